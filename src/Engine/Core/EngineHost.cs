@@ -1,0 +1,423 @@
+using System.Reflection;
+using Engine.Routines;
+using Engine.Scenes;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Runs the frame. One host is current at a time; tests make a fresh one and call <see cref="Step"/> with a
+/// controlled delta. The order of a frame: input, fixed steps (callbacks, contacts, physics waits), first-frame
+/// and per-frame callbacks, tweens, routines (and delayed calls), after-frame callbacks, deferred destroys.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    private const int MaxFixedStepsPerFrame = 8;
+
+    private static EngineHost? _current;
+
+    private readonly List<Scene> _loadedScenes = new();
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
+    private readonly FrameList _frame = new(Hook.Frame);
+    private readonly FrameList _after = new(Hook.After);
+    private readonly FrameList _fixed = new(Hook.Fixed);
+    private readonly List<Component> _firstFrameQueue = new();
+    private readonly List<Component> _firstFrameBuffer = new();
+    private readonly List<object> _destroyQueue = new();
+    private double _fixedAccumulator;
+    private long _objectIds;
+    private long _componentSeq;
+    private int _sceneHandles;
+    private bool _inStep;
+
+    public EngineHost()
+    {
+        _current?.Shutdown();
+        _current = this;
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        KeepAliveScene = new Scene(NextSceneHandle(), "KeepAlive", "", -1) { IsLoaded = true, Live = true, IsKeepAlive = true };
+        DefaultScene = new Scene(NextSceneHandle(), "Untitled", "", -1) { IsLoaded = true, Live = true };
+        _loadedScenes.Add(DefaultScene);
+        ActiveScene = DefaultScene;
+        HostCreated?.Invoke(this);
+    }
+
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running.");
+    public static EngineHost? CurrentOrNull => _current;
+
+    /// <summary>Raised when a new host becomes current, so process-wide statics can start clean.</summary>
+    public static event Action<EngineHost>? HostCreated;
+
+    // ---- time ----
+    public long FrameCount { get; private set; }
+    public double Time { get; private set; }
+    public double RealTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public long PhysicsStepCount { get; private set; }
+    public FramePhase Phase { get; private set; }
+
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+
+    // ---- scenes ----
+    public Scene DefaultScene { get; }
+    public Scene KeepAliveScene { get; }
+
+    /// <summary>Scene that new objects join (the scene of the last single load unless changed).</summary>
+    public Scene ActiveScene { get; set; }
+
+    /// <summary>Set by the scene loader while it builds a scene, so created objects land in it.</summary>
+    internal Scene? BuildingScene { get; set; }
+    internal Scene TargetScene => BuildingScene ?? ActiveScene;
+
+    /// <summary>Loaded scenes in load order (the keep-alive scene is not listed).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loadedScenes;
+
+    internal List<Scene> LoadedSceneList => _loadedScenes;
+    internal int NextSceneHandle() => ++_sceneHandles;
+    internal long NextObjectId() => ++_objectIds;
+    internal long NextComponentSeq() => ++_componentSeq;
+
+    // ---- systems ----
+
+    /// <summary>The host's instance of an engine service, created and attached on first use.</summary>
+    public T GetSystem<T>() where T : class, IEngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        _systemsByType[typeof(T)] = sys;
+        _systems.Add(sys);
+        sys.Attach(this);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : class, IEngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        if (_inStep) throw new InvalidOperationException("EngineHost.Step called from inside a frame.");
+        if (_current != this) _current = this;
+        _inStep = true;
+        try
+        {
+            FrameCount++;
+            UnscaledDeltaTime = deltaTime;
+            DeltaTime = deltaTime * TimeScale;
+            Time += DeltaTime;
+            RealTime += deltaTime;
+
+            Phase = FramePhase.Input;
+            foreach (var s in SystemsSnapshot()) Guard(s, static x => x.OnInput());
+
+            Phase = FramePhase.Physics;
+            _fixedAccumulator += DeltaTime;
+            int steps = 0;
+            while (_fixedAccumulator >= FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= FixedDeltaTime;
+                PhysicsStepCount++;
+                steps++;
+                _fixed.Run(this, static c => c.RunFixedStep());
+                foreach (var s in SystemsSnapshot()) Guard(s, static x => x.OnPhysicsStep());
+                Routines.Resume(physicsPhase: true);
+            }
+            if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, FixedDeltaTime);
+
+            Phase = FramePhase.Update;
+            RunFirstFrames();
+            _frame.Run(this, static c => c.RunFrame());
+
+            Phase = FramePhase.Tweens;
+            foreach (var s in SystemsSnapshot()) Guard(s, x => x.OnTweens(DeltaTime, UnscaledDeltaTime));
+
+            Phase = FramePhase.Routines;
+            foreach (var s in SystemsSnapshot()) Guard(s, static x => x.OnBeforeRoutines());
+            DelayedCalls.Run();
+            Routines.Resume(physicsPhase: false);
+
+            Phase = FramePhase.AfterUpdate;
+            _after.Run(this, static c => c.RunAfterFrame());
+
+            Phase = FramePhase.Destroy;
+            ProcessDestroys();
+            foreach (var s in SystemsSnapshot()) Guard(s, static x => x.OnFrameEnd());
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+            _inStep = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaTime"/> each.</summary>
+    public void StepFrames(int frames, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaTime);
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames = 10000, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Step(deltaTime);
+        }
+        return done();
+    }
+
+    private IEngineSystem[] _systemsBuffer = Array.Empty<IEngineSystem>();
+    private int _systemsVersion = -1;
+
+    private IEngineSystem[] SystemsSnapshot()
+    {
+        if (_systemsVersion != _systems.Count)
+        {
+            _systemsBuffer = _systems.ToArray();
+            _systemsVersion = _systems.Count;
+        }
+        return _systemsBuffer;
+    }
+
+    private static void Guard(IEngineSystem s, Action<IEngineSystem> a)
+    {
+        try { a(s); }
+        catch (Exception ex) { Log.Exception(ex, s.GetType().Name); }
+    }
+
+    private void RunFirstFrames()
+    {
+        if (_firstFrameQueue.Count == 0) return;
+        _firstFrameBuffer.Clear();
+        _firstFrameBuffer.AddRange(_firstFrameQueue);
+        _firstFrameQueue.Clear();
+        foreach (var c in _firstFrameBuffer)
+        {
+            if (c._firstFrameDone) continue;
+            if (!c._enabledSeen || c._destroyRequested) continue; // re-queued when enabled again
+            c._firstFrameDone = true;
+            SafeCall(c, static x => x.RunFirstFrame());
+        }
+        _firstFrameBuffer.Clear();
+    }
+
+    // ---- registration (called from Component.SyncLifecycle) ----
+
+    internal void Register(Component c)
+    {
+        var hooks = HookInfo.Of(c.GetType());
+        if ((hooks.Mask & Hook.Frame) != 0) _frame.Add(c, hooks.Order);
+        if ((hooks.Mask & Hook.After) != 0) _after.Add(c, hooks.Order);
+        if ((hooks.Mask & Hook.Fixed) != 0) _fixed.Add(c, hooks.Order);
+        if (!c._firstFrameDone) _firstFrameQueue.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _frame.Remove(c);
+        _after.Remove(c);
+        _fixed.Remove(c);
+    }
+
+    internal void SafeCall(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception ex) { Log.Exception(ex, c); }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        Routines.StopAllOfObject(obj);
+        DelayedCalls.CancelForObject(obj);
+    }
+
+    // ---- destruction ----
+
+    internal void RequestDestroy(object target)
+    {
+        switch (target)
+        {
+            case SceneObject o: o.MarkDestroyRequested(); break;
+            case Component c: c._destroyRequested = true; break;
+        }
+        _destroyQueue.Add(target);
+        if (!_inStep) { } // torn down at the end of the next frame
+    }
+
+    /// <summary>Tears down everything whose destruction was requested, including what that teardown destroys.</summary>
+    internal void ProcessDestroys()
+    {
+        for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t is SceneObject o) TearDown(o);
+                else if (t is Component c) TearDown(c);
+            }
+        }
+    }
+
+    private void TearDown(SceneObject o)
+    {
+        if (o._destroyed) return;
+        foreach (var child in o.Transform.Children.ToArray()) TearDown(child.SceneObject);
+        foreach (var c in o._components.ToArray()) TearDown(c, removeFromObject: false);
+        o._destroyed = true;
+        o._lifecycleActive = false;
+        Routines.StopAllOfObject(o);
+        DelayedCalls.CancelForObject(o);
+        if (o.Transform.Parent == null) o._rootScene?.RemoveRoot(o);
+        else o.Transform.DetachForDestroy();
+        Destroyed?.Invoke(o);
+    }
+
+    private void TearDown(Component c, bool removeFromObject = true)
+    {
+        if (c._destroyedCalled) return;
+        c._destroyRequested = true;
+        if (c._enabledSeen)
+        {
+            c._enabledSeen = false;
+            Unregister(c);
+            SafeCall(c, static x => x.RunDisable());
+        }
+        c._destroyedCalled = true;
+        Routines.StopAll(c);
+        DelayedCalls.CancelAll(c);
+        if (c._created) SafeCall(c, static x => x.RunDestroyed());
+        if (removeFromObject) c.SceneObject._components.Remove(c);
+    }
+
+    /// <summary>Raised once per object as it is torn down (cross-scene ids, physics and tweens drop it).</summary>
+    public event Action<SceneObject>? Destroyed;
+
+    // ---- queries over loaded scenes ----
+
+    /// <summary>Every scene object of the loaded scenes (keep-alive first), depth first in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        foreach (var s in ScenesInOrder())
+            foreach (var root in s.Roots.ToArray())
+                foreach (var o in Walk(root, includeInactive))
+                    yield return o;
+    }
+
+    internal IEnumerable<Scene> ScenesInOrder()
+    {
+        yield return KeepAliveScene;
+        foreach (var s in _loadedScenes.ToArray()) if (s.IsLoaded) yield return s;
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o, bool includeInactive)
+    {
+        if (o.IsDestroyed) yield break;
+        if (!includeInactive && !o.ActiveInHierarchy) yield break;
+        yield return o;
+        foreach (var c in o.Transform.Children.ToArray())
+            foreach (var d in Walk(c.SceneObject, includeInactive))
+                yield return d;
+    }
+
+    // ---- teardown ----
+
+    private void Shutdown()
+    {
+        foreach (var s in _systems.ToArray()) Guard(s, static x => x.OnShutdown());
+        Routines.StopEverything();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (_current == this) _current = null;
+    }
+
+    // ---- per-type hook table ----
+
+    [Flags]
+    internal enum Hook { None = 0, Frame = 1, After = 2, Fixed = 4 }
+
+    private sealed class HookInfo
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookInfo> _cache = new();
+        public Hook Mask;
+        public int Order;
+
+        public static HookInfo Of(Type t) => _cache.GetOrAdd(t, static type =>
+        {
+            var info = new HookInfo { Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0 };
+            if (Overrides(type, "OnFrame")) info.Mask |= Hook.Frame;
+            if (Overrides(type, "OnAfterFrame")) info.Mask |= Hook.After;
+            if (Overrides(type, "OnFixedStep")) info.Mask |= Hook.Fixed;
+            return info;
+        });
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+
+    /// <summary>Components of one hook kind, sorted by (type order, registration); removal is lazy.</summary>
+    private sealed class FrameList
+    {
+        private readonly Hook _kind;
+        private readonly List<(int Order, long Seq, Component C)> _items = new();
+        private readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
+        private Component[] _buffer = new Component[16];
+        private bool _dirty;
+
+        public FrameList(Hook kind) { _kind = kind; }
+
+        public void Add(Component c, int order)
+        {
+            if (!_members.Add(c)) return;
+            var key = (order, c.Seq, c);
+            int lo = 0, hi = _items.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) / 2;
+                var m = _items[mid];
+                if (m.Order < order || (m.Order == order && m.Seq < c.Seq)) lo = mid + 1; else hi = mid;
+            }
+            _items.Insert(lo, key);
+        }
+
+        public void Remove(Component c)
+        {
+            if (_members.Remove(c)) _dirty = true;
+        }
+
+        public void Run(EngineHost host, Action<Component> hook)
+        {
+            if (_dirty)
+            {
+                _items.RemoveAll(i => !_members.Contains(i.C));
+                _dirty = false;
+            }
+            int n = _items.Count;
+            if (n == 0) return;
+            if (_buffer.Length < n) _buffer = new Component[Math.Max(n, _buffer.Length * 2)];
+            for (int i = 0; i < n; i++) _buffer[i] = _items[i].C;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _buffer[i];
+                _buffer[i] = null!;
+                if (!_members.Contains(c) || c._destroyRequested || !c._firstFrameDone) continue;
+                host.SafeCall(c, hook);
+            }
+        }
+    }
+}

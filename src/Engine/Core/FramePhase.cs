@@ -1,0 +1,3 @@
+namespace Engine.Core;
+
+public enum FramePhase { Idle, Input, Physics, Update, Tweens, Routines, AfterUpdate, Destroy }

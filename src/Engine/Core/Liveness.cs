@@ -1,0 +1,24 @@
+namespace Engine.Core;
+
+/// <summary>
+/// "Exists" for scene things: not null, not destroyed, and not left behind by an unloaded scene.
+/// A plain null test is not enough, because a destroyed object is still a C# reference.
+/// </summary>
+public static class Liveness
+{
+    public static bool IsAlive(this SceneObject? obj)
+    {
+        if (obj == null) return false;
+        for (var t = obj.Transform; ; t = t.Parent!)
+        {
+            var o = t.SceneObject;
+            if (o._destroyRequested) return false;
+            if (t.Parent == null) return o._rootScene is { IsLoaded: true };
+        }
+    }
+
+    public static bool IsAlive(this Component? component) =>
+        component != null && !component._destroyRequested && component.SceneObject.IsAlive();
+
+    public static bool IsAlive(this Transform? transform) => transform != null && transform.SceneObject.IsAlive();
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Place of a scene object: local position, rotation about z (degrees) and scale, under an optional parent.
+/// World values are computed from the parent chain on every read, so queries always see where things are now.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    internal Transform(SceneObject owner) { SceneObject = owner; }
+
+    public SceneObject SceneObject { get; }
+    public string Name => SceneObject.Name;
+
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice moves cheaply.</summary>
+    public int Version { get; private set; }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Touch(); }
+    }
+
+    /// <summary>Rotation about z relative to the parent, in degrees.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Touch(); }
+    }
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees (the sum of the chain; mirror scales do not reverse it).</summary>
+    public float Rotation
+    {
+        get
+        {
+            float r = _localRotation;
+            for (var p = _parent; p != null; p = p._parent) r += p._localRotation;
+            return r;
+        }
+        set => LocalRotation = value - (_parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>World scale, ignoring rotation (the product of local scales up the chain).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 Right => MathX.Rotate(MathX.Right, Rotation);
+    public Vector3 Up => MathX.Rotate(MathX.Up, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, float rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Maps a point of this transform's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = ApplyLocal(local);
+        return _parent == null ? p : _parent.TransformPoint(p);
+    }
+
+    /// <summary>Maps a world point into this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        return UnapplyLocal(p);
+    }
+
+    /// <summary>Maps a direction (no translation, no scale) from local to world.</summary>
+    public Vector3 TransformDirection(Vector3 local) => MathX.Rotate(local, Rotation);
+
+    private Vector3 ApplyLocal(Vector3 p)
+    {
+        var scaled = new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
+        var rotated = _localRotation == 0f ? scaled : MathX.Rotate(scaled, _localRotation);
+        return rotated + _localPosition;
+    }
+
+    private Vector3 UnapplyLocal(Vector3 p)
+    {
+        var q = p - _localPosition;
+        if (_localRotation != 0f) q = MathX.Rotate(q, -_localRotation);
+        return new Vector3(Div(q.X, _localScale.X), Div(q.Y, _localScale.Y), Div(q.Z, _localScale.Z));
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>Turns this transform about a world point by the given degrees around z.</summary>
+    public void RotateAround(Vector3 point, float degrees)
+    {
+        var offset = Position - point;
+        Position = point + MathX.Rotate(offset, degrees);
+        LocalRotation += degrees;
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: to the root of the object's current scene).
+    /// With <paramref name="keepWorld"/> the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+
+        Vector3 worldPos = default, worldScale = default;
+        float worldRot = 0;
+        if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+
+        var sceneBefore = SceneObject.Scene;
+        bool wasRoot = _parent == null;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        SceneObject.OnParentChanged(wasRoot, sceneBefore);
+
+        if (keepWorld)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(DivOr(worldScale.X, parentScale.X), DivOr(worldScale.Y, parentScale.Y), DivOr(worldScale.Z, parentScale.Z));
+            Rotation = worldRot;
+            Position = worldPos;
+        }
+        Touch();
+    }
+
+    private static float DivOr(float a, float b) => b == 0f ? a : a / b;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Direct child by name; a path "a/b" walks down several levels.</summary>
+    public Transform? Find(string nameOrPath)
+    {
+        var t = this;
+        foreach (var part in nameOrPath.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p._parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (_parent != null) return _parent._children.IndexOf(this);
+        return SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); return; }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    private void Touch()
+    {
+        Version++;
+        foreach (var c in _children) c.Touch();
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    public override string ToString() => $"{Name} (Transform)";
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Engine.Routines;
+
+/// <summary>Holds every routine of a host and resumes them in start order.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = new();
+    private Routine[] _buffer = new Routine[16];
+    private long _seq;
+
+    internal RoutineRunner(EngineHost host) { Host = host; }
+
+    internal EngineHost Host { get; }
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(this, owner, body, ++_seq);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Error($"Routine not started: '{owner.SceneObject.Path}' is inactive.", owner);
+            r.Finish();
+            return r;
+        }
+        _routines.Add(r);
+        r.Advance();
+        return r;
+    }
+
+    internal void Remove(Routine r) => _routines.Remove(r);
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (i < _routines.Count && _routines[i].Owner == owner) _routines[i].Stop();
+    }
+
+    internal void StopAllOfObject(SceneObject obj)
+    {
+        if (_routines.Count == 0) return;
+        foreach (var r in _routines.ToArray())
+            if (r.Owner.SceneObject == obj) r.Stop();
+    }
+
+    /// <summary>Resumes every ready routine once, oldest first. Routines started meanwhile wait for the next pass.</summary>
+    internal void Resume(bool physicsPhase)
+    {
+        int n = _routines.Count;
+        if (n == 0) return;
+        if (_buffer.Length < n) _buffer = new Routine[Math.Max(n, _buffer.Length * 2)];
+        _routines.CopyTo(_buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var r = _buffer[i];
+            _buffer[i] = null!;
+            if (r.IsFinished) continue;
+            if (!r.Owner.IsAlive()) { r.Stop(); continue; }
+            if (r.IsReady(physicsPhase)) r.Advance();
+        }
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var r in _routines.ToArray()) r.Stop();
+    }
+}

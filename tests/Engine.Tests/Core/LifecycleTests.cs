@@ -1,0 +1,260 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests : HostTest
+{
+    public LifecycleTests() { Journal.Lines.Clear(); }
+
+    [Fact]
+    public void Hooks_run_in_lifecycle_order_and_updates_precede_after_updates()
+    {
+        var a = new SceneObject("A").AddComponent<Journal>();
+        var b = new SceneObject("B").AddComponent<Journal>();
+        Assert.Equal(new[] { "A.create", "A.enable", "B.create", "B.enable" }, Journal.Lines);
+        Journal.Lines.Clear();
+
+        Frame();
+        Assert.Equal(new[] { "A.first", "B.first", "A.frame", "B.frame", "A.after", "B.after" }, Journal.Lines);
+        Journal.Lines.Clear();
+
+        SceneObject.Destroy(a.SceneObject);
+        Assert.False(a.IsAlive());
+        Assert.Empty(Journal.Lines); // deferred to the frame's end
+        Frame();
+        Assert.Equal(new[] { "B.frame", "B.after", "A.disable", "A.destroyed" }, Journal.Lines);
+        Assert.Empty(a.SceneObject.Transform.Children);
+        Assert.DoesNotContain(a.SceneObject, Host.DefaultScene.GetRootObjects());
+        GC.KeepAlive(b);
+    }
+
+    [Fact]
+    public void Inactive_objects_are_created_only_when_first_activated()
+    {
+        var parent = new SceneObject("P");
+        parent.SetActive(false);
+        var child = new SceneObject("C");
+        child.Transform.SetParent(parent.Transform);
+        var j = child.AddComponent<Journal>();
+        Assert.Empty(Journal.Lines);
+        Assert.False(j.IsActiveAndEnabled);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "C.create", "C.enable" }, Journal.Lines);
+
+        Journal.Lines.Clear();
+        parent.SetActive(false);
+        j.Enabled = false;
+        parent.SetActive(true);
+        Assert.Equal(new[] { "C.disable" }, Journal.Lines); // disabled component: no enable on reactivation
+    }
+
+    [Fact]
+    public void First_frame_waits_until_the_component_is_enabled()
+    {
+        var j = new SceneObject("A").AddComponent<Journal>();
+        j.Enabled = false;
+        Journal.Lines.Clear();
+        Frames(2);
+        Assert.Empty(Journal.Lines);
+        j.Enabled = true;
+        Frame();
+        Assert.Equal(new[] { "A.enable", "A.first", "A.frame", "A.after" }, Journal.Lines);
+    }
+
+    [ExecutionOrder(-10)]
+    private sealed class Early : Journal { }
+
+    [ExecutionOrder(10)]
+    private sealed class Late : Journal { }
+
+    [Fact]
+    public void Execution_order_is_by_type_priority_then_registration()
+    {
+        var o = new SceneObject("O");
+        o.AddComponent<Late>().Label = "late";
+        o.AddComponent<Journal>().Label = "plain1";
+        o.AddComponent<Early>().Label = "early";
+        new SceneObject("P").AddComponent<Journal>().Label = "plain2";
+        Frame();
+        Journal.Lines.Clear();
+        Frame();
+        Assert.Equal(new[] { "early.frame", "plain1.frame", "plain2.frame", "late.frame" }, Journal.Lines.Where(l => l.EndsWith(".frame")));
+    }
+
+    private sealed class SelfRemovingSingleton : Component
+    {
+        public static SelfRemovingSingleton? instance;
+        public int frames;
+        protected override void OnCreate()
+        {
+            if (instance.IsAlive()) { SceneObject.Destroy(SceneObject); return; }
+            instance = this;
+        }
+        protected override void OnFrame() => frames++;
+    }
+
+    [Fact]
+    public void A_second_singleton_destroyed_at_creation_gets_no_further_callbacks()
+    {
+        SelfRemovingSingleton.instance = null;
+        var first = new SceneObject("1").AddComponent<SelfRemovingSingleton>();
+        var second = new SceneObject("2").AddComponent<SelfRemovingSingleton>();
+        Frames(2);
+        Assert.Same(first, SelfRemovingSingleton.instance);
+        Assert.Equal(2, first.frames);
+        Assert.Equal(0, second.frames);
+        Assert.False(second.IsAlive());
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_update_is_logged_and_the_frame_goes_on()
+    {
+        new SceneObject("T").AddComponent<Thrower>();
+        new SceneObject("J").AddComponent<Journal>();
+        Frame();
+        Assert.Contains("J.frame", Journal.Lines);
+        Assert.True(LogSink.Contains("boom", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Transforms_keep_or_reset_world_placement_when_reparented()
+    {
+        var parent = new SceneObject("P");
+        parent.Transform.Position = new(10, 5, 0);
+        parent.Transform.LocalRotation = 90;
+        parent.Transform.LocalScale = new(2, 2, 1);
+        var child = new SceneObject("C");
+        child.Transform.Position = new(11, 5, 0);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+        AssertNear(new(11, 5, 0), child.Transform.Position);
+        AssertNear(new(0, -0.5f, 0), child.Transform.LocalPosition);
+        Assert.Equal(0f, child.Transform.Rotation, 4);
+
+        child.Transform.SetParent(null, keepWorld: false);
+        AssertNear(new(0, -0.5f, 0), child.Transform.Position); // local values now read as world ones
+        child.Transform.LocalRotation = 0;
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        AssertNear(new(11, 5, 0), child.Transform.Position);
+        Assert.Equal(90f, child.Transform.Rotation, 4);
+
+        child.Transform.SetParent(null);
+        AssertNear(new(11, 5, 0), child.Transform.Position);
+        Assert.Same(Host.DefaultScene, child.Scene);
+    }
+
+    [Fact]
+    public void Hierarchy_lookups_by_index_name_sibling_and_rotate_around()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a"); a.Transform.SetParent(root.Transform);
+        var b = new SceneObject("b"); b.Transform.SetParent(root.Transform);
+        var bb = new SceneObject("bb"); bb.Transform.SetParent(b.Transform);
+        Assert.Same(b.Transform, root.Transform.GetChild(1));
+        Assert.Same(bb.Transform, root.Transform.Find("b/bb"));
+        b.Transform.SetSiblingIndex(0);
+        Assert.Equal(0, b.Transform.GetSiblingIndex());
+        Assert.Equal("root/b/bb", bb.Path);
+
+        var t = new SceneObject("t").Transform;
+        t.Position = new(1, 0, 0);
+        t.RotateAround(new(0, 0, 0), 90);
+        AssertNear(new(0, 1, 0), t.Position);
+        Assert.Equal(90f, t.Rotation, 4);
+    }
+
+    private sealed class Receiver : Component
+    {
+        public readonly List<string> Got = new();
+        public void Ping() => Got.Add("ping");
+        public void Hit(System.Numerics.Vector3 v) => Got.Add($"hit {v.X}");
+    }
+
+    [Fact]
+    public void Messages_reach_every_component_of_the_object_and_need_no_receiver()
+    {
+        var o = new SceneObject("o");
+        var r1 = o.AddComponent<Receiver>();
+        var r2 = o.AddComponent<Receiver>();
+        r2.Enabled = false;
+        Assert.Equal(2, o.SendMessage("Ping"));
+        Assert.Equal(2, o.SendMessage("Hit", new System.Numerics.Vector3(3, 0, 0)));
+        Assert.Equal(new[] { "ping", "hit 3" }, r1.Got);
+        Assert.Equal(new[] { "ping", "hit 3" }, r2.Got);
+        Assert.Equal(0, o.SendMessage("Nobody"));
+        o.SetActive(false);
+        Assert.Equal(0, o.SendMessage("Ping"));
+        Assert.False(LogSink.Contains("Nobody"));
+    }
+
+    private sealed class Delayed : Component
+    {
+        public int Calls;
+        public void Fire() => Calls++;
+    }
+
+    [Fact]
+    public void Delayed_calls_fire_on_time_and_are_cancelled_or_dropped_on_deactivation()
+    {
+        var d = new SceneObject("d").AddComponent<Delayed>();
+        d.Invoke("Fire", 0.1f);
+        d.Invoke("Fire", 0.1f);
+        Frames(4, 0.02f);
+        Assert.Equal(0, d.Calls);
+        Assert.True(d.IsInvoking("Fire"));
+        Frame(0.02f);
+        Assert.Equal(2, d.Calls);
+
+        d.Invoke("Fire", 0.05f);
+        d.CancelInvoke("Fire");
+        d.Invoke("Fire", 0.05f);
+        d.SceneObject.SetActive(false);
+        d.SceneObject.SetActive(true);
+        Frames(10, 0.02f);
+        Assert.Equal(2, d.Calls);
+    }
+
+    [Fact]
+    public void Safe_events_run_every_listener_over_a_snapshot_even_when_one_throws()
+    {
+        var calls = new List<string>();
+        Action? evt = null;
+        Action second = () => calls.Add("second");
+        evt += () => { calls.Add("first"); evt -= second; evt += () => calls.Add("added"); };
+        evt += () => throw new InvalidOperationException("listener broke");
+        evt += second;
+        SafeEvents.Raise(evt);
+        Assert.Equal(new[] { "first", "second" }, calls);
+        Assert.True(LogSink.Contains("listener broke", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Destroyed_components_and_children_read_as_gone_at_once()
+    {
+        var p = new SceneObject("p");
+        var c = new SceneObject("c"); c.Transform.SetParent(p.Transform);
+        var j = c.AddComponent<Journal>();
+        var comp = p.AddComponent<Journal>();
+        SceneObject.Destroy(comp);
+        Assert.False(comp.IsAlive());
+        Assert.True(p.IsAlive());
+        Assert.Null(p.GetComponent<Journal>());
+        SceneObject.Destroy(p);
+        Assert.False(c.IsAlive());
+        Assert.False(j.IsAlive());
+        Assert.False(c.ActiveInHierarchy);
+        SceneObject? none = null;
+        Assert.False(none.IsAlive());
+    }
+
+    private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual)
+    {
+        Assert.True((expected - actual).Length() < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
