@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>Raw mouse state as the backend last wrote it. Wheel movement adds up until the next sample.</summary>
+public sealed class MouseState
+{
+    internal readonly bool[] Down = new bool[3];
+
+    public bool Connected { get; set; } = true;
+
+    /// <summary>Screen pixels, origin top left.</summary>
+    public Vector2 Position { get; set; }
+
+    /// <summary>Wheel movement since the last sample (y up).</summary>
+    public Vector2 Scroll { get; set; }
+
+    public void SetButton(MouseButton button, bool down) => Down[(int)button] = down;
+
+    public bool IsDown(MouseButton button) => Down[(int)button];
+
+    public void AddScroll(Vector2 delta) => Scroll += delta;
+}
