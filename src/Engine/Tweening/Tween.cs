@@ -118,12 +118,13 @@ public abstract class Tween : IWaitable
 
     /// <summary>
     /// Jumps to the end value and ends the tween (OnComplete, then OnKill). An endless tween finishes its
-    /// current loop.
+    /// current loop. A tween whose target is already destroyed is killed instead.
     /// </summary>
     public void Complete()
     {
         if (!IsActive) return;
         Parent?.Detach(this);
+        if (!IsLifeAlive) { EndKilled(); return; } // never write to a dead target
         double end = FullDuration;
         if (double.IsInfinity(end))
         {

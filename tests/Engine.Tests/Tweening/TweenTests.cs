@@ -255,11 +255,14 @@ public class TweenTests : HostTest
         child.Transform.SetParent(T);
         int kills = 0, completes = 0;
         var tween = Tweens.PunchScale(child.Transform, Vector3.One, 1f).OnKill(() => kills++).OnComplete(() => completes++);
+        var completedLate = Tweens.To(child.Transform, () => 0f, _ => { if (!child.IsAlive()) throw new InvalidOperationException("touched a dead target"); }, 1f, 1f)
+            .OnKill(() => kills++).OnComplete(() => completes++);
         Frame(Dt);
         SceneObject.Destroy(_obj); // the parent: the child dies with it
+        Tweens.Kill(child.Transform, complete: true); // completing a dead target's tween kills it instead
         Frames(12, Dt);
-        Assert.True(tween.IsKilled);
-        Assert.Equal((1, 0), (kills, completes));
+        Assert.True(tween.IsKilled && completedLate.IsKilled);
+        Assert.Equal((2, 0), (kills, completes));
         Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 
