@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Tweening;
+
+/// <summary>Moves, turns or scales a transform to a value (or by an offset, when relative).</summary>
+internal sealed class TransformTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly TransformChannel _channel;
+    private readonly Axes _axes;
+    private readonly Vector3 _to;
+    private readonly float _duration;
+    private Vector3 _start, _end, _final;
+
+    public TransformTween(TweenSystem system, Transform transform, TransformChannel channel, Axes axes, Vector3 to, float duration)
+        : base(system, transform)
+    {
+        _transform = transform;
+        _channel = channel;
+        _axes = axes;
+        _to = to;
+        _duration = duration;
+    }
+
+    public override float Duration => _duration;
+
+    private protected override void Begin()
+    {
+        _start = TransformAccess.Read(_transform, _channel);
+        if (IsRelative)
+        {
+            _end = TransformAccess.Mask(_start, _start + _to, _axes);
+            _final = _end;
+        }
+        else
+        {
+            _end = TransformAccess.Mask(_start, _to, _axes);
+            _final = _end;
+            // an absolute turn takes the short way round, and lands on the angle asked for
+            if (TransformAccess.IsRotation(_channel)) _end.X = _start.X + MathX.DeltaAngle(_start.X, _to.X);
+        }
+    }
+
+    private protected override void Apply(float eased)
+    {
+        var v = eased == 0f ? _start : eased == 1f ? _final : Vector3.Lerp(_start, _end, eased);
+        TransformAccess.Write(_transform, _channel, v, _axes);
+    }
+}

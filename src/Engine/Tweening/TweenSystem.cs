@@ -1,0 +1,116 @@
+using Engine.Core;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// The host's tweens: <c>EngineHost.Current.GetSystem&lt;TweenSystem&gt;()</c>, usually reached through
+/// <see cref="Tweens"/>. Stand-alone tweens and sequences advance once per frame in the tween phase, after the
+/// per-frame callbacks and before routines resume, so a routine waiting on a tween resumes in the frame it ends.
+/// A tween created during the tween phase starts at the next one.
+/// </summary>
+public sealed class TweenSystem : IEngineSystem
+{
+    private readonly List<Tween> _tweens = new(256);
+    private EngineHost? _host;
+
+    /// <summary>The ease of new tweens (not of sequences, punches and shakes, which start linear).</summary>
+    public Ease DefaultEase
+    {
+        get => _defaultEase;
+        set => _defaultEase = value == Ease.Default ? Eases.ProjectDefault : value;
+    }
+    private Ease _defaultEase = Eases.ProjectDefault;
+
+    public EngineHost? Host => _host;
+
+    /// <summary>Stand-alone tweens and sequences that have not ended (children of sequences are not counted).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens)
+                if (t.Parent == null && t.IsActive) n++;
+            return n;
+        }
+    }
+
+    public void Attach(EngineHost host) => _host = host;
+
+    internal void Register(Tween tween) => _tweens.Add(tween);
+
+    /// <summary>Creates an empty sequence that starts at the next tween update.</summary>
+    public Sequence Sequence() => new(this);
+
+    /// <summary>
+    /// Ends every stand-alone tween and sequence whose target is <paramref name="target"/> (same reference),
+    /// where it is, or at its end when <paramref name="complete"/>. Tweens inside a sequence are left to their
+    /// sequence. Returns how many ended.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent != null || !t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Ends every stand-alone tween and sequence (and so their children). Returns how many ended.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent != null || !t.IsActive) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>True while a stand-alone tween or sequence on <paramref name="target"/> has not ended.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+            if (t.Parent == null && t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
+
+    /// <summary>Advances every stand-alone tween; ended and nested ones then leave the list without allocating.</summary>
+    public void OnTweens(float deltaTime, float unscaledDeltaTime)
+    {
+        int n = _tweens.Count; // tweens created by callbacks below wait for the next update
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent != null || !t.IsActive || t.IsPaused) continue;
+            try { t.Advance(t.UsesUnscaledTime ? unscaledDeltaTime : deltaTime); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, t.Target);
+                t.EndKilled();
+            }
+        }
+
+        int kept = 0;
+        int total = _tweens.Count;
+        for (int i = 0; i < total; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent == null && t.IsActive) _tweens[kept++] = t;
+        }
+        _tweens.RemoveRange(kept, total - kept);
+    }
+
+    /// <summary>The host is going away: drop everything without callbacks, which could reach torn-down objects.</summary>
+    public void OnShutdown() => _tweens.Clear();
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// Punches and shakes: the value swings around its start value and ends exactly on it. The swings are given as
+/// peak offsets; each swing leaves the start and comes back along half a sine.
+/// </summary>
+internal sealed class VibrationTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly TransformChannel _channel;
+    private readonly Vector3[] _peaks;
+    private readonly float _duration;
+    private readonly bool _snap;
+    private Vector3 _start;
+
+    public VibrationTween(TweenSystem system, Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
+        : base(system, transform)
+    {
+        _transform = transform;
+        _channel = channel;
+        _peaks = peaks;
+        _duration = duration;
+        _snap = snap;
+        Ease = Ease.Linear;
+    }
+
+    public override float Duration => _duration;
+
+    private protected override void Begin() => _start = TransformAccess.Read(_transform, _channel);
+
+    private protected override void Apply(float eased)
+    {
+        int n = _peaks.Length;
+        float x = eased * n;
+        int k = (int)MathF.Floor(x);
+        var v = _start;
+        if (eased > 0f && k < n)
+        {
+            v += _peaks[k] * MathF.Sin(MathF.PI * (x - k));
+            if (_snap) v = MathX.Round(v);
+        }
+        TransformAccess.Write(_transform, _channel, v, Axes.All);
+    }
+
+    /// <summary>Swings out along the punch, back past the start scaled by elasticity, each smaller than the last.</summary>
+    public static Vector3[] PunchPeaks(Vector3 punch, int vibrato, float elasticity)
+    {
+        int n = Math.Max(1, vibrato);
+        elasticity = Math.Clamp(elasticity, 0f, 1f);
+        var peaks = new Vector3[n];
+        for (int k = 0; k < n; k++)
+        {
+            float decay = (n - k) / (float)n;
+            peaks[k] = punch * decay * (k % 2 == 0 ? 1f : -elasticity);
+        }
+        return peaks;
+    }
+
+    /// <summary>
+    /// Swings in random directions (from the seedable game random), each roughly opposite the last within
+    /// <paramref name="randomness"/> degrees, each smaller than the last.
+    /// </summary>
+    public static Vector3[] ShakePeaks(Vector3 strength, int vibrato, float randomness)
+    {
+        int n = Math.Max(1, vibrato);
+        randomness = Math.Clamp(randomness, 0f, 180f);
+        var peaks = new Vector3[n];
+        float angle = GameRandom.Range(0f, 360f);
+        for (int k = 0; k < n; k++)
+        {
+            float decay = (n - k) / (float)n;
+            var dir = MathX.Rotate(MathX.Right, angle);
+            float z = strength.Z == 0f ? 0f : GameRandom.Range(-1f, 1f);
+            peaks[k] = new Vector3(dir.X * strength.X, dir.Y * strength.Y, z * strength.Z) * decay;
+            angle += 180f + GameRandom.Range(-randomness, randomness);
+        }
+        return peaks;
+    }
+
+    /// <summary>Rotation shakes alternate sides with a random size between 1 - randomness/180 and 1.</summary>
+    public static Vector3[] RotationShakePeaks(float strength, int vibrato, float randomness)
+    {
+        int n = Math.Max(1, vibrato);
+        float least = 1f - Math.Clamp(randomness, 0f, 180f) / 180f;
+        var peaks = new Vector3[n];
+        for (int k = 0; k < n; k++)
+        {
+            float decay = (n - k) / (float)n;
+            float size = GameRandom.Range(least, 1f);
+            peaks[k] = new Vector3(strength * decay * size * (k % 2 == 0 ? 1f : -1f), 0f, 0f);
+        }
+        return peaks;
+    }
+}

@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Tweening;
+using Color = Engine.Core.Color;
+
+namespace Engine.Tests.Tweening;
+
+public class SequenceTests : HostTest
+{
+    private const float Dt = 0.1f;
+
+    private sealed class Waiter : Component { }
+
+    private readonly Transform _a, _b, _c;
+    private readonly List<string> _log = new();
+
+    public SequenceTests()
+    {
+        _a = new SceneObject("a").Transform;
+        _b = new SceneObject("b").Transform;
+        _c = new SceneObject("c").Transform;
+    }
+
+    private Tween Logged(Tween t, string name) =>
+        t.OnComplete(() => _log.Add($"{name} done f{Host.FrameCount}")).OnKill(() => _log.Add($"{name} kill f{Host.FrameCount}"));
+
+    [Fact]
+    public void Everything_inserted_at_0_in_the_creating_frame_starts_together_and_the_longest_sets_the_end()
+    {
+        var seq = Logged(Tweens.Sequence(), "seq");
+        // listeners of a move start add their own parts to the sequence before it plays
+        ((Sequence)seq).Insert(0, Logged(Tweens.LocalMoveX(_a, 1, 0.3f), "a"))
+            .Insert(0, Logged(Tweens.LocalMoveX(_b, 1, 0.5f), "b"))
+            .Insert(0, Logged(Tweens.PunchScale(_c, new Vector3(0.25f, 0.25f, 0), 0.2f, 5), "c"));
+        Assert.Equal(0.5f, seq.Duration);
+        Frame(Dt);
+        Assert.True(_a.LocalPosition.X > 0 && _b.LocalPosition.X > 0 && _c.LocalScale != Vector3.One);
+        Frames(4, Dt);
+        Assert.Equal(new[] { "c done f2", "c kill f2", "a done f3", "a kill f3", "b done f5", "b kill f5", "seq done f5", "seq kill f5" }, _log);
+        Assert.Equal((1f, 1f, Vector3.One), (_a.LocalPosition.X, _b.LocalPosition.X, _c.LocalScale));
+    }
+
+    [Fact]
+    public void Append_join_intervals_and_callbacks_lay_out_the_timeline()
+    {
+        var seq = Tweens.Sequence()
+            .Append(Logged(Tweens.LocalMoveX(_a, 1, 0.2f), "a"))   // 0 .. 0.2
+            .Append(Logged(Tweens.LocalMoveX(_b, 1, 0.3f), "b"))   // 0.2 .. 0.5
+            .Join(Logged(Tweens.LocalMoveY(_c, 1, 0.1f), "c"))     // 0.2 .. 0.3
+            .AppendInterval(0.2f)                                   // .. 0.7
+            .InsertCallback(0.4f, () => _log.Add($"call f{Host.FrameCount}"))
+            .AppendCallback(() => _log.Add($"last f{Host.FrameCount}"));
+        Logged(seq, "seq");
+        Assert.Equal(0.7f, seq.Duration, 5);
+        Frames(8, Dt);
+        Assert.Equal(new[]
+        {
+            "a done f2", "a kill f2", "c done f3", "c kill f3", "call f4", "b done f5", "b kill f5",
+            "last f7", "seq done f7", "seq kill f7",
+        }, _log);
+    }
+
+    [Fact]
+    public void An_empty_sequence_completes_at_its_first_update()
+    {
+        var seq = Logged(Tweens.Sequence(), "seq");
+        Assert.True(seq.IsActive);
+        Frame(Dt);
+        Assert.Equal(new[] { "seq done f1", "seq kill f1" }, _log);
+    }
+
+    [Fact]
+    public void Changing_the_time_scale_mid_play_changes_the_pace_of_the_rest()
+    {
+        var seq = Tweens.Sequence().Insert(0, Tweens.LocalMoveX(_a, 1, 1f).SetEase(Ease.Linear));
+        Frames(5, Dt);
+        Assert.Equal(0.5f, _a.LocalPosition.X, 4);
+        seq.TimeScale = 2.5f; // the other half now takes 0.2 s
+        Frame(Dt);
+        Assert.Equal(0.75f, _a.LocalPosition.X, 4);
+        Frame(Dt);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1f, _a.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Tweens_outside_a_fast_sequence_keep_the_normal_pace()
+    {
+        var seq = Tweens.Sequence().Insert(0, Tweens.LocalMoveX(_a, 1, 0.4f)).SetTimeScale(2f);
+        var alone = Tweens.LocalMoveX(_b, 1, 0.4f);
+        Frames(2, Dt);
+        Assert.True(seq.IsComplete);
+        Assert.True(alone.IsPlaying);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_the_sequence_resumes_in_the_frame_it_ends()
+    {
+        var owner = new SceneObject("grid").AddComponent<Waiter>();
+        Sequence master = Tweens.Sequence().Insert(0, Tweens.LocalMoveX(_a, 1, 0.3f));
+        var ends = new List<long>();
+        IEnumerator Wait()
+        {
+            yield return master;
+            ends.Add(Host.FrameCount);
+        }
+        owner.StartRoutine(Wait());
+        master = Tweens.Sequence().Insert(0, Tweens.LocalMoveX(_b, 1, 1f)); // the waiter keeps the first one
+        owner.StartRoutine(Wait());
+        Frames(12, Dt);
+        Assert.Equal(new long[] { 3, 10 }, ends);
+    }
+
+    [Fact]
+    public void A_tween_joining_a_running_sequence_starts_from_its_elapsed_time()
+    {
+        var seq = Logged(Tweens.Sequence(), "seq");
+        ((Sequence)seq).Insert(0, Tweens.LocalMoveX(_a, 1, 0.5f));
+        Frames(3, Dt);
+        var late = Tweens.LocalMoveX(_b, 1, 0.5f).SetEase(Ease.Linear);
+        ((Sequence)seq).Insert(0, late); // a nested move joins the running slide
+        Assert.Equal(0.3f, ((Sequence)seq).Playhead, 4);
+        Assert.Equal(0.8f, seq.Duration, 4);
+        Frame(Dt);
+        Assert.Equal(0.2f, _b.LocalPosition.X, 4); // one frame into its own 0.5 s, not 0.4 s in
+        Frames(3, Dt);
+        Assert.Empty(_log);
+        Frame(Dt);
+        Assert.True(late.IsComplete);
+        Assert.Equal(new[] { "seq done f8", "seq kill f8" }, _log);
+    }
+
+    [Fact]
+    public void A_member_added_by_a_callback_in_the_last_frame_keeps_the_sequence_going()
+    {
+        var seq = Tweens.Sequence();
+        seq.Insert(0, Tweens.LocalMoveX(_a, 1, 0.2f).OnComplete(() => seq.Insert(0, Tweens.LocalMoveX(_b, 1, 0.2f))));
+        Frames(2, Dt);
+        Assert.True(seq.IsActive);
+        Frames(2, Dt);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1f, _b.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Killing_a_sequence_kills_its_unfinished_members_and_completing_it_finishes_them()
+    {
+        var killed = Tweens.Sequence()
+            .Insert(0, Logged(Tweens.LocalMoveX(_a, 1, 0.1f), "a"))
+            .Insert(0, Logged(Tweens.LocalMoveX(_b, 1, 1f), "b"))
+            .InsertCallback(0.5f, () => _log.Add("call"));
+        Logged(killed, "seq");
+        Frames(2, Dt);
+        float bx = _b.LocalPosition.X;
+        killed.Kill();
+        Frames(10, Dt);
+        Assert.Equal(new[] { "a done f1", "a kill f1", "b kill f2", "seq kill f2" }, _log);
+        Assert.Equal(bx, _b.LocalPosition.X);
+
+        _log.Clear();
+        var completed = Tweens.Sequence()
+            .Insert(0, Logged(Tweens.LocalMoveY(_c, 5, 1f), "c"))
+            .InsertCallback(0.5f, () => _log.Add("call"));
+        Frame(Dt);
+        completed.Kill(complete: true);
+        Assert.Equal(new[] { "c done f13", "c kill f13", "call" }, _log);
+        Assert.True(completed.IsComplete);
+        Assert.Equal(5f, _c.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void Kill_by_target_leaves_nested_tweens_to_their_sequence()
+    {
+        var nested = Tweens.LocalMoveX(_a, 1, 0.3f);
+        var seq = Tweens.Sequence().Insert(0, nested);
+        var alone = Tweens.Scale(_a, 2, 0.3f);
+        Frame(Dt);
+        Assert.Equal(1, Tweens.Kill(_a));
+        Assert.True(alone.IsKilled);
+        Frames(2, Dt);
+        Assert.True(nested.IsComplete && seq.IsComplete);
+        Assert.Equal(1f, _a.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_sequence_bound_to_a_target_is_killed_by_it()
+    {
+        var seq = Tweens.Sequence().Insert(0, Tweens.LocalMoveX(_a, 1, 1f)).SetTarget(_c);
+        Frame(Dt);
+        Assert.Equal(1, Tweens.Kill(_c));
+        Assert.True(seq.IsKilled);
+    }
+
+    [Fact]
+    public void A_member_whose_object_dies_or_is_killed_drops_out_and_the_rest_play_on()
+    {
+        var doomed = new SceneObject("doomed").Transform;
+        var seq = Logged(Tweens.Sequence(), "seq");
+        var dies = Logged(Tweens.LocalMoveX(doomed, 1, 0.4f), "dies");
+        var killed = Logged(Tweens.LocalMoveX(_b, 1, 0.4f), "killed");
+        ((Sequence)seq).Insert(0, dies).Insert(0, killed).Insert(0, Tweens.LocalMoveX(_a, 1, 0.4f));
+        Frame(Dt);
+        SceneObject.Destroy(doomed.SceneObject);
+        killed.Kill(); // a move cut short still gives back what it holds, through OnKill
+        float bx = _b.LocalPosition.X;
+        Frames(4, Dt);
+        Assert.Equal(new[] { "killed kill f1", "dies kill f2", "seq done f4", "seq kill f4" }, _log);
+        Assert.Equal(bx, _b.LocalPosition.X);
+        Assert.Equal(1f, _a.LocalPosition.X);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Restart_loops_replay_the_members_and_callbacks_from_their_start()
+    {
+        var color = Color.White;
+        int flashes = 0;
+        var flash = Tweens.Sequence()
+            .Append(Tweens.To(null, () => color, c => color = c, Color.Red, 0.1f))
+            .Append(Tweens.To(null, () => color, c => color = c, Color.White, 0.1f))
+            .InsertCallback(0, () => flashes++)
+            .SetLoops(3);
+        Frames(3, Dt);
+        Assert.Equal(Color.Red, color); // second pass, red again
+        Assert.Equal(2, flashes);
+        Frames(3, Dt);
+        Assert.True(flash.IsComplete);
+        Assert.Equal(3, flashes);
+        Assert.Equal(Color.White, color);
+    }
+
+    [Fact]
+    public void An_ease_on_the_sequence_shapes_the_whole_timeline()
+    {
+        var seq = Tweens.Sequence().Insert(0, Tweens.LocalMoveX(_a, 1, 1f).SetEase(Ease.Linear)).SetEase(Ease.InOutQuad);
+        Frame(0.25f);
+        Assert.Equal(0.125f, _a.LocalPosition.X, 4);
+        Frame(0.25f);
+        Assert.Equal(0.5f, _a.LocalPosition.X, 4);
+        Frame(0.5f);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1f, _a.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_delay_on_a_member_or_on_the_sequence_pushes_its_start()
+    {
+        var seq = Tweens.Sequence().Insert(0.1f, Tweens.LocalMoveX(_a, 1, 0.2f).SetDelay(0.1f)).SetDelay(0.1f);
+        Assert.Equal(0.4f, seq.Duration, 5);      // the member's delay counts, the sequence's own does not
+        Assert.Equal(0.5, seq.FullDuration, 5);
+        Frames(3, Dt);
+        Assert.Equal(0f, _a.LocalPosition.X);
+        Frame(Dt);
+        Assert.True(_a.LocalPosition.X > 0);
+        Frame(Dt);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1f, _a.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_sequence_inside_a_looping_sequence_replays_with_it()
+    {
+        var inner = Tweens.Sequence()
+            .Append(Tweens.LocalMoveX(_a, 1, 0.1f))
+            .Append(Tweens.LocalMoveX(_a, 2, 0.1f));
+        var outer = Tweens.Sequence().Insert(0, inner).Insert(0, Tweens.LocalMoveY(_b, 1, 0.3f)).SetLoops(2);
+        Assert.Equal(0.3f, outer.Duration, 5);
+        Frames(7, 0.05f); // 0.05 s into the second pass: the inner sequence starts over from x = 0
+        Assert.True(inner.IsComplete); // members end once, the first time the playhead passes their end
+        Assert.InRange(_a.LocalPosition.X, 0.01f, 0.99f);
+        Frames(5, 0.05f);
+        Assert.True(outer.IsComplete);
+        Assert.Equal((2f, 1f), (_a.LocalPosition.X, _b.LocalPosition.Y));
+    }
+
+    public static TheoryData<string, Func<Sequence, Sequence>> BadInserts() => new()
+    {
+        { "a tween already playing on its own", s => { var t = Tweens.Interval(1); EngineHost.Current.Step(0.1f); return s.Insert(0, t); } },
+        { "an endless tween", s => s.Insert(0, Tweens.Interval(1).SetLoops(-1)) },
+        { "a tween of another sequence", s => { var t = Tweens.Interval(1); Tweens.Sequence().Insert(0, t); return s.Insert(0, t); } },
+        { "the sequence itself", s => s.Insert(0, s) },
+        { "into an ended sequence", s => { s.Kill(); return s.Insert(0, Tweens.Interval(1)); } },
+        { "a killed tween", s => { var t = Tweens.Interval(1); t.Kill(); return s.Insert(0, t); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInserts))]
+    public void Bad_inserts_are_refused_with_a_clear_error(string what, Func<Sequence, Sequence> insert)
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => insert(Tweens.Sequence()));
+        Assert.True(ex.Message.Contains("no target"), $"{what}: the message should name the tween: {ex.Message}");
+    }
+}
