@@ -137,7 +137,11 @@ public sealed class EngineHost : IDisposable
             _frame.Run(this, static c => c.RunFrame());
 
             Phase = FramePhase.Tweens;
-            foreach (var s in SystemsSnapshot()) Guard(s, x => x.OnTweens(DeltaTime, UnscaledDeltaTime));
+            foreach (var s in SystemsSnapshot())
+            {
+                try { s.OnTweens(DeltaTime, UnscaledDeltaTime); } // no lambda: this runs every frame
+                catch (Exception ex) { Log.Exception(ex, s.GetType().Name); }
+            }
 
             Phase = FramePhase.Routines;
             foreach (var s in SystemsSnapshot()) Guard(s, static x => x.OnBeforeRoutines());
