@@ -22,9 +22,9 @@ public class DrawOrderTests : RenderTest
     [MemberData(nameof(Cases))]
     public void Draw_list_sorts_by_layer_order_depth_then_creation(string why, string[] renderers, string expected)
     {
-        foreach (var spec in renderers)
+        foreach (var row in renderers)
         {
-            var p = spec.Split(':');
+            var p = row.Split(':');
             var r = SpriteAt(p[0], 0, 0, float.Parse(p[3]));
             r.SortingLayerName = p[1];
             r.SortingOrder = int.Parse(p[2]);
