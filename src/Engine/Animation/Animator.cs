@@ -190,6 +190,15 @@ public sealed class Animator : Component
 
     // ---- lifecycle ----
 
+    protected override void OnCreate()
+    {
+        // runtime state starts clean here, so a copy made from a template never shares the template's state
+        _values = Array.Empty<bool>();
+        _state = -1;
+        _bound = false;
+        _renderer = null;
+    }
+
     protected override void OnEnable()
     {
         if (!_bound || !KeepStateOnDisable) Rebind();

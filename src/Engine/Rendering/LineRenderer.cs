@@ -126,6 +126,12 @@ public sealed class LineRenderer : Renderer
         return z / _count;
     }
 
+    protected override void OnCreate()
+    {
+        // a copy made from a template must not share the template's points
+        _positions = (Vector3[])_positions.Clone();
+    }
+
     private void CheckIndex(int index)
     {
         if ((uint)index >= (uint)_count)

@@ -185,6 +185,7 @@ public sealed class ParticleEmitter : Renderer
     {
         // runtime state is rebuilt here so a copy made from a template never shares the template's buffer
         _particles = new Particle[Math.Clamp(MaxParticles, 0, 64)];
+        Bursts = new List<ParticleBurst>(Bursts);
         _count = 0;
         _playing = _emitting = _hasPlayed = _stopActionDone = false;
         _rng = 0;

@@ -111,7 +111,8 @@ public sealed class RenderWorld : IEngineSystem
 
     internal void Add(Renderer r)
     {
-        if (r.WorldIndex >= 0) return;
+        int at = r.WorldIndex;
+        if (at >= 0 && at < _renderers.Count && _renderers[at] == r) return;
         r.WorldIndex = _renderers.Count;
         _renderers.Add(r);
     }
