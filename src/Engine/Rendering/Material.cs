@@ -70,6 +70,8 @@ public class Material
 
     public IEnumerable<ShaderProperty> Properties => _props.All;
 
+    public bool TryGetProperty(string name, out ShaderProperty property) => _props.TryGet(name, out property);
+
     public float GetFloat(string name) => _props.GetFloat(name);
     public Color GetColor(string name) => _props.GetColor(name, Color.White);
     public Vector4 GetVector(string name) => _props.GetVector(name);

@@ -33,6 +33,7 @@ public abstract class Renderer : Component
         set
         {
             var name = string.IsNullOrEmpty(value) ? SortingLayers.DefaultName : value;
+            if (name == _sortingLayerName) return;
             if (!SortingLayers.Contains(name))
                 Log.Warning($"Unknown sorting layer '{name}' on '{SceneObject?.Path ?? GetType().Name}'; it sorts as '{SortingLayers.DefaultName}' until the layer is defined.",
                     SceneObject == null ? null : this);
@@ -114,10 +115,7 @@ public abstract class Renderer : Component
     public bool TryGetEffectiveProperty(string name, out ShaderProperty property)
     {
         if (_block != null && _block.TryGet(name, out property)) return true;
-        foreach (var p in SharedMaterial.Properties)
-            if (p.Name == name) { property = p; return true; }
-        property = default;
-        return false;
+        return SharedMaterial.TryGetProperty(name, out property);
     }
 
     // ---- bounds, depth, visibility ----
