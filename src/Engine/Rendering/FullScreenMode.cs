@@ -1,0 +1,3 @@
+namespace Engine.Rendering;
+
+public enum FullScreenMode { ExclusiveFullScreen, FullScreenWindow, MaximizedWindow, Windowed }

@@ -1,0 +1,36 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Screen-wide colour settings the backend applies after drawing. Each group (bloom, colour adjustment) is
+/// optional: a disabled group is simply not applied.
+/// </summary>
+public sealed class PostProcessVolume : Component
+{
+    public const string VolumeTag = "Volume";
+
+    /// <summary>How much of this volume applies, 0..1.</summary>
+    public float Weight { get; set; } = 1f;
+
+    public bool BloomEnabled { get; set; }
+    public float BloomIntensity { get; set; }
+
+    /// <summary>Brightness above which pixels bloom.</summary>
+    public float BloomThreshold { get; set; } = 1f;
+
+    public bool ColorAdjustEnabled { get; set; }
+
+    /// <summary>Exposure applied before tone mapping, in stops.</summary>
+    public float Exposure { get; set; }
+
+    /// <summary>Exposure applied after everything else, in stops (the brightness setting).</summary>
+    public float PostExposure { get; set; }
+
+    /// <summary>The enabled volume tagged "Volume", else the first enabled volume; null when there is none.</summary>
+    public static PostProcessVolume? FindFirst() => RenderWorld.Current?.FirstVolume();
+
+    protected override void OnEnable() => RenderWorld.Of(this).AddVolume(this);
+
+    protected override void OnDisable() => RenderWorld.Of(this).RemoveVolume(this);
+}
