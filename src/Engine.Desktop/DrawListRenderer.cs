@@ -199,7 +199,7 @@ public sealed class DrawListRenderer : IDisposable
         float total = 0f;
         for (int i = 0; i < segments; i++) total += Vector3.Distance(line.GetWorldPosition(i), line.GetWorldPosition((i + 1) % n));
         float along = 0f;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        uint white = Rlgl.GetTextureIdDefault();
         for (int i = 0; i < segments; i++)
         {
             var a3 = line.GetWorldPosition(i);
@@ -217,18 +217,19 @@ public sealed class DrawListRenderer : IDisposable
             var ca = ToRaylib(line.ColorAt(t0) * matColor);
             var cb = ToRaylib(line.ColorAt(t1) * matColor);
             Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(white); // the round joins below draw without a texture
             Rlgl.Begin(DrawMode.Quads);
             Vertex(a + normal * wa, ca);
             Vertex(a - normal * wa, ca);
             Vertex(b - normal * wb, cb);
             Vertex(b + normal * wb, cb);
             Rlgl.End();
+            Rlgl.SetTexture(0);
             bool corner = i < segments - 1 || line.Loop;
             if ((corner && line.CornerVertices > 0) || (!corner && line.CapVertices > 0))
                 Raylib.DrawCircleV(b, wb, cb);
             if (i == 0 && !line.Loop && line.CapVertices > 0) Raylib.DrawCircleV(a, wa, ca);
         }
-        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector2 p, RlColor c)
