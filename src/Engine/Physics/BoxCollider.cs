@@ -33,7 +33,7 @@ public sealed class BoxCollider : Collider
     {
         var h = new Vector2(MathF.Abs(_size.X), MathF.Abs(_size.Y)) * 0.5f;
         Vector2 ax = new(h.X, 0f), ay = new(0f, h.Y);
-        if (_angle % 360f != 0f)
+        if (_angle != 0f && _angle % 360f != 0f)
         {
             float r = _angle * (MathF.PI / 180f);
             float cos = MathF.Cos(r), sin = MathF.Sin(r);

@@ -116,15 +116,24 @@ internal sealed class Shape
     {
         Clear();
         var h = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f;
-        Span<Vector2> c = stackalloc Vector2[4];
-        if (angleDeg % 360f == 0f)
+        if (angleDeg == 0f || angleDeg % 360f == 0f)
         {
-            c[0] = center + new Vector2(-h.X, -h.Y);
-            c[1] = center + new Vector2(h.X, -h.Y);
-            c[2] = center + new Vector2(h.X, h.Y);
-            c[3] = center + new Vector2(-h.X, h.Y);
+            // the grid's look-up: straight to the rectangle, no general polygon work
+            if (!(h.X > 0f && h.Y > 0f)) return;
+            Min = center - h;
+            Max = center + h;
+            Points[0] = Min;
+            Points[1] = new Vector2(Max.X, Min.Y);
+            Points[2] = Max;
+            Points[3] = new Vector2(Min.X, Max.Y);
+            PointCount = 4;
+            PartEnds[0] = 4;
+            PartCount = 1;
+            AxisAligned = true;
+            Depth = depth;
+            return;
         }
-        else
+        Span<Vector2> c = stackalloc Vector2[4];
         {
             float r = angleDeg * (MathF.PI / 180f);
             float cos = MathF.Cos(r), sin = MathF.Sin(r);
