@@ -57,7 +57,7 @@ internal sealed class AssetLibrary
                 var ctx = new LoadContext(_system, file, _system.TemplateScene, allowObjectRefs: false);
                 FieldBinder.BindFields(asset, fields, new BindCtx(ctx, $"{file}: asset {type.Name}"));
             }
-            try { asset.OnLoaded(); }
+            try { asset.RunLoaded(); }
             catch (Exception ex) when (ex is not ContentException)
             {
                 throw new ContentException(file, $"{file}: asset {type.Name}: {ex.GetType().Name} after loading: {ex.Message}", ex);

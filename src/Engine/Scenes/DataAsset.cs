@@ -12,7 +12,9 @@ public abstract class DataAsset
     public string Name => Path.Length == 0 ? GetType().Name : Path[(Path.LastIndexOf('/') + 1)..];
 
     /// <summary>After the file's fields are set: the place for derived values and checks (a baked index, a lookup).</summary>
-    protected internal virtual void OnLoaded() { }
+    protected virtual void OnLoaded() { }
+
+    internal void RunLoaded() => OnLoaded();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
