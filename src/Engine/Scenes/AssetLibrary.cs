@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Engine.Scenes;
 
-/// <summary>Data assets of one host, each loaded once by path; kept in load order for "find a loaded asset".</summary>
+/// <summary>Data assets of one host, each loaded once by path; kept in the order loads began, for "find a loaded asset".</summary>
 internal sealed class AssetLibrary
 {
     private static readonly string[] Keys = { "type", "fields" };
@@ -50,6 +50,7 @@ internal sealed class AssetLibrary
         catch (Exception ex) { throw new ContentException(file, $"{file}: cannot create {type.Name}: {(ex.InnerException ?? ex).Message}", ex); }
         asset.Path = ContentFiles.WithoutExtension(file);
         _byPath[key] = asset; // before its fields, so assets that reference each other resolve
+        _loaded.Add(asset);
         try
         {
             if (root.TryGetProperty("fields", out var fields))
@@ -66,9 +67,9 @@ internal sealed class AssetLibrary
         catch
         {
             _byPath.Remove(key);
+            _loaded.Remove(asset);
             throw;
         }
-        _loaded.Add(asset);
         return asset;
     }
 }
