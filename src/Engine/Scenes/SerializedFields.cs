@@ -63,10 +63,32 @@ internal sealed class SerializedFields
     /// <summary>False when every field is a plain value, so a struct copy needs no deep pass.</summary>
     public bool HoldsReferences { get; }
 
+    /// <summary>" (did you mean 'speed'?)" for a near miss: another case or up to two typed letters off.</summary>
     public string Suggest(string name)
     {
-        var close = Fields.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase));
-        return close != null ? $" (did you mean '{close.Name}'?)" : "";
+        SerializedField? best = null;
+        int bestDistance = 3;
+        foreach (var f in Fields)
+        {
+            int d = Distance(f.Name.ToLowerInvariant(), name.ToLowerInvariant());
+            if (d < bestDistance) { best = f; bestDistance = d; }
+        }
+        return best != null ? $" (did you mean '{best.Name}'?)" : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
     }
 
     internal static string TypeText(Type t)
