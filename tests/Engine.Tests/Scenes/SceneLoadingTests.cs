@@ -71,31 +71,31 @@ public class SceneLoadingTests : SceneTest
         Assert.Null(PersistentId.Resolve("hub-guid"));
     }
 
-    public static IEnumerable<object[]> UnloadWays() => new[]
-    {
-        new object[] { "path" }, new object[] { "index" }, new object[] { "scene" },
-    };
-
     [Theory]
-    [MemberData(nameof(UnloadWays))]
-    public void Unloading_a_scene_while_it_loads_means_it_never_goes_live(string how)
+    [InlineData("path", 0)]  // before it is read
+    [InlineData("index", 1)] // read, not built
+    [InlineData("scene", 2)] // built, not activated
+    [InlineData("path", 2)]
+    public void Unloading_a_scene_while_it_loads_means_it_never_goes_live(string how, int framesFirst)
     {
         var loadedNotices = 0;
         SceneFlow.SceneLoaded += (_, _) => loadedNotices++;
         var before = Host.AllObjects(includeInactive: true).Count();
 
         var load = SceneFlow.LoadAdditiveAsync("scenes/main");
-        Frame(); // read, not built yet
+        Frames(framesFirst);
         var unload = how switch
         {
             "path" => SceneFlow.UnloadAsync("scenes/main.json"),
             "index" => SceneFlow.UnloadAsync(1),
             _ => SceneFlow.UnloadAsync(load.Scene),
         };
-        Frames(3);
+        Assert.False(load.IsDone || unload.IsDone);
+        Frame();
 
         Assert.True(load.IsDone && load.Cancelled);
         Assert.True(unload.IsDone);
+        Frames(3);
         Assert.Equal(0, loadedNotices);
         Assert.False(load.Scene.IsLoaded);
         Assert.Empty(Journal.Lines);
@@ -103,6 +103,7 @@ public class SceneLoadingTests : SceneTest
         Assert.Equal(before, Host.AllObjects(includeInactive: true).Count());
         Assert.Equal(0, SceneFlow.PendingOperationCount);
         Assert.Equal(0, load.Scene.RootCount); // nothing built is left hanging
+        Assert.Equal(0, SceneSystem.Current.Ids.Count);
     }
 
     [Fact]
@@ -147,12 +148,15 @@ public class SceneLoadingTests : SceneTest
         Frame();
         var unloaded = new List<string>();
         SceneFlow.SceneUnloaded += s => unloaded.Add(s.Name);
+        SceneLoadMode? mode = null;
+        SceneFlow.SceneLoaded += (_, m) => mode = m;
         Journal.Lines.Clear();
 
         var single = SceneFlow.LoadSingle(0);
         Frame();
 
         Assert.True(single.IsDone);
+        Assert.Equal(SceneLoadMode.Single, mode);
         Assert.True(inFlight.IsDone && inFlight.Cancelled);
         Assert.Equal(new[] { "Untitled", "main" }, unloaded);
         Assert.Equal(1, SceneFlow.LoadedCount);
