@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Engine.Core;
 
 namespace Engine.Audio;
@@ -17,6 +18,7 @@ public sealed class SoundClipPlayer : Component
     private readonly List<(SoundInstance Instance, float Scale)> _shots = new();
 
     /// <summary>Gain of everything this player plays, one-shots included.</summary>
+    [Serialized]
     public float Volume
     {
         get => _volume;

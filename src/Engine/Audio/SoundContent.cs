@@ -5,21 +5,10 @@ internal static class SoundContent
 {
     public static string? FindSoundDirectory()
     {
-        string? env = Environment.GetEnvironmentVariable("TAVORINE_CONTENT");
-        if (!string.IsNullOrEmpty(env))
-        {
-            string d = Path.Combine(env, "sound");
-            if (Directory.Exists(d)) return d;
-        }
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                string candidate = Path.Combine(dir.FullName, "content", "sound");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
+        var root = Engine.Scenes.ContentRoot.TryGetPath();
+        if (root == null) return null;
+        var d = Path.Combine(root, "sound");
+        return Directory.Exists(d) ? d : null;
     }
 
     public static string? FindBankFile(string directory, string bank)

@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -9,6 +10,7 @@ public sealed class BoxCollider : Collider
     private Vector2 _offset;
     private float _angle;
 
+    [Serialized]
     public Vector2 Size
     {
         get => _size;
@@ -16,6 +18,7 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>Centre in the object's local space.</summary>
+    [Serialized]
     public Vector2 Offset
     {
         get => _offset;
@@ -23,6 +26,7 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>The box's own turn about its centre in degrees, added to the transform's rotation.</summary>
+    [Serialized]
     public float Angle
     {
         get => _angle;

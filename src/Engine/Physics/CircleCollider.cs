@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -8,6 +9,8 @@ public sealed class CircleCollider : Collider
     private float _radius = 0.5f;
     private Vector2 _offset;
 
+    [Serialized]
+
     public float Radius
     {
         get => _radius;
@@ -15,6 +18,7 @@ public sealed class CircleCollider : Collider
     }
 
     /// <summary>Centre in the object's local space.</summary>
+    [Serialized]
     public Vector2 Offset
     {
         get => _offset;

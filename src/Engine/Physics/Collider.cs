@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 using Engine.Core;
 
@@ -24,6 +25,7 @@ public abstract class Collider : Component
     private protected Collider() { }
 
     /// <summary>Trigger colliders report contacts (<see cref="ITriggerReceiver"/>); queries find them like any other.</summary>
+    [Serialized]
     public bool IsTrigger { get; set; }
 
     public int Layer => SceneObject.Layer;

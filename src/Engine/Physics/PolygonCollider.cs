@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 using Engine.Core;
 
@@ -30,7 +31,16 @@ public sealed class PolygonCollider : Collider
         }
     }
 
+    // the authored outline, as files write it
+    [Serialized("Points")]
+    private Vector2[] AuthoredPoints
+    {
+        get => _points;
+        set => Points = value;
+    }
+
     /// <summary>Shift of every point in local space.</summary>
+    [Serialized]
     public Vector2 Offset
     {
         get => _offset;

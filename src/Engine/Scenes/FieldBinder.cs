@@ -25,8 +25,8 @@ internal static class FieldBinder
                 if (meta.Unsupported.TryGetValue(p.Name, out var why)) throw c.Error(path, why);
                 throw c.Error(path, $"{target.GetType().Name} has no such field{meta.Suggest(p.Name)}");
             }
-            var value = ReadValue(p.Value, f.Type, f.Info.GetValue(target), c, path);
-            f.Info.SetValue(target, value);
+            var value = ReadValue(p.Value, f.Type, f.GetValue(target), c, path);
+            f.SetValue(target, value);
         }
     }
 

@@ -48,7 +48,11 @@ internal static class ObjectCloning
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var root = CopyObject(template, scene, null, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map, 0);
+        foreach (var (from, to) in pairs)
+        {
+            CopyFields(from, to, map, 0);
+            if (to is ICopyAware aware) aware.CopiedFrom(from);
+        }
         return root;
     }
 
@@ -82,8 +86,9 @@ internal static class ObjectCloning
     {
         foreach (var f in SerializedFields.Of(from.GetType()).Fields)
         {
-            var v = f.Info.GetValue(from);
-            f.Info.SetValue(to, FieldKinds.IsShared(f.Kind) ? v : CopyValue(v, map, depth));
+            if (!f.CopyOnClone) continue;
+            var v = f.GetValue(from);
+            f.SetValue(to, FieldKinds.IsShared(f.Kind) ? v : CopyValue(v, map, depth));
         }
     }
 

@@ -5,7 +5,7 @@ namespace Engine.Scenes;
 /// by Instantiate. Public instance fields are serialized already unless marked <see cref="NonSerializedAttribute"/>.
 /// The optional name is the key used in files (for fields whose C# name differs from the authored one).
 /// </summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SerializedAttribute : Attribute
 {
     public SerializedAttribute() { }
@@ -13,4 +13,7 @@ public sealed class SerializedAttribute : Attribute
     public SerializedAttribute(string name) { Name = name; }
 
     public string? Name { get; }
+
+    /// <summary>False for members that only read files and whose state a copy takes another way (see <see cref="ICopyAware"/>).</summary>
+    public bool Copy { get; init; } = true;
 }

@@ -6,22 +6,43 @@ namespace Engine.Scenes;
 
 internal sealed class SerializedField
 {
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
     public SerializedField(FieldInfo info, string name)
     {
-        Info = info;
+        _field = info;
         Name = name;
-        Kind = FieldKinds.Of(info.FieldType);
+        Type = info.FieldType;
+        Kind = FieldKinds.Of(Type);
     }
 
-    public FieldInfo Info { get; }
+    public SerializedField(PropertyInfo info, string name)
+    {
+        _property = info;
+        Name = name;
+        Type = info.PropertyType;
+        Kind = FieldKinds.Of(Type);
+    }
+
     public string Name { get; }
     public FieldKind Kind { get; }
-    public Type Type => Info.FieldType;
+    public Type Type { get; }
+    public bool CopyOnClone { get; init; } = true;
+
+    public object? GetValue(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    public void SetValue(object target, object? value)
+    {
+        if (_field != null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
 }
 
 /// <summary>
 /// The saved form of a type: public instance fields not marked [NonSerialized], plus non-public ones marked
-/// [Serialized], from the type up to (not including) Component, DataAsset or object. Fields of types the loader
+/// [Serialized] and properties marked [Serialized] (engine components keep their state behind properties),
+/// from the type up to (not including) Component, DataAsset or object. Fields of types the loader
 /// cannot read are left out and remembered, so a file naming one gets a precise error.
 /// </summary>
 internal sealed class SerializedFields
@@ -42,16 +63,29 @@ internal sealed class SerializedFields
                 if (!wanted) continue;
                 var name = attr?.Name ?? f.Name;
                 if (!names.Add(name)) continue; // a derived field of the same name hides the base one
-                var sf = new SerializedField(f, name);
-                if (sf.Kind == FieldKind.Unsupported)
-                    Unsupported[name] = $"fields of type {TypeText(f.FieldType)} cannot be read from files";
-                else
-                    fields.Add(sf);
+                var sf = new SerializedField(f, name) { CopyOnClone = attr?.Copy ?? true };
+                Add(sf, fields);
+            }
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var attr = p.GetCustomAttribute<SerializedAttribute>();
+                if (attr == null || !p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+                var name = attr.Name ?? p.Name;
+                if (!names.Add(name)) continue;
+                Add(new SerializedField(p, name) { CopyOnClone = attr.Copy }, fields);
             }
         }
         Fields = fields.ToArray();
         foreach (var f in Fields) ByName[f.Name] = f;
         HoldsReferences = Fields.Any(f => !FieldKinds.IsShared(f.Kind));
+    }
+
+    private void Add(SerializedField sf, List<SerializedField> fields)
+    {
+        if (sf.Kind == FieldKind.Unsupported)
+            Unsupported[sf.Name] = $"fields of type {TypeText(sf.Type)} cannot be read from files";
+        else
+            fields.Add(sf);
     }
 
     public static SerializedFields Of(Type type) => _cache.GetOrAdd(type, static t => new SerializedFields(t));
