@@ -110,17 +110,27 @@ public class DesktopBlobStoreTests : PlatformTestBase
         Assert.Equal(new[] { "TavorineConfig.blob" }, FilesOnDisk());
     }
 
-    [Fact]
-    public void A_full_disk_mid_write_leaves_the_old_blob_whole_and_keeps_the_payload_out_of_the_log()
+    public static TheoryData<string, int?> WriteFailures => new()
+    {
+        { "disk full", 5 },          // part of the temporary file is on the disk
+        { "read-only folder", null }, // the temporary file cannot even be created
+    };
+
+    [Theory]
+    [MemberData(nameof(WriteFailures))]
+    public void A_failed_write_leaves_the_old_blob_whole_and_keeps_the_payload_out_of_the_log(string failure, int? bytesWritten)
     {
         var store = Store();
         Assert.Null(Await(store.WritePlayerBlob("TavorineSavedData1_general", new BlobContainer(Bytes("old")))).Error);
 
-        _fs.FailWriteAfterBytes = 5;
+        _fs.FailWrite = failure == "disk full"
+            ? new IOException("No space left on device")
+            : new UnauthorizedAccessException("Access to the path is denied.");
+        _fs.BytesBeforeFailing = bytesWritten;
         var write = Await(store.WritePlayerBlob("TavorineSavedData1_general", new BlobContainer(Bytes("SECRET-PAYLOAD-0123456789"))));
 
         Assert.Equal(ErrorCodes.Common.DiskAccess, write.Error!.code);
-        _fs.FailWriteAfterBytes = null;
+        _fs.FailWrite = null;
         Assert.Equal("old", Text(Await(store.ReadPlayerBlob("TavorineSavedData1_general"))));
         Assert.Equal(new[] { "TavorineSavedData1_general.blob" }, FilesOnDisk());
         Assert.Contains(LogSink.Messages(Engine.Core.LogLevel.Warning), m => m.Contains("TavorineSavedData1_general") && m.Contains("ErrorCommonDiskAccess"));

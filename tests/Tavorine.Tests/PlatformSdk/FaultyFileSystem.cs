@@ -14,8 +14,11 @@ internal sealed class FaultyFileSystem : IBlobFileSystem
     /// <summary>Thrown by the rename step, as if the process died or the disk refused just before it.</summary>
     public Exception? FailReplace;
 
-    /// <summary>Writes this many bytes of the temporary file, then throws (a full disk).</summary>
-    public int? FailWriteAfterBytes;
+    /// <summary>Thrown by the durable write after <see cref="BytesBeforeFailing"/> bytes reached the file.</summary>
+    public Exception? FailWrite;
+
+    /// <summary>How much of the temporary file exists when the write fails (none: it could not be created).</summary>
+    public int? BytesBeforeFailing;
 
     /// <summary>Held before each durable write, so a test can keep the worker busy.</summary>
     public ManualResetEventSlim? HoldWrites;
@@ -39,10 +42,10 @@ internal sealed class FaultyFileSystem : IBlobFileSystem
     {
         Note("WriteDurably");
         HoldWrites?.Wait(TimeSpan.FromSeconds(10));
-        if (FailWriteAfterBytes is int n)
+        if (FailWrite != null)
         {
-            File.WriteAllBytes(path, bytes.Take(n).ToArray());
-            throw new IOException("No space left on device");
+            if (BytesBeforeFailing is int n) File.WriteAllBytes(path, bytes.Take(n).ToArray());
+            throw FailWrite;
         }
         _disk.WriteDurably(path, bytes);
     }
