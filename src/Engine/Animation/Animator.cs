@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -38,6 +39,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>The controller by registry name (scene files write this); an unknown name throws.</summary>
+    [Serialized]
     public string? ControllerName
     {
         get => _controller?.Name;
@@ -45,9 +47,14 @@ public sealed class Animator : Component
     }
 
     /// <summary>Playback speed multiplier for every state.</summary>
+    [Serialized]
     public float Speed { get; set; } = 1f;
 
+    [Serialized]
+
     public bool KeepStateOnDisable { get; set; }
+
+    [Serialized]
 
     public bool UseUnscaledTime { get; set; }
 

@@ -61,6 +61,9 @@ public sealed class EngineHost : IDisposable
     public long PhysicsStepCount { get; private set; }
     public FramePhase Phase { get; private set; }
 
+    /// <summary>Counts transform changes of this host's objects, so caches (physics) skip their scan when nothing moved.</summary>
+    internal long TransformChanges;
+
     public RoutineRunner Routines { get; }
     public DelayedCalls DelayedCalls { get; }
 

@@ -213,6 +213,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        SceneObject.Host.TransformChanges++;
         foreach (var c in _children) c.Touch();
     }
 

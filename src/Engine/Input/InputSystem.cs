@@ -88,15 +88,8 @@ public sealed class InputSystem : IEngineSystem
         return asset;
     }
 
-    private static string FindContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "input"))) return candidate;
-        }
-        return Path.Combine(Directory.GetCurrentDirectory(), "content");
-    }
+    private static string FindContentDirectory() =>
+        Engine.Scenes.ContentRoot.TryGetPath() ?? Path.Combine(Directory.GetCurrentDirectory(), "content");
 
     // ---- players ----
 

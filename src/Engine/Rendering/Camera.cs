@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 using Engine.Core;
 
@@ -18,6 +19,7 @@ public sealed class Camera : Component
     public static Camera? Main => RenderWorld.Current?.MainCamera;
 
     /// <summary>Half the view's height in world units.</summary>
+    [Serialized]
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>Width over height; follows the screen unless set.</summary>
@@ -26,17 +28,24 @@ public sealed class Camera : Component
     public float Aspect => AspectOverride ?? Screen.Aspect;
 
     /// <summary>What the backend clears the screen with before drawing.</summary>
+    [Serialized]
     public Color BackgroundColor { get; set; } = Color.Black;
 
     /// <summary>Object layers (bits 0..31) this camera draws.</summary>
+    [Serialized]
     public int CullingMask { get; set; } = -1;
 
     /// <summary>Distances in front of the camera between which things are drawn.</summary>
+    [Serialized]
     public float NearClip { get; set; } = 0.3f;
+    [Serialized]
     public float FarClip { get; set; } = 1000f;
 
     /// <summary>Cameras draw from low to high depth.</summary>
+    [Serialized]
     public float Depth { get; set; }
+
+    [Serialized]
 
     public bool AntiAliasing { get; set; }
 

@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 using Engine.Core;
 
@@ -26,15 +27,23 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Points are world positions when true, else local to the object's transform.</summary>
+    [Serialized]
     public bool UseWorldSpace { get; set; } = true;
 
+    [Serialized]
+
     public Color StartColor { get; set; } = Color.White;
+    [Serialized]
     public Color EndColor { get; set; } = Color.White;
+    [Serialized]
     public float StartWidth { get; set; } = 1f;
+    [Serialized]
     public float EndWidth { get; set; } = 1f;
+    [Serialized]
     public float WidthMultiplier { get; set; } = 1f;
 
     /// <summary>Joins the last point back to the first.</summary>
+    [Serialized]
     public bool Loop { get; set; }
 
     /// <summary>Extra vertices rounding each corner and each end cap (0: sharp).</summary>

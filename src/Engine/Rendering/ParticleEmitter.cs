@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 using Engine.Core;
 
@@ -27,46 +28,71 @@ public sealed class ParticleEmitter : Renderer
     // ---- settings ----
 
     /// <summary>Starts playing whenever the object becomes active (so a template plays on creation).</summary>
+    [Serialized]
     public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Repeats the cycle of <see cref="Duration"/> seconds until stopped.</summary>
+    [Serialized]
     public bool Loop { get; set; } = true;
 
+    [Serialized]
+
     public float Duration { get; set; } = 5f;
+    [Serialized]
     public float StartDelay { get; set; }
+    [Serialized]
     public float StartLifetime { get; set; } = 5f;
+    [Serialized]
     public float StartSpeed { get; set; } = 5f;
+    [Serialized]
     public float StartSize { get; set; } = 1f;
+    [Serialized]
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Particles per second while emitting.</summary>
+    [Serialized]
     public float EmissionRate { get; set; } = 10f;
 
+    [Serialized]
+
     public List<ParticleBurst> Bursts { get; set; } = new();
+
+    [Serialized]
 
     public int MaxParticles { get; set; } = 1000;
 
     /// <summary>Particles are born within this distance of the object's position.</summary>
+    [Serialized]
     public float ShapeRadius { get; set; }
 
     /// <summary>Spread of directions in degrees, centred on the object's up; 360 sends them every way.</summary>
+    [Serialized]
     public float ShapeArc { get; set; } = 360f;
 
     /// <summary>Downward acceleration in units per second squared.</summary>
+    [Serialized]
     public float Gravity { get; set; }
 
     /// <summary>Alpha falls to zero over each particle's lifetime.</summary>
+    [Serialized]
     public bool FadeOut { get; set; }
 
     /// <summary>Size at the end of a particle's life, as a multiple of its start size.</summary>
+    [Serialized]
     public float EndSizeMultiplier { get; set; } = 1f;
 
+    [Serialized]
+
     public float SimulationSpeed { get; set; } = 1f;
+    [Serialized]
     public bool UseUnscaledTime { get; set; }
+    [Serialized]
     public ParticleStopAction StopAction { get; set; } = ParticleStopAction.None;
 
     /// <summary>Drawn for each particle; null draws a soft round dot.</summary>
     public Sprite? Sprite { get; set; }
+
+    [Serialized]
 
     public string? SpriteName
     {

@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -11,20 +12,29 @@ public sealed class PostProcessVolume : Component
     public const string VolumeTag = "Volume";
 
     /// <summary>How much of this volume applies, 0..1.</summary>
+    [Serialized]
     public float Weight { get; set; } = 1f;
 
+    [Serialized]
+
     public bool BloomEnabled { get; set; }
+    [Serialized]
     public float BloomIntensity { get; set; }
 
     /// <summary>Brightness above which pixels bloom.</summary>
+    [Serialized]
     public float BloomThreshold { get; set; } = 1f;
+
+    [Serialized]
 
     public bool ColorAdjustEnabled { get; set; }
 
     /// <summary>Exposure applied before tone mapping, in stops.</summary>
+    [Serialized]
     public float Exposure { get; set; }
 
     /// <summary>Exposure applied after everything else, in stops (the brightness setting).</summary>
+    [Serialized]
     public float PostExposure { get; set; }
 
     /// <summary>The enabled volume tagged "Volume", else the first enabled volume; null when there is none.</summary>

@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
@@ -9,7 +10,7 @@ namespace Engine.Rendering;
 /// Only enabled renderers on active objects take part in drawing; the draw list is built by
 /// <see cref="RenderWorld.CollectDrawList"/>.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, ICopyAware
 {
     private string _sortingLayerName = SortingLayers.DefaultName;
     private int _layerIndex;
@@ -27,6 +28,7 @@ public abstract class Renderer : Component
     private protected Renderer() { }
 
     /// <summary>Sorting layer by name. An unknown name is kept (the table may gain it later) and sorts as "Default".</summary>
+    [Serialized]
     public string SortingLayerName
     {
         get => _sortingLayerName;
@@ -58,7 +60,21 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Order inside the layer: higher draws on top.</summary>
+    [Serialized]
     public int SortingOrder { get; set; }
+
+    /// <summary>The shared material by its registered name, as scene files give it; an unknown name keeps the default.</summary>
+    [Serialized(Copy = false)]
+    public string? MaterialName
+    {
+        get => _material?.Name;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) { _material = null; return; }
+            if (MaterialRegistry.TryGet(value, out var m)) _material = m;
+            else Log.Warning($"Unknown material '{value}' on '{SceneObject?.Path ?? "(unattached)"}'.", this);
+        }
+    }
 
     /// <summary>The material as shared with other renderers; null sets the type's default back.</summary>
     [AllowNull]
@@ -88,6 +104,15 @@ public abstract class Renderer : Component
 
     /// <summary>True once <see cref="Material"/> has made this renderer its own copy (and it is still in use).</summary>
     public bool HasOwnMaterial => _material != null && _material.InstanceOwner == this;
+
+    /// <summary>A copy shares the source's shared material, or gets its own copy of the source's own one.</summary>
+    public void CopiedFrom(Component source)
+    {
+        if (source is not Renderer r || r._material == null) return;
+        _material = r.HasOwnMaterial
+            ? new Material(r._material) { Name = r._material.Name, InstanceOwner = this }
+            : r._material;
+    }
 
     protected abstract Material DefaultMaterial { get; }
 

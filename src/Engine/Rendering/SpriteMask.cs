@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -12,6 +13,8 @@ public sealed class SpriteMask : Component
 
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
 
+    [Serialized]
+
     public string? SpriteName
     {
         get => _sprite?.Name;
@@ -19,6 +22,7 @@ public sealed class SpriteMask : Component
     }
 
     /// <summary>Texels with alpha at or below this are outside the mask.</summary>
+    [Serialized]
     public float AlphaCutoff { get; set; } = 0.2f;
 
     /// <summary>World bounds of the mask's sprite (empty without one).</summary>

@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using System.Numerics;
 using Engine.Core;
 
@@ -23,6 +24,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>The sprite by registry name (scene files write this); an unknown name throws.</summary>
+    [Serialized]
     public string? SpriteName
     {
         get => _sprite?.Name;
@@ -30,7 +32,10 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Tint, multiplied with the texture. Channels above 1 are kept; the backend clamps when drawing.</summary>
+    [Serialized]
     public Color Color { get; set; } = Color.White;
+
+    [Serialized]
 
     public bool FlipX
     {
@@ -38,11 +43,15 @@ public sealed class SpriteRenderer : Renderer
         set { if (_flipX != value) { _flipX = value; MarkContentChanged(); } }
     }
 
+    [Serialized]
+
     public bool FlipY
     {
         get => _flipY;
         set { if (_flipY != value) { _flipY = value; MarkContentChanged(); } }
     }
+
+    [Serialized]
 
     public SpriteDrawMode DrawMode
     {
@@ -51,13 +60,18 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Drawn size in local units for sliced and tiled sprites; the simple mode uses the sprite's own size.</summary>
+    [Serialized]
     public Vector2 Size
     {
         get => _size;
         set { if (_size != value) { _size = value; MarkContentChanged(); } }
     }
 
+    [Serialized]
+
     public SpriteSortPoint SortPointMode { get; set; } = SpriteSortPoint.Center;
+
+    [Serialized]
 
     public SpriteMaskInteraction MaskInteraction { get; set; } = SpriteMaskInteraction.None;
 

@@ -34,6 +34,13 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> GetRootObjects() => _roots.ToArray();
     internal List<SceneObject> Roots => _roots;
 
+    /// <summary>Ids the scene file gave its objects ("door3", "r1(3,4)", "box1/lid").</summary>
+    internal Dictionary<string, SceneObject>? FileIds { get; set; }
+
+    /// <summary>The live object the scene file gave this id, or null.</summary>
+    public SceneObject? FindById(string id) =>
+        FileIds != null && FileIds.TryGetValue(id, out var o) && o.IsAlive() && o.Scene == this ? o : null;
+
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);

@@ -1,0 +1,3 @@
+namespace Engine.Audio;
+
+public enum SoundPlayKind { OneShot, Start, Stop }

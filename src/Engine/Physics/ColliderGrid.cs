@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Spatial hash of collider bounds in unit bins centred on integer points, so a cell of the lattice falls
+/// in exactly one bin. Colliders spanning many bins sit in one list that every query scans.
+/// </summary>
+internal sealed class ColliderGrid
+{
+    private const int MaxBinsPerCollider = 64;
+    private const float Limit = 1e7f;
+    // Colliders are binned a little inside their bounds and queries a little outside theirs, so an exact
+    // lattice cell takes one bin while anything deeper than the overlap tolerance still shares a bin.
+    private const float Pad = PhysicsWorld.Epsilon / 8f;
+
+    private readonly Dictionary<long, List<Collider>> _bins = new();
+    private readonly List<Collider> _oversized = new();
+
+    public IReadOnlyList<Collider> Oversized => _oversized;
+
+    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private static int Bin(float v) => (int)MathF.Floor(v + 0.5f);
+
+    /// <summary>Bins covered by [min, max] grown (pad &gt; 0) or shrunk (pad &lt; 0); false when unbounded.</summary>
+    private static bool Range(Vector2 min, Vector2 max, float pad, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (!(min.X > -Limit && min.Y > -Limit && max.X < Limit && max.Y < Limit)) return false; // also NaN
+        float ax = min.X - pad, bx = max.X + pad, ay = min.Y - pad, by = max.Y + pad;
+        if (ax > bx) ax = bx = (min.X + max.X) * 0.5f;
+        if (ay > by) ay = by = (min.Y + max.Y) * 0.5f;
+        x0 = Bin(ax); x1 = Bin(bx); y0 = Bin(ay); y1 = Bin(by);
+        return true;
+    }
+
+    public void Insert(Collider c)
+    {
+        var s = c.CachedShape;
+        c.Binned = false;
+        c.Oversized = false;
+        if (s.IsEmpty) return;
+        if (!Range(s.Min, s.Max, -Pad, out int x0, out int y0, out int x1, out int y1) ||
+            (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxBinsPerCollider)
+        {
+            c.Oversized = true;
+            _oversized.Add(c);
+            return;
+        }
+        c.Binned = true;
+        c.BinX0 = x0; c.BinY0 = y0; c.BinX1 = x1; c.BinY1 = y1;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                var key = Key(x, y);
+                if (!_bins.TryGetValue(key, out var list)) _bins[key] = list = new List<Collider>(4);
+                list.Add(c);
+            }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.Oversized) _oversized.Remove(c);
+        else if (c.Binned)
+        {
+            for (int x = c.BinX0; x <= c.BinX1; x++)
+                for (int y = c.BinY0; y <= c.BinY1; y++)
+                    if (_bins.TryGetValue(Key(x, y), out var list)) list.Remove(c);
+        }
+        c.Binned = false;
+        c.Oversized = false;
+    }
+
+    /// <summary>Re-bins a collider whose shape changed; a move within the same bins costs nothing.</summary>
+    public void Update(Collider c)
+    {
+        var s = c.CachedShape;
+        if (c.Binned && !s.IsEmpty && Range(s.Min, s.Max, -Pad, out int x0, out int y0, out int x1, out int y1) &&
+            x0 == c.BinX0 && y0 == c.BinY0 && x1 == c.BinX1 && y1 == c.BinY1)
+            return;
+        Remove(c);
+        Insert(c);
+    }
+
+    public void Clear()
+    {
+        _bins.Clear();
+        _oversized.Clear();
+    }
+
+    /// <summary>
+    /// Hands <paramref name="world"/> each binned collider whose bins meet the query bounds (a collider may
+    /// come more than once). False when the query is too large or unbounded: the caller scans everything.
+    /// </summary>
+    public bool ForEachNear(Vector2 min, Vector2 max, int maxBins, PhysicsWorld world)
+    {
+        if (!Range(min, max, Pad, out int x0, out int y0, out int x1, out int y1)) return false;
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > maxBins) return false;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                if (!_bins.TryGetValue(Key(x, y), out var list)) continue;
+                for (int i = 0; i < list.Count; i++) world.Consider(list[i]);
+            }
+        for (int i = 0; i < _oversized.Count; i++) world.Consider(_oversized[i]);
+        return true;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine.Scenes;
+
+/// <summary>
+/// The folder that holds build.json, scenes/, templates/, the data assets, sounds, sprites and input bindings.
+/// By default $TAVORINE_CONTENT, else the first folder named "content" with a build.json found upward from the
+/// program's directory or the working directory; tests and the runner may set it.
+/// </summary>
+public static class ContentRoot
+{
+    private static string? _path;
+
+    public static string Path
+    {
+        get => _path ??= FindDefault();
+        set => _path = System.IO.Path.GetFullPath(value);
+    }
+
+    /// <summary>Back to the default search on next use.</summary>
+    public static void UseDefault() => _path = null;
+
+    /// <summary>The content folder, or null when none can be found (headless tools without content).</summary>
+    public static string? TryGetPath()
+    {
+        try { return Path; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static string FindDefault()
+    {
+        var env = Environment.GetEnvironmentVariable("TAVORINE_CONTENT");
+        if (!string.IsNullOrEmpty(env) && File.Exists(System.IO.Path.Combine(env, "build.json")))
+            return System.IO.Path.GetFullPath(env);
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = System.IO.Path.Combine(dir.FullName, "content");
+                if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
+            }
+        }
+        throw new InvalidOperationException(
+            $"No content folder (content/build.json) found above {AppContext.BaseDirectory}; set ContentRoot.Path.");
+    }
+}

@@ -1,0 +1,68 @@
+using Engine.Core;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// State of reading one file: its object ids, the objects it made, and the field bindings that wait until every
+/// object of the file exists (so references may point forward).
+/// </summary>
+internal sealed class LoadContext
+{
+    private readonly List<Action> _pending = new();
+
+    public LoadContext(SceneSystem system, string file, Scene scene, bool allowObjectRefs)
+    {
+        System = system;
+        File = file;
+        Scene = scene;
+        AllowObjectRefs = allowObjectRefs;
+    }
+
+    public SceneSystem System { get; }
+    public string File { get; }
+    public Scene Scene { get; }
+    public bool AllowObjectRefs { get; }
+    public Dictionary<string, SceneObject> Ids { get; } = new(StringComparer.Ordinal);
+    public List<SceneObject> CreatedRoots { get; } = new();
+
+    public void Later(Action bind) => _pending.Add(bind);
+
+    public void RunPending()
+    {
+        for (int i = 0; i < _pending.Count; i++) _pending[i]();
+        _pending.Clear();
+    }
+
+    public ContentException Error(string message) => new(File, $"{File}: {message}");
+
+    public void RegisterId(string id, SceneObject obj)
+    {
+        if (id.Length == 0) throw Error("an object id may not be empty");
+        if (id.Contains(':') || id.StartsWith('@')) throw Error($"object id '{id}' may not contain ':' or start with '@'");
+        if (!Ids.TryAdd(id, obj)) throw Error($"duplicate object id '{id}'");
+    }
+
+    /// <summary>Destroys what this file created so far; nothing of a failed load stays behind.</summary>
+    public void DiscardCreated()
+    {
+        foreach (var root in CreatedRoots) SceneObject.Destroy(root);
+        CreatedRoots.Clear();
+        System.Host.ProcessDestroys();
+    }
+}
+
+/// <summary>Where a value being read sits, for error messages: "file: object 'door3', component Door".</summary>
+internal readonly struct BindCtx
+{
+    public BindCtx(LoadContext load, string prefix)
+    {
+        Load = load;
+        Prefix = prefix;
+    }
+
+    public LoadContext Load { get; }
+    public string Prefix { get; }
+
+    public ContentException Error(string path, string detail) =>
+        new(Load.File, path.Length == 0 ? $"{Prefix}: {detail}" : $"{Prefix}, field '{path}': {detail}");
+}

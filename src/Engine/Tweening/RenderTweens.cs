@@ -1,0 +1,52 @@
+using Engine.Core;
+using Engine.Rendering;
+using Color = Engine.Core.Color;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// Tweens on renderers and materials. Each is bound to the renderer or material it changes, so killing by that
+/// target stops it, and a material instance's tween dies with the renderer that owns it.
+/// </summary>
+public static class RenderTweens
+{
+    /// <summary>Fades a sprite's alpha, keeping its colour.</summary>
+    public static Tween Fade(SpriteRenderer renderer, float alpha, float duration) =>
+        Tweens.To(renderer, () => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), alpha, duration);
+
+    /// <summary>Tweens a sprite's whole colour, alpha included.</summary>
+    public static Tween Colour(SpriteRenderer renderer, Color to, float duration) =>
+        Tweens.To(renderer, () => renderer.Color, c => renderer.Color = c, to, duration);
+
+    /// <summary>Tweens both end colours of a line together.</summary>
+    public static Tween LineColours(LineRenderer line, Color start, Color end, float duration)
+    {
+        Color fromStart = default, fromEnd = default;
+        bool captured = false;
+        return Tweens.To(line, () =>
+        {
+            // the start values are read when the tween starts, not when it is made
+            fromStart = line.StartColor; fromEnd = line.EndColor; captured = true;
+            return 0f;
+        }, t =>
+        {
+            if (!captured) { fromStart = line.StartColor; fromEnd = line.EndColor; captured = true; }
+            line.StartColor = Color.LerpUnclamped(fromStart, start, t);
+            line.EndColor = Color.LerpUnclamped(fromEnd, end, t);
+        }, 1f, duration);
+    }
+
+    /// <summary>Tweens a named float of a material ("_highlight").</summary>
+    public static Tween Float(Material material, string property, float to, float duration) =>
+        Bind(material, Tweens.To(material, () => material.GetFloat(property), v => material.SetFloat(property, v), to, duration));
+
+    /// <summary>Tweens a named colour of a material.</summary>
+    public static Tween Colour(Material material, string property, Color to, float duration) =>
+        Bind(material, Tweens.To(material, () => material.GetColor(property), c => material.SetColor(property, c), to, duration));
+
+    private static Tween Bind(Material material, Tween tween)
+    {
+        if (material.InstanceOwner is { } owner) tween.LinkLifetime(owner);
+        return tween;
+    }
+}

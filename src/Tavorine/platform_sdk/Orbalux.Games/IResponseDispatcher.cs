@@ -1,0 +1,6 @@
+namespace Orbalux.Games;
+
+public interface IResponseDispatcher
+{
+    void DispatchResponse();
+}

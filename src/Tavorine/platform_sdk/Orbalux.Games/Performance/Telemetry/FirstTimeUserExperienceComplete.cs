@@ -1,0 +1,6 @@
+namespace Orbalux.Games.Performance.Telemetry;
+
+public class FirstTimeUserExperienceComplete : InGameEvent
+{
+    public FirstTimeUserExperienceComplete() : base("game.inGame.FTUEComplete") { }
+}

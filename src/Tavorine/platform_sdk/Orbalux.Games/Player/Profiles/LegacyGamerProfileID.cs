@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Player.Profiles;
+
+public delegate OrbaluxResult<string> LegacyGamerProfileID();

@@ -1,0 +1,83 @@
+using Engine.Core;
+
+namespace Orbalux.Games;
+
+/// <summary>
+/// Picks the platform implementation once per process, and as a scene component hands queued platform work to
+/// the main thread each frame.
+/// </summary>
+public class SdkProvider : Component
+{
+    private static readonly object initializationLock = new();
+    private static IPlatformSdk? _platformSdkImpl;
+    private static Thread? mainThread;
+    private static Func<IPlatformSdk>? _platformFactory;
+
+    /// <summary>
+    /// Chooses the platform before anything asks for it (the desktop runner installs its disk-backed platform
+    /// here). Without a choice the platform is the do-nothing one.
+    /// </summary>
+    public static void UsePlatform(Func<IPlatformSdk> factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        lock (initializationLock)
+        {
+            if (_platformSdkImpl != null)
+                throw new InvalidOperationException("The platform is already in use; choose it before the first access to the platform services.");
+            _platformFactory = factory;
+        }
+    }
+
+    public static IPlatformSdk GetSdk()
+    {
+        var sdk = Volatile.Read(ref _platformSdkImpl);
+        if (sdk == null) InitializeSdkImpl();
+        return _platformSdkImpl!;
+    }
+
+    public static Thread? GetMainThread() => mainThread;
+
+    private static void InitializeSdkImpl()
+    {
+        lock (initializationLock)
+        {
+            if (_platformSdkImpl != null) return;
+            var sdk = _platformFactory != null ? _platformFactory() : CreateDefaultPlatform();
+            Volatile.Write(ref _platformSdkImpl, sdk);
+            try { sdk.SetupCrashReporter(); }
+            catch (Exception ex) { Log.Exception(ex, nameof(SdkProvider)); }
+        }
+    }
+
+    private static IPlatformSdk CreateDefaultPlatform()
+    {
+        // The Android bridge plugs in here once it exists; until then Android runs without platform services too.
+        if (OperatingSystem.IsAndroid())
+            QzLog.Log("SdkProvider: no Android bridge in this build; platform services do nothing");
+        return new PlatformSdk();
+    }
+
+    protected override void OnCreate()
+    {
+        mainThread = Thread.CurrentThread;
+        InitializeSdkImpl();
+        QzLog.Log("SdkBridge my gameObject is " + Name);
+    }
+
+    protected override void OnFrame()
+    {
+        ResponseManager.DispatchResponseOnUiThread();
+        GetSdk().NotifyUpdate();
+    }
+
+    internal static void ResetForTests()
+    {
+        lock (initializationLock)
+        {
+            _platformSdkImpl = null;
+            _platformFactory = null;
+            mainThread = null;
+        }
+        OrbaluxGamesSdk.ResetForTests();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Orbalux.Games.SerializableLeaderboardsModels;
+
+[Serializable]
+public class LeaderboardInfo
+{
+    public int count;
+    public string? name;
+}

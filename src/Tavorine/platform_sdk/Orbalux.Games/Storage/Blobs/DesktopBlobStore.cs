@@ -1,0 +1,285 @@
+using System.Security.Cryptography;
+
+namespace Orbalux.Games.Storage.Blobs;
+
+/// <summary>
+/// The player's blobs as files in one folder (one device, so never a conflict). Operations run one at a time on
+/// a worker, in the order they were issued, so a read or list always sees the writes issued before it. A write
+/// goes to a temporary file in the same folder, is flushed to the disk and then renamed over the old blob: a
+/// crash or a full disk leaves either the old blob or the new one, never half of one.
+/// Blob names never reach the file system unchecked: only <c>[A-Za-z0-9_-]{1,100}</c> names that the name
+/// policy accepts are used, and every other name is refused with <see cref="ErrorCodes.BlobStore.BlobNameInvalid"/>.
+/// </summary>
+public sealed class DesktopBlobStore : IBlobStoreApi
+{
+    public const string FileExtension = ".blob";
+    public const string TempExtension = ".tmp";
+    public const int MaxNameLength = 100;
+    public const int DefaultMaxBlobBytes = 16 * 1024 * 1024;
+    public const int DefaultMaxBlobCount = 1024;
+
+    private readonly IBlobFileSystem _fs;
+    private readonly Func<string, bool>? _acceptName;
+    private readonly object _queueGate = new();
+    private Task _tail = Task.CompletedTask;
+    private bool _tempsSwept;
+
+    /// <param name="folder">Folder of the blob files; created on the first write.</param>
+    /// <param name="acceptName">Further restricts the names (the game passes its save-blob names).</param>
+    public DesktopBlobStore(string folder, Func<string, bool>? acceptName = null)
+        : this(folder, acceptName, PhysicalBlobFileSystem.Instance) { }
+
+    internal DesktopBlobStore(string folder, Func<string, bool>? acceptName, IBlobFileSystem fileSystem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = Path.GetFullPath(folder);
+        _acceptName = acceptName;
+        _fs = fileSystem;
+    }
+
+    public string Folder { get; }
+
+    public int MaxBlobBytes { get; init; } = DefaultMaxBlobBytes;
+
+    public int MaxBlobCount { get; init; } = DefaultMaxBlobCount;
+
+    /// <summary>The characters a blob name may use whatever the policy: letters, digits, '_' and '-'.</summary>
+    public static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength) return false;
+        foreach (char c in name)
+        {
+            bool ok = c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '_' or '-';
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    public bool IsAcceptedName(string? name) => IsSafeName(name) && (_acceptName == null || _acceptName(name!));
+
+    /// <summary>
+    /// Waits until every operation issued so far has finished (the quit hook calls this so the last save lands).
+    /// </summary>
+    public bool WaitForPendingOperations(TimeSpan timeout)
+    {
+        Task tail;
+        lock (_queueGate) tail = _tail;
+        return tail.Wait(timeout);
+    }
+
+    // ---- operations ----
+
+    public Task<OrbaluxResult<List<string>>> GetPlayerBlobs() =>
+        Enqueue("list", ListNow, e => new OrbaluxResult<List<string>>(e));
+
+    public Task<OrbaluxResult<WritePlayerBlobResult>> WritePlayerBlob(string name, BlobContainer blobContainer)
+    {
+        // The caller may reuse its array after the call returns; the write happens later.
+        byte[]? bytes = blobContainer?.Blob == null ? null : (byte[])blobContainer.Blob.Clone();
+        bool hasContainer = blobContainer != null;
+        return Enqueue("write " + Printable(name), () => WriteNow(name, hasContainer, bytes),
+            e => new OrbaluxResult<WritePlayerBlobResult>(e));
+    }
+
+    public Task<OrbaluxResult<ReadPlayerBlobResult>> ReadPlayerBlob(string name) =>
+        Enqueue("read " + Printable(name), () => ReadNow(name), e => new OrbaluxResult<ReadPlayerBlobResult>(e));
+
+    public Task<OrbaluxResult<DeletePlayerBlobResult>> DeletePlayerBlob(string name) =>
+        Enqueue("delete " + Printable(name), () => DeleteNow(name), e => new OrbaluxResult<DeletePlayerBlobResult>(e));
+
+    public Task<OrbaluxResult> ResolveConflict(string name, ConflictResolution resolution) =>
+        Enqueue("resolve " + Printable(name), () => ResolveNow(name), e => new OrbaluxResult(e));
+
+    // ---- the worker side ----
+
+    private OrbaluxResult<List<string>> ListNow()
+    {
+        var names = new List<string>();
+        try
+        {
+            if (!_fs.DirectoryExists(Folder)) return new OrbaluxResult<List<string>>(names);
+            SweepTemps();
+            names.AddRange(BlobNamesOnDisk());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new OrbaluxResult<List<string>>(new OrbaluxError(ErrorCodes.Common.DiskAccess, $"Could not list the blobs: {ex.Message}"));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return new OrbaluxResult<List<string>>(names);
+    }
+
+    private OrbaluxResult<WritePlayerBlobResult> WriteNow(string name, bool hasContainer, byte[]? bytes)
+    {
+        if (InvalidName(name) is { } invalid) return new OrbaluxResult<WritePlayerBlobResult>(invalid);
+        if (!hasContainer)
+            return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.Common.Internal, "No blob container to write.");
+        bytes ??= Array.Empty<byte>();
+        if (bytes.Length > MaxBlobBytes)
+            return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.BlobStore.BlobSizeLimitExceeded,
+                $"Blob {name} has {bytes.Length} bytes; at most {MaxBlobBytes} are kept.");
+
+        string final = PathOf(name);
+        string? temp = null;
+        try
+        {
+            _fs.CreateDirectory(Folder);
+            SweepTemps();
+            if (!_fs.FileExists(final))
+            {
+                var existing = BlobNamesOnDisk().ToList();
+                // On a case-folding disk two such names would share one file.
+                if (existing.Any(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)))
+                    return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.BlobStore.BlobNameInvalid,
+                        $"Blob name {name} differs only in case from a stored blob.");
+                if (existing.Count >= MaxBlobCount)
+                    return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.BlobStore.BlobLimitExceeded,
+                        $"The store already holds {existing.Count} blobs.");
+            }
+            temp = Path.Combine(Folder, name + FileExtension + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)) + TempExtension);
+            _fs.WriteDurably(temp, bytes);
+            _fs.Replace(temp, final);
+            temp = null;
+            return new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(null));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new OrbaluxResult<WritePlayerBlobResult>(DiskError("write", name, ex));
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    private OrbaluxResult<ReadPlayerBlobResult> ReadNow(string name)
+    {
+        if (InvalidName(name) is { } invalid) return new OrbaluxResult<ReadPlayerBlobResult>(invalid);
+        string path = PathOf(name);
+        try
+        {
+            if (!_fs.FileExists(path)) return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
+            var bytes = _fs.ReadAllBytes(path);
+            return new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(bytes, null)));
+        }
+        catch (FileNotFoundException)
+        {
+            return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new OrbaluxResult<ReadPlayerBlobResult>(DiskError("read", name, ex));
+        }
+    }
+
+    private OrbaluxResult<DeletePlayerBlobResult> DeleteNow(string name)
+    {
+        if (InvalidName(name) is { } invalid) return new OrbaluxResult<DeletePlayerBlobResult>(invalid);
+        string path = PathOf(name);
+        try
+        {
+            if (!_fs.FileExists(path)) return new OrbaluxResult<DeletePlayerBlobResult>(NotFound(name));
+            _fs.Delete(path);
+            return new OrbaluxResult<DeletePlayerBlobResult>(new DeletePlayerBlobResult(null));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new OrbaluxResult<DeletePlayerBlobResult>(DiskError("delete", name, ex));
+        }
+    }
+
+    private OrbaluxResult ResolveNow(string name)
+    {
+        // One device, one copy: there is never anything to settle.
+        return new OrbaluxResult(InvalidName(name));
+    }
+
+    // ---- helpers ----
+
+    private Task<T> Enqueue<T>(string what, Func<T> operation, Func<OrbaluxError, T> failed)
+    {
+        // Continuations of the caller never run on the store's worker, so a slow caller cannot stall the queue.
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_queueGate)
+        {
+            _tail = _tail.ContinueWith(_ =>
+            {
+                T result;
+                try { result = operation(); }
+                catch (Exception ex)
+                {
+                    result = failed(new OrbaluxError(ErrorCodes.Common.Internal, $"Blob store {what} failed: {ex.GetType().Name}: {ex.Message}"));
+                }
+                Report(what, result);
+                done.SetResult(result);
+            }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+        }
+        return done.Task;
+    }
+
+    private static void Report<T>(string what, T result)
+    {
+        // Names and codes only: the payload never goes to the log.
+        var error = result switch
+        {
+            OrbaluxResult r => r.Error,
+            OrbaluxResult<List<string>> r => r.Error,
+            OrbaluxResult<WritePlayerBlobResult> r => r.Error,
+            OrbaluxResult<ReadPlayerBlobResult> r => r.Error,
+            OrbaluxResult<DeletePlayerBlobResult> r => r.Error,
+            _ => null,
+        };
+        if (error != null && error.code != ErrorCodes.BlobStore.BlobNameNotFound)
+            Engine.Core.Log.Warning($"Blob store {what}: {error}");
+    }
+
+    private OrbaluxError? InvalidName(string? name) =>
+        IsAcceptedName(name)
+            ? null
+            : new OrbaluxError(ErrorCodes.BlobStore.BlobNameInvalid, $"\"{Printable(name)}\" is not a blob name of this game.");
+
+    private static OrbaluxError NotFound(string name) =>
+        new(ErrorCodes.BlobStore.BlobNameNotFound, $"No blob named {name}.");
+
+    private static OrbaluxError DiskError(string what, string name, Exception ex) =>
+        new(ErrorCodes.Common.DiskAccess, $"Could not {what} blob {name}: {ex.Message}");
+
+    private string PathOf(string name) => Path.Combine(Folder, name + FileExtension);
+
+    private IEnumerable<string> BlobNamesOnDisk()
+    {
+        foreach (var path in _fs.EnumerateFiles(Folder))
+        {
+            var file = Path.GetFileName(path);
+            if (!file.EndsWith(FileExtension, StringComparison.Ordinal)) continue;
+            var name = file[..^FileExtension.Length];
+            if (IsAcceptedName(name)) yield return name;
+        }
+    }
+
+    // Temporary files left by a crash between writing and renaming: the blob they belong to is still whole.
+    private void SweepTemps()
+    {
+        if (_tempsSwept) return;
+        _tempsSwept = true;
+        foreach (var path in _fs.EnumerateFiles(Folder).ToList())
+        {
+            var file = Path.GetFileName(path);
+            if (file.EndsWith(TempExtension, StringComparison.Ordinal) && file.Contains(FileExtension + ".", StringComparison.Ordinal))
+                TryDelete(path);
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try { _fs.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    internal static string Printable(string? name)
+    {
+        if (name == null) return "null";
+        var text = name.Length > MaxNameLength ? name[..MaxNameLength] + "..." : name;
+        return string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Scenes;
+
+namespace Engine.Tests.Scenes;
+
+public class TemplateTests : SceneTest
+{
+    [Fact]
+    public void Instantiate_deep_copies_a_tree_and_points_inner_references_at_the_copies()
+    {
+        var template = Templates.Load("templates/room");
+        var outside = new SceneObject("Outside").AddComponent<Door>();
+        var src = template.GetComponent<Room>()!;
+        src.outside = outside;
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+
+        var copy = SceneObject.Instantiate(template, new Vector3(103, 4, 0), 0f, parent.Transform);
+        var room = copy.GetComponent<Room>()!;
+        var c0 = copy.Transform.Find("Cell0")!.SceneObject;
+        var c1 = copy.Transform.Find("Cell1")!.SceneObject;
+        var door = copy.Transform.Find("Door")!.SceneObject;
+
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(103, 4, 0), copy.Transform.Position);
+        Assert.Equal("2 cells, entry Cell1, at 103,4", room.SeenAtCreate); // complete and placed at creation
+        Assert.Equal(new[] { c0.GetComponent<Cell>(), c1.GetComponent<Cell>() }, room.cells);
+        Assert.Same(c1.GetComponent<Cell>(), room.entry);
+        Assert.Same(room, c0.GetComponent<Cell>()!.room);
+        Assert.Same(door.GetComponent<Door>(), room.settings.door);
+        Assert.NotSame(src.settings, room.settings);
+        Assert.NotSame(src.cells, room.cells);
+        Assert.Equal(3, room.settings.level);
+        Assert.Equal(src.spots, room.spots);
+        Assert.NotSame(src.spots, room.spots);
+        Assert.Same(outside, room.outside); // outside the tree: shared
+        Assert.Same(src.tiles, room.tiles); // assets: shared
+
+        var call = Assert.Single(room.OnEnter.PersistentCalls);
+        Assert.Same(door.GetComponent<Door>(), call.TargetComponent);
+        Assert.Same(c0.Transform, call.Argument);
+        room.OnEnter.Invoke();
+        Assert.Equal(new[] { "Door.Execute(Cell0)" }, Door.Calls);
+
+        // the copy is its own: changing it leaves the template alone
+        room.cells.Clear();
+        room.settings.level = 9;
+        Assert.Equal(2, src.cells.Count);
+        Assert.Equal(3, src.settings.level);
+        Assert.Same(template.Transform.Find("Cell0")!.SceneObject.GetComponent<Cell>(), src.cells[0]);
+    }
+
+    [Fact]
+    public void Templates_exist_but_never_run_and_no_query_finds_them()
+    {
+        var template = Templates.Load("templates/box");
+        Assert.Same(template, Templates.Load("templates/box.json"));
+        Assert.True(template.IsAlive());
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Null(SceneQuery.FindByName("Box", includeInactive: true));
+        Assert.Empty(SceneQuery.FindAll<Door>(includeInactive: true));
+        Assert.Empty(Journal.Lines);
+
+        var copy = Templates.Instantiate("templates/box", new Vector3(1, 2, 0));
+        Assert.Equal(new[] { "lid.create", "lid.enable" }, Journal.Lines);
+        Assert.Same(Host.ActiveScene, copy.Scene);
+        Assert.Equal(new Vector3(1, 2.5f, 0), copy.Transform.Find("Lid")!.Position);
+        Assert.Same(copy.GetComponent<Door>(), SceneQuery.FindFirst<Door>());
+    }
+
+    [Fact]
+    public void A_template_instance_in_a_scene_takes_overrides_and_its_inner_objects_get_prefixed_ids()
+    {
+        using var content = new TempContent("scenes/t.json")
+            .Write("templates/box.json", File.ReadAllText(Path.Combine(FixtureRoot, "templates/box.json")))
+            .Write("scenes/t.json", """
+                { "objects": [
+                  { "template": "templates/box", "id": "box1", "overrides": {
+                      "name": "Crate", "tag": "Crate", "transform": { "position": [3, 4] },
+                      "components": { "Door": { "speed": 7, "label": "crate" } },
+                      "objects": { "lid": { "name": "Top", "active": false } } } },
+                  { "template": "templates/box", "id": "box2" },
+                  { "id": "g", "components": [ { "type": "Gadget", "fields": { "target": "@box1/lid", "door": "@box2" } } ] }
+                ] }
+                """);
+        var scene = LoadNow("scenes/t");
+
+        var box1 = Obj(scene, "box1");
+        var lid = Obj(scene, "box1/lid");
+        Assert.Equal(("Crate", "Crate"), (box1.Name, box1.Tag));
+        Assert.Equal(new Vector3(3, 4, 0), box1.Transform.LocalPosition);
+        Assert.Equal((7f, "crate"), (box1.GetComponent<Door>()!.speed, box1.GetComponent<Door>()!.label));
+        Assert.Equal("Top", lid.Name);
+        Assert.False(lid.ActiveSelf);
+        Assert.Same(box1.Transform, lid.Transform.Parent);
+        Assert.Equal(("box", 1f), (Obj(scene, "box2").GetComponent<Door>()!.label, Obj(scene, "box2").GetComponent<Door>()!.speed));
+        var g = Obj(scene, "g").GetComponent<Gadget>()!;
+        Assert.Same(lid, g.target);
+        Assert.Same(Obj(scene, "box2").GetComponent<Door>(), g.door);
+        Assert.Equal("Box", Templates.Load("templates/box").Name); // the template itself is untouched
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text;
+using Orbalux.Games;
+using Orbalux.Games.Storage.Blobs;
+using Tavorine.Platform;
+
+namespace Tavorine.Tests.PlatformSdk;
+
+public class DesktopPlatformTests : PlatformTestBase
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tavorine-data-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        DesktopDataPaths.Override = null;
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+        base.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(FacadeTests.Features), MemberType = typeof(FacadeTests))]
+    public void On_the_desktop_only_the_blob_store_is_supported(string feature)
+    {
+        DesktopSdk.Install(_root);
+        Assert.Equal(feature == "BlobStore", FacadeTests.Flag(OrbaluxGamesSdk.Instance, feature));
+        Assert.Equal("unversioned", OrbaluxGamesSdk.Instance.SdkVersion);
+    }
+
+    [Fact]
+    public void The_installed_desktop_keeps_save_blobs_in_the_data_folder_and_refuses_other_names()
+    {
+        DesktopSdk.Install(_root);
+        var store = Assert.IsType<DesktopBlobStore>(OrbaluxGamesSdk.Instance.BlobStoreApi);
+        Assert.Equal(Path.Combine(_root, "blobs"), store.Folder);
+
+        Assert.Null(Await(store.WritePlayerBlob("TavorineSavedData-1_scene4", new BlobContainer(Encoding.UTF8.GetBytes("{}")))).Error);
+        Assert.True(File.Exists(Path.Combine(_root, "blobs", "TavorineSavedData-1_scene4.blob")));
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid,
+            Await(store.WritePlayerBlob("MyNotes", new BlobContainer([1]))).Error!.code);
+    }
+
+    public static TheoryData<string?, string?, string> Folders => new()
+    {
+        { "/srv/tavorine", "/xdg", "/srv/tavorine" },
+        { null, "/xdg/data", "/xdg/data/Tavorine" },
+        { null, "relative/data", "/home/ann/.local/share/Tavorine" }, // a relative XDG folder is invalid
+        { null, "", "/home/ann/.local/share/Tavorine" },
+        { null, null, "/home/ann/.local/share/Tavorine" },
+        { "  ", null, "/home/ann/.local/share/Tavorine" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_data_folder_follows_the_user_data_conventions(string? explicitDir, string? xdg, string expected)
+    {
+        if (!OperatingSystem.IsLinux() && explicitDir is not "/srv/tavorine")
+            expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tavorine");
+        var env = new Dictionary<string, string?> { ["TAVORINE_DATA_DIR"] = explicitDir, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, DesktopDataPaths.Resolve(k => env.GetValueOrDefault(k), "/home/ann"));
+    }
+
+    [Fact]
+    public void The_runner_option_overrides_the_folder()
+    {
+        DesktopDataPaths.Override = _root;
+        Assert.Equal(_root, DesktopDataPaths.DataDirectory);
+        Assert.Equal(Path.Combine(_root, "blobs"), DesktopDataPaths.BlobDirectory);
+        Assert.Equal(Path.Combine(_root, "blobs"), new DesktopSdk().BlobDirectory);
+        DesktopDataPaths.Override = null;
+        Assert.NotEqual(_root, DesktopDataPaths.DataDirectory);
+    }
+}
