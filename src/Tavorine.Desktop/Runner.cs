@@ -1,7 +1,9 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Tavorine.Desktop;
 
@@ -44,6 +46,7 @@ public static class Runner
         Log.AddSink(console);
         EngineHost? host = null;
         DesktopWindow? window = null;
+        bool setContent = false;
         try
         {
             if (options.TracePath != null)
@@ -51,19 +54,27 @@ public static class Runner
                 trace = new TraceLogSink(options.TracePath);
                 Log.AddSink(trace);
             }
-            string content = options.ContentDirectory ?? FindContentDirectory();
+            if (options.ContentDirectory != null)
+            {
+                if (!File.Exists(Path.Combine(options.ContentDirectory, "build.json")))
+                    throw new DirectoryNotFoundException($"--content {options.ContentDirectory}: no build.json there.");
+                ContentRoot.Path = options.ContentDirectory;
+                setContent = true;
+            }
+            string content = ContentRoot.Path;
             var sheet = SpriteSheet.LoadDirectory(Path.Combine(content, "sprites"));
             sheet.Register();
             if (options.Seed is { } seed) GameRandom.Seed(seed);
 
             host = new EngineHost();
             var input = host.GetSystem<InputSystem>();
-            input.ContentDirectory = content;
             Log.Info($"Run started: {(options.Headless ? "headless" : "window")}, {sheet.Entries.Count} sprites on {sheet.Pages.Count} page(s), seed {GameRandom.CurrentSeed}.");
             if (!options.Headless)
             {
                 window = DesktopWindow.Open(sheet);
                 window.AttachInput(input);
+                // the sound layer disposes its output with the host; without a device it stays silent
+                if (RaylibAudioOutput.TryOpen() is { } audio) host.GetSystem<SoundSystem>().Output = audio;
             }
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
@@ -86,6 +97,7 @@ public static class Runner
                 : $"Run ended after {host?.FrameCount ?? 0} frames with {count} unhandled error(s).");
             window?.Dispose();
             host?.Dispose();
+            if (setContent) ContentRoot.UseDefault();
             Log.ExceptionLogged -= OnException;
             Log.RemoveSink(console);
             if (trace != null)
@@ -124,18 +136,6 @@ public static class Runner
             window?.Present();
             if (options.Frames is { } n && host.FrameCount >= n) break;
         }
-    }
-
-    /// <summary>The nearest folder named "content" with sprite definitions, above the program or the working directory.</summary>
-    public static string FindContentDirectory()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "sprites"))) return candidate;
-            }
-        throw new DirectoryNotFoundException("No 'content' folder with sprites above the program or the working directory; pass --content DIR.");
     }
 
     /// <summary>Warnings and errors to the runner's error stream.</summary>

@@ -15,7 +15,7 @@ public sealed record RunnerOptions
                               interact, cancel, pause, quest (the run ends after them unless --frames is given)
           --screenshot FILE   write the last frame as a PNG (window mode)
           --trace FILE        write every log line with its frame number
-          --content DIR       the content folder (default: the nearest 'content' above the program)
+          --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
 

@@ -5,7 +5,7 @@ namespace Engine.Desktop.Tests;
 
 public class SpriteDefinitionTests
 {
-    internal static string ContentDirectory => Tavorine.Desktop.Runner.FindContentDirectory();
+    internal static string ContentDirectory => Engine.Scenes.ContentRoot.Path;
 
     [Fact]
     public void The_shipped_definitions_parse_and_cover_what_the_game_draws()

@@ -46,16 +46,16 @@ public class WindowSmokeTests(ITestOutputHelper output)
                 Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours");
                 Assert.True(differ > samples / 10, $"only {differ} of {samples} samples differ from the background");
 
-                // cells are 64 px, the room centred: its top-left cell's centre is at (384, 200)
-                var grass = Average(image, Cell(0, 0));
-                Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"the top-left cell should be grass, got {grass}");
-                var stone = Average(image, Cell(8, 5));
-                Assert.True(Math.Abs(stone.R - stone.B) < 30 && stone.G > 120, $"the bottom-right cell should be stone, got {stone}");
-                var crate = Average(image, Cell(7, 2));
+                // cells are 64 px; each one must show what the scene file puts there
+                var grass = Average(image, Find('g'));
+                Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"a grass cell should be green, got {grass}");
+                var stone = Average(image, Find('s'));
+                Assert.True(Math.Abs(stone.R - stone.B) < 30 && stone.G > 120, $"a stone cell should be grey, got {stone}");
+                var crate = Average(image, Find('B'));
                 Assert.True(crate.R > crate.G + 20 && crate.G > crate.B + 20, $"the crate cell should be wooden brown, got {crate}");
-                var hero = Average(image, Cell(2, 1), below: 8);
+                var hero = Average(image, Find('H'), below: 8);
                 Assert.True(hero.R > hero.G + 40, $"the hero's cloak should be red, got {hero}");
-                var pillar = Average(image, Cell(5, 4));
+                var pillar = Average(image, Find('P'));
                 Assert.True(pillar.R < stone.R - 10, $"the pillar should be darker than the stone floor, got {pillar} against {stone}");
             }
             finally { Raylib.UnloadImage(image); }
@@ -63,8 +63,33 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally { Directory.Delete(dir, true); }
     }
 
-    private static (int X, int Y) Cell(int col, int row) =>
-        ((int)(640 + (col - (FirstRoom.Map[0].Length - 1) * 0.5f) * 64), (int)(360 - ((FirstRoom.Map.Length - 1) * 0.5f - row) * 64));
+    // The camera sits at the origin and shows 64 px per unit; the room's rows start at its parent's position.
+    private static readonly Lazy<(string[] Rows, float X, float Y)> Room = new(() =>
+    {
+        var file = Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var room = doc.RootElement.GetProperty("rooms")[0];
+        var parent = doc.RootElement.GetProperty("objects").EnumerateArray().First(o => "@" + o.GetProperty("id").GetString() == room.GetProperty("parent").GetString());
+        var at = parent.GetProperty("transform").GetProperty("position");
+        return (room.GetProperty("rows").EnumerateArray().Select(r => r.GetString()!).ToArray(), at[0].GetSingle(), at[1].GetSingle());
+    });
+
+    private static (int X, int Y) Find(char symbol)
+    {
+        var (rows, _, _) = Room.Value;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int c = rows[r].IndexOf(symbol);
+            if (c >= 0) return Cell(c, r);
+        }
+        throw new InvalidOperationException($"no '{symbol}' in the first room");
+    }
+
+    private static (int X, int Y) Cell(int col, int row)
+    {
+        var (_, x, y) = Room.Value;
+        return ((int)(640 + (x + col) * 64), (int)(360 - (y - row) * 64));
+    }
 
     private static (int R, int G, int B) Average(Image image, (int X, int Y) centre, int below = 0)
     {
