@@ -17,7 +17,11 @@ public static class GameBoot
         var scene = context.Options.ScenePath is { } path ? ContentRelative(path, context.ContentDirectory) : FirstScene;
         if (SceneFlow.BuildIndexOf(scene) < 0)
             throw new ArgumentException($"--scene {scene}: the scene is not listed in {Path.Combine(context.ContentDirectory, "build.json")}.");
-        SceneFlow.LoadSingle(scene);
+        // the load runs in the first frame; a room that cannot be built leaves nothing to play
+        SceneFlow.LoadSingle(scene).Completed += op =>
+        {
+            if (op.Error != null) context.Fail(op.Error);
+        };
     }
 
     /// <summary>A scene path as the build list writes it: a file under the content folder, or already relative to it.</summary>

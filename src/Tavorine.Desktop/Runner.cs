@@ -9,7 +9,8 @@ namespace Tavorine.Desktop;
 
 /// <summary>
 /// Option parsing and the play loop. Exit codes: 0 for a clean run, 1 when the run hit an unhandled error
-/// (an exception the engine caught and logged, or one that ended the run), 2 for bad options.
+/// (an exception the engine caught and logged, one that ended the run, or a failure reported through
+/// <see cref="GameBootContext.Fail"/>, such as a first scene that would not load), 2 for bad options.
 /// </summary>
 public static class Runner
 {
@@ -41,7 +42,13 @@ public static class Runner
         var console = new WriterLogSink(stderr);
         TraceLogSink? trace = null;
         var errors = new List<Exception>();
+        bool fatal = false;
         void OnException(Exception ex) { lock (errors) errors.Add(ex); }
+        void Fail(Exception ex)
+        {
+            lock (errors) if (!errors.Contains(ex)) errors.Add(ex);
+            fatal = true;
+        }
         Log.ExceptionLogged += OnException;
         Log.AddSink(console);
         EngineHost? host = null;
@@ -78,8 +85,8 @@ public static class Runner
             }
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
-            (boot ?? GameBoot.Start)(new GameBootContext(host, options, content, sheet));
-            Loop(host, window, script, options);
+            (boot ?? GameBoot.Start)(new GameBootContext(host, options, content, sheet, Fail));
+            Loop(host, window, script, options, () => fatal);
 
             if (options.ScreenshotPath != null && window != null && window.SaveScreenshot(options.ScreenshotPath))
                 Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}.");
@@ -114,9 +121,9 @@ public static class Runner
         }
     }
 
-    private static void Loop(EngineHost host, DesktopWindow? window, InputScriptPlayer? script, RunnerOptions options)
+    private static void Loop(EngineHost host, DesktopWindow? window, InputScriptPlayer? script, RunnerOptions options, Func<bool> failed)
     {
-        while (true)
+        while (!failed())
         {
             if (window != null)
             {
@@ -133,6 +140,7 @@ public static class Runner
             float dt = window == null ? HeadlessDeltaTime : Math.Clamp(window.FrameTime, 0f, MaxDeltaTime);
             if (dt <= 0f) dt = HeadlessDeltaTime; // Raylib's first frame has no measured time yet
             host.Step(dt);
+            if (failed()) break;
             window?.Present();
             if (options.Frames is { } n && host.FrameCount >= n) break;
         }

@@ -100,6 +100,52 @@ public class RunnerTests : IDisposable
         Assert.Equal(new[] { "RightArrow", "-", "-", "-", "-", "-", "Space", "-", "UpArrow", "UpArrow", "UpArrow", "-", "-", "-", "Q", "-" }, held);
     }
 
+    [Fact]
+    public void The_first_room_scene_loads_its_cells_and_camera()
+    {
+        var names = new List<string>();
+        int code = Run(ctx =>
+        {
+            GameBoot.Start(ctx);
+            Engine.Scenes.SceneFlow.SceneLoaded += (scene, _) =>
+                names.AddRange(ctx.Host.AllObjects(includeInactive: false).Select(o => o.Name));
+        }, "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Contains("Main Camera", names);
+        Assert.Contains("r1(2,1)#2", names); // the hero stands on the grass of column 2, row 1
+        Assert.Equal(9 * 6 + 3, names.Count(n => n.StartsWith("r1(", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string, string> BadScenes => new()
+    {
+        { "scenes/elsewhere.json", "{ \"objects\": [] }", "the scene is not listed in" },
+        { "scenes/first_room.json",
+          "{ \"rooms\": [ { \"id\": \"r1\", \"kind\": \"sprites\", \"rows\": [ \"gx\" ], \"legend\": { \"g\": \"tile-grass\", \"x\": \"tile-lava\" } } ] }",
+          "scenes/first_room.json: room 'r1', row 0, column 1: legend 'x': no sprite named 'tile-lava'" },
+        { "scenes/first_room.json",
+          "{ \"rooms\": [ { \"id\": \"r1\", \"kind\": \"sprites\", \"rows\": [ \"g\" ], \"legend\": { \"g\": 3 } } ] }",
+          "room 'r1', row 0, column 0: legend 'g' must be a sprite name or a list of them" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void A_scene_that_cannot_be_played_fails_the_run_and_says_where(string scene, string json, string message)
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "sprites"));
+        foreach (var f in Directory.GetFiles(Path.Combine(SpriteDefinitionTests.ContentDirectory, "sprites")))
+            File.Copy(f, Path.Combine(content, "sprites", Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/first_room.json\"] }");
+        File.WriteAllText(Path.Combine(content, scene), json);
+
+        int code = Run(null, "--headless", "--frames", "3", "--content", content, "--scene", Path.Combine(content, scene));
+
+        Assert.Equal(Runner.ExitError, code);
+        Assert.Contains(message, _err.ToString());
+    }
+
     private sealed class Thrower : Component
     {
         protected override void OnFrame()
