@@ -13,5 +13,8 @@ public abstract class CameraRigExtension : Component
     /// <summary>The virtual camera on the same object, if any.</summary>
     public VirtualCamera? VirtualCamera => GetComponent<VirtualCamera>();
 
-    protected internal abstract void OnCameraStage(VirtualCamera camera, CameraStage stage, ref CameraRigState state, float deltaTime);
+    protected abstract void OnCameraStage(VirtualCamera camera, CameraStage stage, ref CameraRigState state, float deltaTime);
+
+    internal void RunStage(VirtualCamera camera, CameraStage stage, ref CameraRigState state, float deltaTime) =>
+        OnCameraStage(camera, stage, ref state, deltaTime);
 }

@@ -179,7 +179,7 @@ public sealed class VirtualCamera : Component
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not CameraRigExtension e || !e.IsActiveAndEnabled) continue;
-            try { e.OnCameraStage(this, stage, ref state, deltaTime); }
+            try { e.RunStage(this, stage, ref state, deltaTime); }
             catch (Exception ex) { Log.Exception(ex, e); }
         }
     }
