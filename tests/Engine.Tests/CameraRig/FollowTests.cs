@@ -110,7 +110,7 @@ public class FollowTests : CameraRigTest
         zone.SceneObject.SetActive(true);
         zone.ForcePosition(new Vector3(5, 0, 0));
         Frame(Dt);
-        Assert.InRange(Shown.X, 5.01f, 10f);
+        Assert.InRange(Shown.X, 5.01f, 9f); // eased off the forced point, not snapped to the hero at 30
     }
 
     [Fact]
