@@ -67,8 +67,18 @@ public static class Log
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
-    public static void Exception(Exception ex, object? context = null) =>
+    public static void Exception(Exception ex, object? context = null)
+    {
         Write(LogLevel.Error, $"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", context);
+        try { ExceptionLogged?.Invoke(ex); }
+        catch { /* as for sinks: a broken listener must never break the game */ }
+    }
+
+    /// <summary>
+    /// Raised after an exception is logged: the engine logs what it catches from hooks, events and routines,
+    /// so a runner can tell a run that hit an unhandled error from one that only logged errors.
+    /// </summary>
+    public static event Action<Exception>? ExceptionLogged;
 
     public static void Write(LogLevel level, string message, object? context)
     {

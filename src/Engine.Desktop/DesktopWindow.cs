@@ -1,0 +1,225 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The game's window. Each frame: <see cref="BeginFrame"/> reports the window to <see cref="Screen"/> and
+/// <see cref="AppState"/> and applies what the game asked for (size, full screen, vsync, frame rate); the host
+/// steps; <see cref="Present"/> draws the frame into an off-screen target, shows it and waits for the next
+/// frame. The target keeps the last frame, so <see cref="SaveScreenshot"/> works at any time.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private static readonly (int W, int H)[] _commonSizes =
+    {
+        (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160),
+    };
+
+    private readonly AtlasTextures _atlas = new();
+    private readonly DrawListRenderer _renderer;
+    private DesktopInput? _input;
+    private RenderTexture2D _target;
+    private bool _fullScreen;
+    private bool _exclusive;
+    private int _appliedFps = int.MinValue;
+    private int _appliedVsync = -1;
+    private bool _disposed;
+
+    private DesktopWindow(SpriteSheet? sheet)
+    {
+        if (sheet != null) _atlas.Upload(sheet);
+        _renderer = new DrawListRenderer(_atlas);
+    }
+
+    /// <summary>
+    /// Opens the window (resizable, vsync as <see cref="Screen.VSyncCount"/> asks) and uploads the sheet's pages.
+    /// Throws <see cref="InvalidOperationException"/> when no window can be made (no display).
+    /// </summary>
+    public static DesktopWindow Open(SpriteSheet? sheet, string title = "Tavorine", int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Screen.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"Could not open a window (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY") ?? ""}'); use --headless to run without one.");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetWindowMinSize(320, 180);
+        var window = new DesktopWindow(sheet);
+        window._appliedVsync = Screen.VSyncCount > 0 ? 1 : 0;
+        ReportDisplay();
+        window.ReportWindow();
+        return window;
+    }
+
+    /// <summary>The user closed the window (or the window manager asked it to close).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, as measured by Raylib.</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    public int PixelWidth => Math.Max(1, Raylib.GetRenderWidth());
+    public int PixelHeight => Math.Max(1, Raylib.GetRenderHeight());
+
+    public bool IsFullScreen => _fullScreen;
+
+    /// <summary>How many renderers the last frame drew.</summary>
+    public int LastDrawCount => _renderer.LastDrawCount;
+
+    /// <summary>Starts feeding keyboard, mouse and pads into <paramref name="input"/> (the current host's, by default).</summary>
+    public DesktopInput AttachInput(InputSystem? input = null)
+    {
+        _input?.Dispose();
+        return _input = new DesktopInput(input ?? InputSystem.Current);
+    }
+
+    /// <summary>Before the host steps: full-screen toggles, the game's requests, then the window as it now is.</summary>
+    public void BeginFrame()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Screen.FullScreen = !Screen.FullScreen;
+
+        if (Screen.TakeResolutionRequest() is { } request)
+        {
+            if (!_fullScreen || !request.FullScreen) LeaveFullScreen();
+            Raylib.SetWindowSize(request.Width, request.Height);
+            Screen.FullScreen = request.FullScreen;
+        }
+        if (Screen.FullScreen != _fullScreen)
+        {
+            if (Screen.FullScreen) EnterFullScreen(Screen.FullScreenMode == FullScreenMode.ExclusiveFullScreen);
+            else LeaveFullScreen();
+            ReportDisplay();
+        }
+
+        int vsync = Screen.VSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVsync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVsync = vsync;
+        }
+        int fps = Screen.TargetFrameRate > 0 ? Screen.TargetFrameRate : DisplayRate();
+        if (fps != _appliedFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            _appliedFps = fps;
+        }
+        ReportWindow();
+    }
+
+    /// <summary>Draws the frame through the main camera and shows it; returns once Raylib has waited for the next frame.</summary>
+    public void Present()
+    {
+        int w = PixelWidth, h = PixelHeight;
+        EnsureTarget(w, h);
+        Raylib.BeginTextureMode(_target);
+        // colour blends as usual; alpha adds up, so the target stays opaque over an opaque background
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer.Draw(w, h);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last presented frame as a PNG; false (and a logged error) when it cannot.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_target.Id == 0)
+        {
+            Log.Error($"No frame has been drawn yet, so there is no screenshot for '{path}'.");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Error($"Could not write the screenshot '{full}'.");
+                return false;
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+    }
+
+    private void EnterFullScreen(bool exclusive)
+    {
+        if (_fullScreen) return;
+        if (exclusive) Raylib.ToggleFullscreen(); else Raylib.ToggleBorderlessWindowed();
+        _exclusive = exclusive;
+        _fullScreen = true;
+    }
+
+    private void LeaveFullScreen()
+    {
+        if (!_fullScreen) return;
+        if (_exclusive) Raylib.ToggleFullscreen(); else Raylib.ToggleBorderlessWindowed();
+        _fullScreen = false;
+    }
+
+    private void ReportWindow()
+    {
+        Screen.ReportSize(PixelWidth, PixelHeight);
+        AppState.ReportFocus(Raylib.IsWindowFocused());
+    }
+
+    private static int DisplayRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : Screen.DefaultRefreshRate;
+    }
+
+    // Raylib lists no video modes, so the list is the monitor's own mode plus the common sizes that fit on it.
+    private static void ReportDisplay()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        int rate = DisplayRate();
+        if (mw <= 0 || mh <= 0) { mw = Screen.DefaultWidth; mh = Screen.DefaultHeight; }
+        var current = new Resolution(mw, mh, rate);
+        var modes = _commonSizes.Where(s => s.W <= mw && s.H <= mh).Select(s => new Resolution(s.W, s.H, rate)).ToList();
+        if (!modes.Contains(current)) modes.Add(current);
+        Screen.ReportDisplay(current, modes.OrderBy(r => r.Width).ThenBy(r => r.Height));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _input?.Dispose();
+        _renderer.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _atlas.Dispose();
+        Raylib.CloseWindow();
+    }
+}

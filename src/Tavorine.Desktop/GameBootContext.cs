@@ -1,0 +1,28 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Tavorine.Desktop;
+
+/// <summary>What the runner has set up when the game boots.</summary>
+public sealed class GameBootContext
+{
+    private readonly Action<Exception> _fail;
+
+    public GameBootContext(EngineHost host, RunnerOptions options, string contentDirectory, SpriteSheet sprites, Action<Exception> fail)
+    {
+        Host = host;
+        Options = options;
+        ContentDirectory = contentDirectory;
+        Sprites = sprites;
+        _fail = fail;
+    }
+
+    public EngineHost Host { get; }
+    public RunnerOptions Options { get; }
+    public string ContentDirectory { get; }
+    public SpriteSheet Sprites { get; }
+    public bool Headless => Options.Headless;
+
+    /// <summary>Ends the run after this frame with a non-zero exit code: for failures the game cannot go on from.</summary>
+    public void Fail(Exception error) => _fail(error);
+}

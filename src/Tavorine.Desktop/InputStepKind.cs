@@ -1,0 +1,13 @@
+namespace Tavorine.Desktop;
+
+public enum InputStepKind
+{
+    /// <summary>A direction pressed one frame, released, then the script waits until the game is idle.</summary>
+    Move,
+    /// <summary>A direction held for some frames, released, then the script waits until the game is idle.</summary>
+    Hold,
+    /// <summary>A button pressed one frame and released.</summary>
+    Press,
+    /// <summary>Nothing for some frames.</summary>
+    Wait,
+}

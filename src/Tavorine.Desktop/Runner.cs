@@ -1,0 +1,159 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Tavorine.Desktop;
+
+/// <summary>
+/// Option parsing and the play loop. Exit codes: 0 for a clean run, 1 when the run hit an unhandled error
+/// (an exception the engine caught and logged, one that ended the run, or a failure reported through
+/// <see cref="GameBootContext.Fail"/>, such as a first scene that would not load), 2 for bad options.
+/// </summary>
+public static class Runner
+{
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitUsage = 2;
+    public const float HeadlessDeltaTime = 1f / 60f;
+    private const float MaxDeltaTime = 0.1f;
+
+    /// <param name="boot">Sets up the game; <see cref="GameBoot.Start"/> unless a test brings its own.</param>
+    public static int Run(string[] args, Action<GameBootContext>? boot = null, TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        RunnerOptions options;
+        try { options = RunnerOptions.Parse(args); }
+        catch (FormatException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            stderr.WriteLine(RunnerOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(RunnerOptions.Usage);
+            return ExitOk;
+        }
+
+        var console = new WriterLogSink(stderr);
+        TraceLogSink? trace = null;
+        var errors = new List<Exception>();
+        bool fatal = false;
+        void OnException(Exception ex) { lock (errors) errors.Add(ex); }
+        void Fail(Exception ex)
+        {
+            lock (errors) if (!errors.Contains(ex)) errors.Add(ex);
+            fatal = true;
+        }
+        Log.ExceptionLogged += OnException;
+        Log.AddSink(console);
+        EngineHost? host = null;
+        DesktopWindow? window = null;
+        bool setContent = false;
+        try
+        {
+            if (options.TracePath != null)
+            {
+                trace = new TraceLogSink(options.TracePath);
+                Log.AddSink(trace);
+            }
+            if (options.ContentDirectory != null)
+            {
+                if (!File.Exists(Path.Combine(options.ContentDirectory, "build.json")))
+                    throw new DirectoryNotFoundException($"--content {options.ContentDirectory}: no build.json there.");
+                ContentRoot.Path = options.ContentDirectory;
+                setContent = true;
+            }
+            string content = ContentRoot.Path;
+            var sheet = SpriteSheet.LoadDirectory(Path.Combine(content, "sprites"));
+            sheet.Register();
+            if (options.Seed is { } seed) GameRandom.Seed(seed);
+
+            host = new EngineHost();
+            var input = host.GetSystem<InputSystem>();
+            Log.Info($"Run started: {(options.Headless ? "headless" : "window")}, {sheet.Entries.Count} sprites on {sheet.Pages.Count} page(s), seed {GameRandom.CurrentSeed}.");
+            if (!options.Headless)
+            {
+                window = DesktopWindow.Open(sheet);
+                window.AttachInput(input);
+                // the sound layer disposes its output with the host; without a device it stays silent
+                if (RaylibAudioOutput.TryOpen() is { } audio) host.GetSystem<SoundSystem>().Output = audio;
+            }
+            InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
+
+            (boot ?? GameBoot.Start)(new GameBootContext(host, options, content, sheet, Fail));
+            Loop(host, window, script, options, () => fatal);
+
+            if (options.ScreenshotPath != null && window != null && window.SaveScreenshot(options.ScreenshotPath))
+                Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}.");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Runner");
+        }
+        finally
+        {
+            int count;
+            lock (errors) count = errors.Count;
+            Log.Info(count == 0
+                ? $"Run ended after {host?.FrameCount ?? 0} frames."
+                : $"Run ended after {host?.FrameCount ?? 0} frames with {count} unhandled error(s).");
+            window?.Dispose();
+            host?.Dispose();
+            if (setContent) ContentRoot.UseDefault();
+            Log.ExceptionLogged -= OnException;
+            Log.RemoveSink(console);
+            if (trace != null)
+            {
+                Log.RemoveSink(trace);
+                trace.Dispose();
+            }
+        }
+        lock (errors)
+        {
+            if (errors.Count == 0) return ExitOk;
+            stderr.WriteLine($"The run hit {errors.Count} unhandled error(s); the first: {errors[0].GetType().Name}: {errors[0].Message}");
+            return ExitError;
+        }
+    }
+
+    private static void Loop(EngineHost host, DesktopWindow? window, InputScriptPlayer? script, RunnerOptions options, Func<bool> failed)
+    {
+        while (!failed())
+        {
+            if (window != null)
+            {
+                if (window.CloseRequested) break;
+                window.BeginFrame();
+            }
+            if (script != null)
+            {
+                script.BeforeFrame(host.FrameCount);
+                if (script.Finished && options.Frames == null) break;
+            }
+            if (AppState.QuitRequested) break;
+
+            float dt = window == null ? HeadlessDeltaTime : Math.Clamp(window.FrameTime, 0f, MaxDeltaTime);
+            if (dt <= 0f) dt = HeadlessDeltaTime; // Raylib's first frame has no measured time yet
+            host.Step(dt);
+            if (failed()) break;
+            window?.Present();
+            if (options.Frames is { } n && host.FrameCount >= n) break;
+        }
+    }
+
+    /// <summary>Warnings and errors to the runner's error stream.</summary>
+    private sealed class WriterLogSink(TextWriter writer) : ILogSink
+    {
+        public void Write(in LogEntry e)
+        {
+            if (e.Level == LogLevel.Info) return;
+            var ctx = e.Context == null ? "" : $" [{e.Context}]";
+            lock (writer) writer.WriteLine($"{e.Level.ToString().ToUpperInvariant()} (frame {e.Frame}): {e.Message}{ctx}");
+        }
+    }
+}

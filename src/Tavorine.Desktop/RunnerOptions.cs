@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Tavorine.Desktop;
+
+/// <summary>The runner's command line.</summary>
+public sealed record RunnerOptions
+{
+    public const string Usage = """
+        Usage: Tavorine.Desktop [options]
+          --headless          no window, no sound, a fixed 1/60 s frame
+          --frames N          stop after N frames
+          --seed S            seed the game's random numbers
+          --scene PATH        start in this scene file
+          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, wait:N,
+                              interact, cancel, pause, quest (the run ends after them unless --frames is given)
+          --screenshot FILE   write the last frame as a PNG (window mode)
+          --trace FILE        write every log line with its frame number
+          --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
+          --help              this text
+        """;
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? ScenePath { get; init; }
+    public string? InputScriptText { get; init; }
+    public IReadOnlyList<InputStep> Input { get; init; } = Array.Empty<InputStep>();
+    public string? ScreenshotPath { get; init; }
+    public string? TracePath { get; init; }
+    public string? ContentDirectory { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; anything wrong throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static RunnerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunnerOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{a} needs a value.");
+                return args[++i];
+            }
+            o = a switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = Int(a, Value(), 1) },
+                "--seed" => o with { Seed = Int(a, Value(), int.MinValue) },
+                "--scene" => o with { ScenePath = Value() },
+                "--input" => ParseInput(o, Value()),
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--trace" => o with { TracePath = Value() },
+                "--content" => o with { ContentDirectory = Value() },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new FormatException($"Unknown option '{a}'."),
+            };
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+            throw new FormatException("--screenshot needs a window; it cannot be used with --headless.");
+        return o;
+    }
+
+    private static RunnerOptions ParseInput(RunnerOptions o, string script) =>
+        o with { InputScriptText = script, Input = InputScript.Parse(script) };
+
+    private static int Int(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new FormatException(min == int.MinValue ? $"{option}: '{text}' is not a whole number." : $"{option}: '{text}' is not a whole number of at least {min}.");
+        return v;
+    }
+}

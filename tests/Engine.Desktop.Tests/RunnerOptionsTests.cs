@@ -1,0 +1,68 @@
+using Engine.Input;
+using Tavorine.Desktop;
+
+namespace Engine.Desktop.Tests;
+
+public class RunnerOptionsTests
+{
+    public static TheoryData<string, RunnerOptions> Good => new()
+    {
+        { "", new RunnerOptions() },
+        { "--headless --frames 120", new RunnerOptions { Headless = true, Frames = 120 } },
+        { "--seed -7 --scene content/scenes/first_room.json", new RunnerOptions { Seed = -7, ScenePath = "content/scenes/first_room.json" } },
+        { "--screenshot out/a.png --trace out/t.txt", new RunnerOptions { ScreenshotPath = "out/a.png", TracePath = "out/t.txt" } },
+        { "--content /tmp/c --help", new RunnerOptions { ContentDirectory = "/tmp/c", Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Options_read_as_given(string line, RunnerOptions expected)
+    {
+        var o = RunnerOptions.Parse(Split(line));
+        Assert.Equal(expected with { Input = o.Input }, o);
+        Assert.Empty(o.Input);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value.")]
+    [InlineData("--frames 0", "--frames: '0' is not a whole number of at least 1.")]
+    [InlineData("--frames ten", "--frames: 'ten' is not a whole number of at least 1.")]
+    [InlineData("--seed --headless", "--seed needs a value.")]
+    [InlineData("--fast", "Unknown option '--fast'.")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--input jump", "--input step 1 'jump': unknown step")]
+    public void Bad_options_say_what_is_wrong(string line, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => RunnerOptions.Parse(Split(line)));
+        Assert.StartsWith(message, ex.Message);
+    }
+
+    public static TheoryData<string, InputStep[]> Scripts => new()
+    {
+        { "right", new[] { new InputStep(InputStepKind.Move, Key.RightArrow, 1) } },
+        { " Left , up,down ", new[] { new InputStep(InputStepKind.Move, Key.LeftArrow, 1), new InputStep(InputStepKind.Move, Key.UpArrow, 1), new InputStep(InputStepKind.Move, Key.DownArrow, 1) } },
+        { "hold:up:12,wait:0,wait:30", new[] { new InputStep(InputStepKind.Hold, Key.UpArrow, 12), new InputStep(InputStepKind.Wait, default, 0), new InputStep(InputStepKind.Wait, default, 30) } },
+        { "interact,cancel,pause,quest", new[] { new InputStep(InputStepKind.Press, Key.Space, 1), new InputStep(InputStepKind.Press, Key.Backspace, 1), new InputStep(InputStepKind.Press, Key.Escape, 1), new InputStep(InputStepKind.Press, Key.Q, 1) } },
+        { "", Array.Empty<InputStep>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Input_scripts_read_as_steps(string script, InputStep[] steps) => Assert.Equal(steps, InputScript.Parse(script));
+
+    [Theory]
+    [InlineData("right,,left", "--input step 2 is empty")]
+    [InlineData("right,hold:up", "--input step 2 'hold:up': expected hold:DIRECTION:FRAMES")]
+    [InlineData("hold:jump:3", "--input step 1 'hold:jump:3': expected hold:DIRECTION:FRAMES")]
+    [InlineData("hold:up:0", "--input step 1 'hold:up:0': '0' is not a frame count of at least 1.")]
+    [InlineData("wait:-1", "--input step 1 'wait:-1': '-1' is not a frame count of at least 0.")]
+    [InlineData("wait", "--input step 1 'wait': expected wait:FRAMES.")]
+    [InlineData("right:2", "--input step 1 'right:2': unknown step")]
+    public void Bad_scripts_name_the_step(string script, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse(script));
+        Assert.StartsWith(message, ex.Message);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,165 @@
+using Engine.Core;
+using Engine.Input;
+using Tavorine.Desktop;
+
+namespace Engine.Desktop.Tests;
+
+public class RunnerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("runner").FullName;
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose()
+    {
+        GameIdle.Check = null;
+        Directory.Delete(_dir, true);
+    }
+
+    private string Trace => Path.Combine(_dir, "trace.txt");
+
+    private int Run(Action<GameBootContext>? boot, params string[] args) => Runner.Run(args, boot, _out, _err);
+
+    [Fact]
+    public void A_headless_run_plays_the_first_room_for_its_frames_and_exits_cleanly()
+    {
+        int frames = 0;
+        int code = Run(ctx => { GameBoot.Start(ctx); frames = -1; }, "--headless", "--frames", "12", "--seed", "3", "--trace", Trace);
+
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Equal(-1, frames);
+        var trace = File.ReadAllText(Trace);
+        Assert.Contains("[frame 0] INFO: Run started: headless", trace);
+        Assert.Contains("seed 3.", trace);
+        Assert.Contains("[frame 12] INFO: Run ended after 12 frames.", trace);
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void A_component_that_throws_makes_the_exit_code_non_zero_and_the_trace_shows_the_frame()
+    {
+        int code = Run(_ => new SceneObject("Faulty").AddComponent<Thrower>(), "--headless", "--frames", "8", "--trace", Trace);
+
+        Assert.Equal(Runner.ExitError, code);
+        var trace = File.ReadAllText(Trace);
+        Assert.Contains("[frame 5] ERROR: InvalidOperationException: boom at frame 5", trace);
+        Assert.Contains("Run ended after 8 frames with 1 unhandled error(s).", trace); // the game goes on after a caught error
+        Assert.Contains("The run hit 1 unhandled error(s); the first: InvalidOperationException: boom at frame 5", _err.ToString());
+    }
+
+    [Fact]
+    public void An_error_while_booting_ends_the_run_with_a_non_zero_exit_code()
+    {
+        int code = Run(_ => throw new FileNotFoundException("no room"), "--headless", "--frames", "8");
+        Assert.Equal(Runner.ExitError, code);
+        Assert.Contains("FileNotFoundException: no room", _err.ToString());
+    }
+
+    [Fact]
+    public void Bad_options_exit_with_the_usage_code_and_the_usage()
+    {
+        Assert.Equal(Runner.ExitUsage, Run(null, "--frames", "x"));
+        Assert.Contains("--frames: 'x' is not a whole number", _err.ToString());
+        Assert.Contains("Usage: Tavorine.Desktop", _err.ToString());
+    }
+
+    [Fact]
+    public void Without_frames_the_run_ends_when_the_script_is_done()
+    {
+        // right: down in frame 1, up in frame 2; then five frames of waiting
+        int code = Run(null, "--headless", "--input", "right,wait:5", "--trace", Trace);
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Contains("Run ended after 7 frames.", File.ReadAllText(Trace));
+    }
+
+    [Fact]
+    public void A_quit_request_ends_the_run()
+    {
+        int code = Run(_ => new SceneObject("Quitter").AddComponent<Quitter>(), "--headless", "--frames", "100", "--trace", Trace);
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Contains("Run ended after 3 frames.", File.ReadAllText(Trace));
+    }
+
+    [Fact]
+    public void Script_steps_wait_for_the_game_to_be_idle_after_a_move()
+    {
+        using var host = new EngineHost();
+        var input = host.GetSystem<InputSystem>();
+        var player = new InputScriptPlayer(InputScript.Parse("right,interact,hold:up:3,wait:2,quest"), new ScriptedInput(input));
+        GameIdle.Check = () => host.FrameCount >= 6; // the move's slide ends at frame 6
+        var held = new List<string>();
+        while (true)
+        {
+            player.BeforeFrame(host.FrameCount);
+            if (player.Finished || host.FrameCount > 40) break;
+            host.Step(1f / 60f);
+            var keys = Enum.GetValues<Key>().Where(input.Keyboard.IsHeld).ToList();
+            held.Add(keys.Count == 0 ? "-" : string.Join("+", keys));
+        }
+        Assert.True(player.Finished);
+        // 1 right, 2-6 busy, 7 Space, 8 up, 9-11 up held, ... the hold waits for idle (already), 2 waits, then Q
+        Assert.Equal(new[] { "RightArrow", "-", "-", "-", "-", "-", "Space", "-", "UpArrow", "UpArrow", "UpArrow", "-", "-", "-", "Q", "-" }, held);
+    }
+
+    [Fact]
+    public void The_first_room_scene_loads_its_cells_and_camera()
+    {
+        var names = new List<string>();
+        int code = Run(ctx =>
+        {
+            GameBoot.Start(ctx);
+            Engine.Scenes.SceneFlow.SceneLoaded += (scene, _) =>
+                names.AddRange(ctx.Host.AllObjects(includeInactive: false).Select(o => o.Name));
+        }, "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Contains("Main Camera", names);
+        Assert.Contains("r1(2,1)#2", names); // the hero stands on the grass of column 2, row 1
+        Assert.Equal(9 * 6 + 3, names.Count(n => n.StartsWith("r1(", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string, string> BadScenes => new()
+    {
+        { "scenes/elsewhere.json", "{ \"objects\": [] }", "the scene is not listed in" },
+        { "scenes/first_room.json",
+          "{ \"rooms\": [ { \"id\": \"r1\", \"kind\": \"sprites\", \"rows\": [ \"gx\" ], \"legend\": { \"g\": \"tile-grass\", \"x\": \"tile-lava\" } } ] }",
+          "scenes/first_room.json: room 'r1', row 0, column 1: legend 'x': no sprite named 'tile-lava'" },
+        { "scenes/first_room.json",
+          "{ \"rooms\": [ { \"id\": \"r1\", \"kind\": \"sprites\", \"rows\": [ \"g\" ], \"legend\": { \"g\": 3 } } ] }",
+          "room 'r1', row 0, column 0: legend 'g' must be a sprite name or a list of them" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScenes))]
+    public void A_scene_that_cannot_be_played_fails_the_run_and_says_where(string scene, string json, string message)
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "sprites"));
+        foreach (var f in Directory.GetFiles(Path.Combine(SpriteDefinitionTests.ContentDirectory, "sprites")))
+            File.Copy(f, Path.Combine(content, "sprites", Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/first_room.json\"] }");
+        File.WriteAllText(Path.Combine(content, scene), json);
+
+        int code = Run(null, "--headless", "--frames", "3", "--content", content, "--scene", Path.Combine(content, scene));
+
+        Assert.Equal(Runner.ExitError, code);
+        Assert.Contains(message, _err.ToString());
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnFrame()
+        {
+            long f = EngineHost.Current.FrameCount;
+            if (f == 5) throw new InvalidOperationException($"boom at frame {f}");
+        }
+    }
+
+    private sealed class Quitter : Component
+    {
+        protected override void OnFrame()
+        {
+            if (EngineHost.Current.FrameCount == 3) AppState.RequestQuit();
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop.Tests;
+
+/// <summary>
+/// An X display for window tests: the one in DISPLAY if set, else an Xvfb this fixture starts on a free
+/// display number and stops again. <see cref="Display"/> is null when there is neither.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private Process? _xvfb;
+
+    private VirtualDisplay() { }
+
+    public string? Display { get; private set; }
+
+    /// <summary>Why there is no display, for the test output.</summary>
+    public string Reason { get; private set; } = "";
+
+    public bool StartedOwnServer => _xvfb != null;
+
+    public static VirtualDisplay Acquire()
+    {
+        var d = new VirtualDisplay();
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            d.Display = existing;
+            return d;
+        }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            d.Reason = "DISPLAY is not set and Xvfb is not installed";
+            return d;
+        }
+        for (int n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1600x900x24 -nolisten tcp")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+            })!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (p.HasExited) continue; // lost a race for that number
+            d._xvfb = p;
+            d.Display = $":{n}";
+            return d;
+        }
+        d.Reason = "Xvfb would not start on any display from :90 to :139";
+        return d;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+        _xvfb = null;
+    }
+}
