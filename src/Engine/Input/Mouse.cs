@@ -15,7 +15,7 @@ public sealed class Mouse : InputDevice
 
     private protected override bool RawConnected => Raw.Connected;
 
-    /// <summary>Screen pixels, origin top left.</summary>
+    /// <summary>Screen pixels from the bottom-left corner, y up (the camera's screen convention).</summary>
     public Vector2 Position { get; private set; }
 
     /// <summary>Movement since the previous frame, in pixels.</summary>

@@ -9,7 +9,7 @@ public sealed class MouseState
 
     public bool Connected { get; set; } = true;
 
-    /// <summary>Screen pixels, origin top left.</summary>
+    /// <summary>Screen pixels from the bottom-left corner, y up (the camera's screen convention).</summary>
     public Vector2 Position { get; set; }
 
     /// <summary>Wheel movement since the last sample (y up).</summary>

@@ -10,6 +10,6 @@ public sealed class TouchState
     /// <summary>A finger is on the screen.</summary>
     public bool Down { get; set; }
 
-    /// <summary>Screen pixels, origin top left.</summary>
+    /// <summary>Screen pixels from the bottom-left corner, y up (the camera's screen convention).</summary>
     public Vector2 Position { get; set; }
 }
