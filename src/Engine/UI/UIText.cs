@@ -169,6 +169,7 @@ public sealed class UIText : UIGraphic
                 color.A *= Color.A;
             }
             if (color.A <= 0f || r.CharCount == 0) continue;
+            if (!r.Strike && !r.Underline && string.IsNullOrWhiteSpace(r.Text)) continue; // nothing to see
             // run box in the element's units: x from the left edge, y down from the top edge
             var box = new Rect(rect.X + r.X, rect.YMax - r.Y - r.Height, r.Width, r.Height);
             var top = UITree.FlipY(map.Apply(box));
