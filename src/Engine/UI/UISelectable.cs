@@ -140,8 +140,9 @@ public class UISelectable : Component, IPointerHoverHandler, IPointerPressHandle
     }
 
     /// <summary>
-    /// The navigable element whose centre lies furthest ahead for the least sideways offset: score = distance
-    /// along the direction + twice the distance across it; ties go to the element registered first.
+    /// The navigable element ahead whose centre is nearest, sideways offset counting three times: score =
+    /// distance along the direction + 3 x distance across it, so the element straight ahead beats a nearer
+    /// diagonal one. Ties go to the element enabled first.
     /// </summary>
     private UISelectable? Nearest(UIMoveDirection d)
     {
@@ -165,7 +166,7 @@ public class UISelectable : Component, IPointerHoverHandler, IPointerPressHandle
             float along = Vector2.Dot(v, dir);
             if (along <= 0.5f) continue;
             float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float score = along + 2f * across;
+            float score = along + 3f * across;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;
