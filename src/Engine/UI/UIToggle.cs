@@ -9,8 +9,19 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
 {
     [Serialized("IsOn")] private bool _isOn;
 
+    private SceneObject? _checkmark;
+
     /// <summary>Shown while on.</summary>
-    [Serialized] public SceneObject? Checkmark { get; set; }
+    [Serialized]
+    public SceneObject? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            if (IsActiveAndEnabled) ShowCheckmark();
+        }
+    }
 
     /// <summary>Raised with the new state whenever it changes (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
     [Serialized] public EventList<bool> ValueChanged { get; set; } = new();
@@ -49,6 +60,6 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
 
     private void ShowCheckmark()
     {
-        if (Checkmark.IsAlive()) Checkmark!.SetActive(_isOn);
+        if (_checkmark.IsAlive()) _checkmark!.SetActive(_isOn);
     }
 }
