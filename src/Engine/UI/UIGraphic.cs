@@ -24,7 +24,7 @@ public abstract class UIGraphic : Component
 
     protected override void OnCreate() => UIRect.Of(SceneObject);
 
-    /// <summary>Adds this graphic's draw commands for its placement; <paramref name="tint"/> holds the group alpha.</summary>
+    /// <summary>Adds this graphic's draw commands for its placement, with the canvas groups' alpha above it.</summary>
     internal abstract void Emit(List<UIDrawCommand> into, in UIPlacement place, float groupAlpha, Rect clip, bool clipped);
 
     internal Color FinalColor(Color c, float groupAlpha)
