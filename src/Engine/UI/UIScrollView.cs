@@ -18,7 +18,18 @@ namespace Engine.UI;
 public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDragHandler, IPointerPressHandler
 {
     [Serialized] public UIRect? Content { get; set; }
-    [Serialized] public UIRect? Viewport { get; set; }
+    private UIRect? _viewport;
+
+    [Serialized]
+    public UIRect? Viewport
+    {
+        get => _viewport;
+        set
+        {
+            _viewport = value;
+            if (IsActiveAndEnabled) EnsureClip();
+        }
+    }
     [Serialized] public bool Vertical { get; set; } = true;
     [Serialized] public bool Horizontal { get; set; }
     [Serialized] public float ScrollSensitivity { get; set; } = 40f;
@@ -35,7 +46,7 @@ public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDra
 
     public bool IsDragging { get; private set; }
 
-    private UIRect ViewRect => Viewport.IsAlive() ? Viewport! : UIRect.Of(SceneObject);
+    private UIRect ViewRect => _viewport.IsAlive() ? _viewport! : UIRect.Of(SceneObject);
 
     /// <summary>The viewport on the screen, pixels from the bottom left.</summary>
     public Rect ViewportRect => ViewRect.ScreenRect;
@@ -59,7 +70,9 @@ public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDra
 
     protected override void OnCreate() => UIRect.Of(SceneObject);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => EnsureClip();
+
+    private void EnsureClip()
     {
         var view = ViewRect.SceneObject;
         if (view.GetComponent<UIClip>() == null) view.AddComponent<UIClip>();

@@ -14,8 +14,22 @@ public sealed class UISlider : UISelectable, IPointerDragHandler
 {
     [Serialized("Value")] private float _value;
 
-    [Serialized] public float MinValue { get; set; }
-    [Serialized] public float MaxValue { get; set; } = 1f;
+    private float _min, _max = 1f;
+    private UIRect? _fill, _handle;
+
+    [Serialized]
+    public float MinValue
+    {
+        get => _min;
+        set { _min = value; Refresh(); }
+    }
+
+    [Serialized]
+    public float MaxValue
+    {
+        get => _max;
+        set { _max = value; Refresh(); }
+    }
     [Serialized] public bool WholeNumbers { get; set; }
     [Serialized] public UIFillDirection Direction { get; set; } = UIFillDirection.LeftToRight;
 
@@ -23,10 +37,20 @@ public sealed class UISlider : UISelectable, IPointerDragHandler
     [Serialized] public float KeyStep { get; set; }
 
     /// <summary>Stretched from the start to the value.</summary>
-    [Serialized] public UIRect? FillRect { get; set; }
+    [Serialized]
+    public UIRect? FillRect
+    {
+        get => _fill;
+        set { _fill = value; Refresh(); }
+    }
 
     /// <summary>Anchored at the value.</summary>
-    [Serialized] public UIRect? HandleRect { get; set; }
+    [Serialized]
+    public UIRect? HandleRect
+    {
+        get => _handle;
+        set { _handle = value; Refresh(); }
+    }
 
     /// <summary>Raised with the new value whenever it changes (not by <see cref="SetValueWithoutNotify"/>).</summary>
     [Serialized] public EventList<float> ValueChanged { get; set; } = new();
@@ -50,6 +74,12 @@ public sealed class UISlider : UISelectable, IPointerDragHandler
     private bool Reversed => Direction is UIFillDirection.RightToLeft or UIFillDirection.TopToBottom;
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    // a scene file sets these before the slider is enabled, and enabling shows the value anyway
+    private void Refresh()
+    {
+        if (IsActiveAndEnabled) ShowValue();
+    }
 
     protected override void OnEnable()
     {

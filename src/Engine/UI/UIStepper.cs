@@ -12,14 +12,49 @@ public sealed class UIStepper : UISelectable
 {
     [Serialized("Index")] private int _index;
 
-    [Serialized] public List<string> Options { get; set; } = new();
+    private List<string> _options = new();
+    private UIText? _label;
+
+    /// <summary>The choices; after changing the list in place, call <see cref="ShowLabel"/>.</summary>
+    [Serialized]
+    public List<string> Options
+    {
+        get => _options;
+        set
+        {
+            _options = value ?? new List<string>();
+            if (IsActiveAndEnabled) ShowLabel();
+        }
+    }
 
     /// <summary>Step from the last option to the first and back.</summary>
     [Serialized] public bool Wrap { get; set; }
 
-    [Serialized] public UIText? Label { get; set; }
-    [Serialized] public UIButton? PreviousButton { get; set; }
-    [Serialized] public UIButton? NextButton { get; set; }
+    [Serialized]
+    public UIText? Label
+    {
+        get => _label;
+        set
+        {
+            _label = value;
+            if (IsActiveAndEnabled) ShowLabel();
+        }
+    }
+    private UIButton? _previousButton, _nextButton;
+
+    [Serialized]
+    public UIButton? PreviousButton
+    {
+        get => _previousButton;
+        set => Rehook(ref _previousButton, value, Previous);
+    }
+
+    [Serialized]
+    public UIButton? NextButton
+    {
+        get => _nextButton;
+        set => Rehook(ref _nextButton, value, Next);
+    }
 
     /// <summary>Raised with the new index whenever it changes (not by <see cref="SetIndexWithoutNotify"/>).</summary>
     [Serialized] public EventList<int> IndexChanged { get; set; } = new();
@@ -60,16 +95,23 @@ public sealed class UIStepper : UISelectable
     protected override void OnEnable()
     {
         base.OnEnable();
-        PreviousButton?.Click.AddListener(Previous);
-        NextButton?.Click.AddListener(Next);
+        _previousButton?.Click.AddListener(Previous);
+        _nextButton?.Click.AddListener(Next);
         ShowLabel();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        PreviousButton?.Click.RemoveListener(Previous);
-        NextButton?.Click.RemoveListener(Next);
+        _previousButton?.Click.RemoveListener(Previous);
+        _nextButton?.Click.RemoveListener(Next);
+    }
+
+    private void Rehook(ref UIButton? slot, UIButton? value, Action step)
+    {
+        if (IsActiveAndEnabled) slot?.Click.RemoveListener(step);
+        slot = value;
+        if (IsActiveAndEnabled) slot?.Click.AddListener(step);
     }
 
     private void Set(int index, bool notify)
@@ -83,6 +125,6 @@ public sealed class UIStepper : UISelectable
 
     public void ShowLabel()
     {
-        if (Label.IsAlive()) Label!.Text = Current ?? "";
+        if (_label.IsAlive()) _label!.Text = Current ?? "";
     }
 }

@@ -131,8 +131,6 @@ public class WidgetTests : UITest
         stepper.Label = label;
         var next = Button("Next", canvas, new(200, 0), new(40, 40));
         stepper.NextButton = next;
-        rect.SceneObject.SetActive(false);
-        rect.SceneObject.SetActive(true); // hooks the arrow button up
         var changes = new List<int>();
         stepper.IndexChanged.AddListener(changes.Add);
         Assert.Equal("1280x720", label.Text);
