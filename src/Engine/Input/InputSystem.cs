@@ -48,6 +48,12 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Raised at the start of the input phase, before sampling: the place to write raw device state.</summary>
     public event Action? BeforeSample;
 
+    /// <summary>
+    /// Raised at the end of the input phase, after every action has been worked out and its callbacks raised:
+    /// the place for readers of the whole frame's input (the UI's selection and pointer handling).
+    /// </summary>
+    public event Action? AfterSample;
+
     /// <summary>A device appeared, went away or came back (seen at this frame's sample).</summary>
     public event Action<InputDevice, DeviceChange>? DeviceChanged;
 
@@ -139,6 +145,7 @@ public sealed class InputSystem : IEngineSystem
     {
         foreach (var pad in _gamepads) pad.ResetMotors();
         BeforeSample = null;
+        AfterSample = null;
         DeviceChanged = null;
     }
 
@@ -166,6 +173,8 @@ public sealed class InputSystem : IEngineSystem
         var assets = _assets.ToArray();
         foreach (var a in assets) a.Evaluate(this);
         foreach (var a in assets) a.RaiseCallbacks();
+
+        SafeEvents.Raise(AfterSample);
     }
 
     private void UpdateCurrentGamepad()

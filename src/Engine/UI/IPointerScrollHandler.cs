@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Told when the wheel turns over the object.</summary>
+public interface IPointerScrollHandler
+{
+    void OnScroll(UIPointerEvent e);
+}
