@@ -48,7 +48,8 @@ public static class GridSetup
         if (tile != null)
         {
             var res = CustomResources.instance;
-            tile.SharedMaterial = set.tile_material ?? (res.IsAlive() ? res!.tiles : null);
+            // before the main scene's resource table exists (a level loading) the registered default stands in
+            tile.SharedMaterial = set.tile_material ?? (res.IsAlive() ? res!.tiles : null) ?? GameMaterials.Find(GameMaterials.Tiles);
         }
     }
 }

@@ -27,6 +27,9 @@ public static class GameMaterials
         Add(new Material(ShaderLooks.Line, LineMaterial));
     }
 
+    /// <summary>A registered material by name, or null.</summary>
+    public static Material? Find(string name) => MaterialRegistry.TryGet(name, out var m) ? m : null;
+
     private static void Add(Material m)
     {
         if (!MaterialRegistry.Contains(m.Name)) MaterialRegistry.Register(m);
