@@ -159,6 +159,9 @@ public sealed class Contenido : Component
 
     public void PlaceHere(Slot? s)
     {
+        // the cell left behind forgets the content (only when it still names it), so no cell names a content
+        // standing elsewhere
+        ForgetCell(s);
         mySlot = s;
         if (!MaterialUpdate())
             Log.Warning("This object is having problems setting up materials!", SceneObject);
