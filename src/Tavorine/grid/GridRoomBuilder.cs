@@ -8,8 +8,9 @@ namespace Tavorine.Grid;
 /// Builds the cells of a room block of kind "grid". Each character of the rows is a cell; its legend entry is an
 /// object: "tiles" (a tile set, "data/tiles/grass"), "content" (a template placed on the cell), "slot" (field
 /// values of the cell's <see cref="Slot"/>), "components" (more components on the cell, [{type, fields}]) and
-/// "content_fields" (field values of the content's components, by type). Contents are made after every cell of
-/// the room, beside them under the room's parent, and take their cells when the game places the scene.
+/// "content_fields" (field values of the content's components, by type). Cells get the ids "room(c,r)", contents
+/// "room(c,r)#2" and their template's name. Contents are made after every cell of the room, beside them under the
+/// room's parent, and take their cells when the game places the scene.
 /// </summary>
 public sealed class GridRoomBuilder : IRoomBuilder
 {
@@ -48,6 +49,8 @@ public sealed class GridRoomBuilder : IRoomBuilder
                 throw room.Error(cell, $"legend '{cell.Symbol}': 'content' must be a template path");
             var id = cell.Id + "#2";
             var copy = room.Instantiate(content.GetString()!, cell.LocalPosition, id);
+            // the id places it; the template's own name tells what it is (logs, the grid dump)
+            copy.Name = Templates.Load(content.GetString()!).Name;
             if (legend.TryGetProperty("content_fields", out var fields)) BindContentFields(room, cell, copy, id, fields);
         }
 

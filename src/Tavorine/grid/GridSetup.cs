@@ -18,7 +18,8 @@ public static class GridSetup
         var unregistered = new HashSet<TileObject>();
         foreach (var slot in cells)
         {
-            if (!slot.IsAlive()) continue;
+            // a loading scene is not live yet, so its objects do not count as alive: only destroyed ones are skipped
+            if (slot == null || slot.IsDestroyed) continue;
             if (legendSets != null && legendSets.TryGetValue(slot, out var set) && slot.overwriteTileSet == null)
             {
                 var area = slot.GetComponentInParent<Area>(includeInactive: true);
