@@ -221,6 +221,10 @@ public class PlacementTests : GridTest
         box.PlaceHere(g[2, 0]);
         Assert.Same(box, g[2, 0].myContenido);
         Assert.True(LogSink.Contains("This object is having problems setting up materials!", LogLevel.Warning));
+        box.puede_moverse = Contenido.PuedeMoverse.no;
+        box.HideHard();
+        box.ShowHard();
+        Assert.Equal(1f, box.rendererContenido!.Color.A);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ using Tavorine.Shell.Flow;
 namespace Tavorine.Tests.Fixtures;
 
 /// <summary>What one character of a test room makes: a cell of a tile set, optionally with a content on it.</summary>
-public sealed record CellSpec(string Tiles = TestGrid.Grass, string? Content = null, Action<Slot>? Slot = null, Action<Contenido>? SetUp = null);
+public sealed record LegendEntry(string Tiles = TestGrid.Grass, string? Content = null, Action<Slot>? Slot = null, Action<Contenido>? SetUp = null);
 
 /// <summary>
 /// Rooms from rows of characters, built the way a level loads: cells (with tiles and zone markings) under each
@@ -28,7 +28,7 @@ public sealed class TestGrid
     /// "none"-tagged flower, 'C' a chained box (refuses to wrap), 'R' a cart on rails, 'X' a box tagged "block_loop";
     /// 'o' a grass cell that starts as a hole.
     /// </summary>
-    public static readonly IReadOnlyDictionary<char, CellSpec> DefaultLegend = new Dictionary<char, CellSpec>
+    public static readonly IReadOnlyDictionary<char, LegendEntry> DefaultLegend = new Dictionary<char, LegendEntry>
     {
         ['.'] = new(),
         [','] = new(Stone),
@@ -61,7 +61,7 @@ public sealed class TestGrid
 
     /// <summary>Adds an area (inactive until <see cref="Start"/> or <see cref="Activate"/>).</summary>
     public TestGrid AddArea(string name, string[] rows, Vector3 origin = default, string tileType = Grass,
-        IReadOnlyDictionary<char, CellSpec>? legend = null)
+        IReadOnlyDictionary<char, LegendEntry>? legend = null)
     {
         legend ??= DefaultLegend;
         var root = new SceneObject(name);
@@ -74,31 +74,31 @@ public sealed class TestGrid
 
         var made = new List<Slot>();
         var sets = new Dictionary<Slot, TileObject>();
-        var pending = new List<(Vector3 Pos, CellSpec Spec)>();
+        var pending = new List<(Vector3 Pos, LegendEntry Entry)>();
         for (int r = 0; r < rows.Length; r++)
         {
             for (int c = 0; c < rows[r].Length; c++)
             {
                 char ch = rows[r][c];
                 if (ch == ' ') continue;
-                if (!legend.TryGetValue(ch, out var spec)) throw new ArgumentException($"no legend entry for '{ch}'");
+                if (!legend.TryGetValue(ch, out var entry)) throw new ArgumentException($"no legend entry for '{ch}'");
                 var pos = origin + new Vector3(c, -r, 0);
                 var obj = new SceneObject($"{name}({c},{r})");
                 obj.Transform.SetParent(holder, keepWorld: false);
                 obj.Transform.Position = pos;
                 var slot = CellFactory.Fill(obj);
-                sets[slot] = Assets.Load<TileObject>(spec.Tiles);
-                spec.Slot?.Invoke(slot);
+                sets[slot] = Assets.Load<TileObject>(entry.Tiles);
+                entry.Slot?.Invoke(slot);
                 _cells[pos] = slot;
                 made.Add(slot);
-                if (spec.Content != null) pending.Add((pos, spec));
+                if (entry.Content != null) pending.Add((pos, entry));
             }
         }
-        foreach (var (pos, spec) in pending)
+        foreach (var (pos, entry) in pending)
         {
-            var copy = Templates.Instantiate(spec.Content!, pos, 0f, holder);
+            var copy = Templates.Instantiate(entry.Content!, pos, 0f, holder);
             var c = copy.GetComponent<Contenido>()!;
-            spec.SetUp?.Invoke(c);
+            entry.SetUp?.Invoke(c);
             _contents[pos] = c;
             if (c.contenido_tag == Contenido.HeroTag) Hero = c;
         }

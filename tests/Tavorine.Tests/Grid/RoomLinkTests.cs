@@ -11,7 +11,7 @@ public class RoomLinkTests : GridTest
     // two areas: A is grass at x 0..2, B is stone at x 5..7, both on row y = 0
     private TestGrid TwoRooms(string a = "H..", string b = "...")
     {
-        var b2 = new Dictionary<char, CellSpec>(TestGrid.DefaultLegend) { ['.'] = new(TestGrid.Stone) };
+        var b2 = new Dictionary<char, LegendEntry>(TestGrid.DefaultLegend) { ['.'] = new(TestGrid.Stone) };
         return new TestGrid()
             .AddArea("A", new[] { a })
             .AddArea("B", new[] { b }, new Vector3(5, 0, 0), TestGrid.Stone, b2);
