@@ -83,6 +83,20 @@ internal static class FieldBinder
                 throw Expected(v, "a persistent id string", c, path);
             case FieldKind.EventList:
                 return EventCallReader.Read(v, t, existing as EventListBase, c, path);
+            case FieldKind.SoundRef:
+                if (v.ValueKind == JsonValueKind.Null) return default(Audio.SoundEventRef);
+                if (v.ValueKind == JsonValueKind.String) return new Audio.SoundEventRef(v.GetString());
+                throw Expected(v, "a sound event path \"event:/...\"", c, path);
+            case FieldKind.Sprite:
+                if (v.ValueKind == JsonValueKind.Null) return null;
+                if (v.ValueKind != JsonValueKind.String) throw Expected(v, "a sprite name", c, path);
+                if (Rendering.SpriteRegistry.TryGet(v.GetString()!, out var sprite)) return sprite;
+                throw c.Error(path, $"unknown sprite '{v.GetString()}'");
+            case FieldKind.Material:
+                if (v.ValueKind == JsonValueKind.Null) return null;
+                if (v.ValueKind != JsonValueKind.String) throw Expected(v, "a material name", c, path);
+                if (Rendering.MaterialRegistry.TryGet(v.GetString()!, out var material)) return material;
+                throw c.Error(path, $"unknown material '{v.GetString()}'");
             case FieldKind.Array:
             {
                 if (v.ValueKind == JsonValueKind.Null) return null;

@@ -11,6 +11,8 @@ internal enum FieldKind
 {
     Unsupported, Bool, Int, Long, Float, Double, String, Enum, Vector2, Vector3, Color,
     SceneObject, Transform, Component, DataAsset, CrossRef, CrossRefTyped, EventList, Array, List, Nullable, Plain,
+    // written by name in files: a sound event path, a registered sprite, a registered material
+    SoundRef, Sprite, Material,
 }
 
 internal static class FieldKinds
@@ -22,7 +24,8 @@ internal static class FieldKinds
     /// <summary>Values that need no copy: immutable or shared by reference in a clone.</summary>
     internal static bool IsShared(FieldKind k) => k is FieldKind.Bool or FieldKind.Int or FieldKind.Long or FieldKind.Float
         or FieldKind.Double or FieldKind.String or FieldKind.Enum or FieldKind.Vector2 or FieldKind.Vector3 or FieldKind.Color
-        or FieldKind.DataAsset or FieldKind.CrossRef or FieldKind.CrossRefTyped;
+        or FieldKind.DataAsset or FieldKind.CrossRef or FieldKind.CrossRefTyped
+        or FieldKind.SoundRef or FieldKind.Sprite or FieldKind.Material;
 
     internal static Type ElementType(Type t) => t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
 
@@ -52,6 +55,9 @@ internal static class FieldKinds
             return Of(t.GetGenericArguments()[0]) != FieldKind.Unsupported ? FieldKind.List : FieldKind.Unsupported;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>))
             return Of(t.GetGenericArguments()[0]) != FieldKind.Unsupported ? FieldKind.Nullable : FieldKind.Unsupported;
+        if (t == typeof(Audio.SoundEventRef)) return FieldKind.SoundRef;
+        if (t == typeof(Rendering.Sprite)) return FieldKind.Sprite;
+        if (typeof(Rendering.Material).IsAssignableFrom(t)) return FieldKind.Material;
         if (IsPlain(t)) return FieldKind.Plain;
         return FieldKind.Unsupported;
     }

@@ -61,6 +61,9 @@ public sealed class RoomContext
         return obj;
     }
 
+    /// <summary>Runs <paramref name="action"/> once every object of the file exists and its fields are bound (set-up passes of a builder).</summary>
+    public void Later(Action action) => Ctx.Later(action);
+
     /// <summary>Gives an object made by the builder an id that references in the file can use.</summary>
     public void Register(string id, SceneObject obj) => Ctx.RegisterId(id, obj);
 

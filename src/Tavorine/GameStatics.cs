@@ -1,0 +1,33 @@
+using Tavorine.Grid;
+using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
+using Tavorine.Shell.Input;
+using Tavorine.Shell.Menus;
+using Tavorine.Story;
+
+namespace Tavorine;
+
+/// <summary>
+/// Every static of the game that outlives a scene: single instances, static events, cached assets. A new engine
+/// host clears them all (each test, each restart of the headless runner), so nothing of an old run leaks in.
+/// A class that adds a static adds its reset here.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        SlotLine.ResetStatics();
+        SlotUtils.ResetStatics();
+        TileMasterSO.ResetStatics();
+        Area.ResetStatics();
+        GameMasterManager.ResetStatics();
+        MyPlayerInput.ResetStatics();
+        RumbleControl.ResetStatics();
+        MenuController.ResetStatics();
+        AudioController.ResetStatics();
+        CameraFollow.ResetStatics();
+        Transition.ResetStatics();
+        CustomResources.ResetStatics();
+        DialogueMainHandler.ResetStatics();
+    }
+}

@@ -1,0 +1,44 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
+using Tavorine.Grid;
+using Tavorine.Presentation;
+
+namespace Tavorine;
+
+/// <summary>
+/// Makes the game's component and data types known to scene files, installs the grid's room builder and the
+/// sorting layers the game draws on, and has every new engine host start with clean game statics.
+/// Runs once per process (the assembly's module initializer calls it; a boot may call it again).
+/// </summary>
+public static class GameTypes
+{
+    /// <summary>Room kind whose ASCII rows build cells with tiles and contents.</summary>
+    public const string GridRoomKind = "grid";
+
+    /// <summary>Sorting layer of floor tiles and zone markings, behind everything else.</summary>
+    public const string TilesLayer = "Tiles";
+
+    private static readonly object Gate = new();
+    private static bool _registered;
+
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (_registered) return;
+            _registered = true;
+            TypeRegistry.Register(typeof(GameTypes).Assembly);
+            RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
+            EngineHost.HostCreated += _ => GameStatics.Reset();
+        }
+        EnsureSortingLayers();
+        GameMaterials.RegisterDefaults();
+    }
+
+    /// <summary>The game's layers, added to whatever table is in force (another layer may redefine it).</summary>
+    public static void EnsureSortingLayers()
+    {
+        if (!SortingLayers.Contains(TilesLayer)) SortingLayers.Insert(0, TilesLayer);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Scenes;
+
+namespace Tavorine.Grid;
+
+/// <summary>
+/// Builds the cells of a room block of kind "grid". Each character of the rows is a cell; its legend entry is an
+/// object: "tiles" (a tile set, "data/tiles/grass"), "content" (a template placed on the cell), "slot" (field
+/// values of the cell's <see cref="Slot"/>), "components" (more components on the cell, [{type, fields}]) and
+/// "content_fields" (field values of the content's components, by type). Cells get the ids "room(c,r)", contents
+/// "room(c,r)#2" and their template's name. Contents are made after every cell of the room, beside them under the
+/// room's parent, and take their cells when the game places the scene.
+/// </summary>
+public sealed class GridRoomBuilder : IRoomBuilder
+{
+    private static readonly string[] LegendKeys = { "tiles", "content", "slot", "components", "content_fields" };
+
+    public void Build(RoomContext room)
+    {
+        var cells = new List<Slot>();
+        var legendSets = new Dictionary<Slot, TileObject>();
+        var contents = new List<(RoomCell Cell, JsonElement Legend)>();
+
+        foreach (var cell in room.Cells)
+        {
+            var legend = cell.Legend;
+            if (legend.ValueKind != JsonValueKind.Object)
+                throw room.Error(cell, $"legend '{cell.Symbol}' of a grid room must be an object with {string.Join(", ", LegendKeys)}");
+            foreach (var p in legend.EnumerateObject())
+                if (Array.IndexOf(LegendKeys, p.Name) < 0)
+                    throw room.Error(cell, $"legend '{cell.Symbol}': unknown key '{p.Name}' (expected {string.Join(", ", LegendKeys)})");
+
+            var obj = room.CreateObject(cell.Id, cell.LocalPosition);
+            var slot = CellFactory.Fill(obj);
+            cells.Add(slot);
+
+            if (legend.TryGetProperty("tiles", out var tiles) && tiles.ValueKind != JsonValueKind.Null)
+                legendSets[slot] = LoadTileSet(room, cell, tiles);
+            if (legend.TryGetProperty("slot", out var slotFields)) room.BindFieldsLater(slot, slotFields, cell.Id);
+            if (legend.TryGetProperty("components", out var comps)) AddComponents(room, cell, obj, comps);
+            if (legend.TryGetProperty("content", out var content) && content.ValueKind != JsonValueKind.Null) contents.Add((cell, legend));
+        }
+
+        foreach (var (cell, legend) in contents)
+        {
+            var content = legend.GetProperty("content");
+            if (content.ValueKind != JsonValueKind.String)
+                throw room.Error(cell, $"legend '{cell.Symbol}': 'content' must be a template path");
+            var id = cell.Id + "#2";
+            var copy = room.Instantiate(content.GetString()!, cell.LocalPosition, id);
+            // the id places it; the template's own name tells what it is (logs, the grid dump)
+            copy.Name = Templates.Load(content.GetString()!).Name;
+            if (legend.TryGetProperty("content_fields", out var fields)) BindContentFields(room, cell, copy, id, fields);
+        }
+
+        room.Later(() => GridSetup.SetupCells(cells, legendSets));
+    }
+
+    private static TileObject LoadTileSet(RoomContext room, RoomCell cell, JsonElement tiles)
+    {
+        if (tiles.ValueKind != JsonValueKind.String)
+            throw room.Error(cell, $"legend '{cell.Symbol}': 'tiles' must be a tile-set path such as \"data/tiles/grass\"");
+        var path = tiles.GetString()!;
+        if (path.StartsWith("asset:", StringComparison.Ordinal)) path = path["asset:".Length..];
+        try { return Assets.Load<TileObject>(path); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidCastException or ContentException or IOException)
+        {
+            throw room.Error(cell, $"legend '{cell.Symbol}': tile set '{path}': {ex.Message}");
+        }
+    }
+
+    private static void AddComponents(RoomContext room, RoomCell cell, SceneObject obj, JsonElement comps)
+    {
+        if (comps.ValueKind != JsonValueKind.Array)
+            throw room.Error(cell, $"legend '{cell.Symbol}': 'components' must be an array of {{\"type\", \"fields\"}}");
+        foreach (var c in comps.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+                throw room.Error(cell, $"legend '{cell.Symbol}': each component needs a \"type\"");
+            foreach (var p in c.EnumerateObject())
+                if (p.Name is not ("type" or "fields"))
+                    throw room.Error(cell, $"legend '{cell.Symbol}': component key '{p.Name}' (expected type, fields)");
+            Type type;
+            try { type = TypeRegistry.ResolveComponent(typeJson.GetString()!); }
+            catch (ArgumentException ex) { throw room.Error(cell, $"legend '{cell.Symbol}': {ex.Message}"); }
+            var component = obj.AddComponent(type);
+            if (c.TryGetProperty("fields", out var fields)) room.BindFieldsLater(component, fields, cell.Id);
+        }
+    }
+
+    private static void BindContentFields(RoomContext room, RoomCell cell, SceneObject copy, string id, JsonElement fields)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+            throw room.Error(cell, $"legend '{cell.Symbol}': 'content_fields' must map component types to their fields");
+        foreach (var p in fields.EnumerateObject())
+        {
+            Type type;
+            try { type = TypeRegistry.ResolveComponent(p.Name); }
+            catch (ArgumentException ex) { throw room.Error(cell, $"legend '{cell.Symbol}': {ex.Message}"); }
+            var component = copy.GetComponent(type)
+                ?? throw room.Error(cell, $"legend '{cell.Symbol}': the content has no {type.Name} component");
+            room.BindFieldsLater((Component)component, p.Value, id);
+        }
+    }
+}

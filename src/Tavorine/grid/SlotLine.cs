@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweening;
+using Tavorine.Contents;
+using Tavorine.Presentation;
+using Tavorine.Shell.Menus;
+using Tavorine.Story;
+
+namespace Tavorine.Grid;
+
+/// <summary>
+/// The grid controller of the main scene: the one instance turns direction input into line moves and tells the
+/// game about every move through static events. Scripted sequences hold its counted movement blocker while they
+/// run. This is its public surface; the moves themselves build on it.
+/// </summary>
+[ExecutionOrder(-50)]
+public sealed class SlotLine : Component
+{
+    public delegate void Movement(Vector3 direction);
+    public delegate void MovementEnd();
+    public delegate void PlayerLoop();
+    public delegate void RaftMovemenet();
+
+    /// <summary>One moving line: its cells rear first, and what the move decided for each.</summary>
+    public struct MovementData
+    {
+        public bool is_yorna;
+        public bool movement_blocked;
+        public Vector3 direction;
+        public List<Slot> slots;
+        public List<bool> only_tile;
+        public List<Combination> combinations;
+        public List<bool> keep_in_pos;
+    }
+
+    /// <summary>A pair that meets in a move: the content that stays and the one that moves onto it.</summary>
+    public struct Combination
+    {
+        public Contenido contenido_fijo;
+        public Contenido contenido_desplazado;
+    }
+
+    public const float duracion_traslado_default = 0.125f;
+    public const float deltaPos = 1f;
+
+    public static SlotLine? instance;
+
+    public static event Movement? OnBeforeLineSetup;
+    public static event Movement? OnBeforeMovementStart_1;
+    public static event Movement? OnBeforeMovementStart_2;
+    public static event Movement? OnBeforeMovementStart_3;
+    public static event Movement? OnMovementCancelled;
+    public static event Movement? OnMovementStart;
+    public static event MovementEnd? OnMovementEnd_InitialPass;
+    public static event MovementEnd? OnMovementEnd_AfterCombination;
+    public static event MovementEnd? OnMovementEnd_EndPass;
+    public static event MovementEnd? OnMovementEnd_SecondEndPass;
+    public static event PlayerLoop? OnPlayerLoop;
+    public static event RaftMovemenet? OnRaftMovement;
+
+    // configuration
+    public Contenido? mainObj;
+    public float duracionTraslado = duracion_traslado_default;
+    public float regular_delay = 0.03125f;
+    public float buffer_lifetime = 0.125f;
+    public float stop_time = 0.125f;
+    public float dead_zone = 0.5f;
+    public float fast_timeScale = 1f;
+    public float slow_timeScale = 1f;
+    public float punch_force = 0.15f;
+    public bool allow_gaps;
+
+    // state
+    [NonSerialized] public Sequence? master_tween;
+    public float current_timeScale = 1f;
+    public bool on_movement;
+    public int movement_block_count;
+    public bool movement_blocked_this_frame;
+    public Vector3 last_input_direction;
+    public Vector3 last_completed_direction;
+    public Vector3 last_frame_direction;
+    public bool release_required;
+    public Vector3 next_buffer_input_direction;
+    public float current_buffer_lifetime;
+    public bool current_is_buffer_movement;
+    public bool holding;
+    public bool first_move = true;
+    public bool full_stop = true;
+    public float current_stop_time;
+    public float input_x;
+    public float input_y;
+
+    // set by other components
+    public bool mover_force_stop;
+    public bool assistance_force_stop;
+    public bool is_fishing;
+    public DreamEffect? dream_effect_on;
+    public TavorineFollow? tavorine_follow;
+    public bool on_rune;
+
+    private Contenido? _defaultObj;
+
+    /// <summary>The hero recorded at creation; control returns to her when <see cref="ChangeMainObject"/> gets nothing.</summary>
+    public Contenido? defaultObj => _defaultObj;
+
+    /// <summary>The slide step in force: the controller's, or the default when there is none.</summary>
+    internal static float Duration => instance.IsAlive() ? instance!.duracionTraslado : duracion_traslado_default;
+
+    protected override void OnCreate()
+    {
+        if (instance.IsAlive() && instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        master_tween = Tweens.Sequence();
+        _defaultObj = mainObj;
+    }
+
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        on_movement = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (mainObj.IsAlive())
+        {
+            var p = mainObj!.Transform.Position;
+            ShaderGlobals.SetGlobalVector("MainPos", new Vector4(p.X, p.Y, p.Z, 0f));
+        }
+    }
+
+    // ---- the movement blocker ----
+
+    public void AddMovementBlocker() => movement_block_count++;
+
+    public void RemoveMovementBlocker() => movement_block_count = Math.Max(0, movement_block_count - 1);
+
+    public void ResetMovementBlocker() => movement_block_count = 0;
+
+    public bool MovementBlocked() => movement_block_count > 0;
+
+    public bool isBusy() =>
+        MenuController.onPause || movement_block_count > 0 || DialogueMainHandler.IsConversationActive
+        || on_movement || mover_force_stop || assistance_force_stop;
+
+    public bool isBusyNotMoving() => !on_movement && isBusy();
+
+    // ---- the controlled content ----
+
+    public void ChangeMainObject(Contenido? new_main_obj)
+    {
+        if (mainObj.IsAlive())
+        {
+            mainObj!.GetComponent<YornaAnim>()?.ToIdle();
+            mainObj.SceneObject.Tag = "Untagged";
+        }
+        if (!new_main_obj.IsAlive())
+        {
+            new_main_obj = _defaultObj;
+            DialogueMainHandler.main_char_is_yorna = true;
+        }
+        else DialogueMainHandler.main_char_is_yorna = false;
+        mainObj = new_main_obj;
+        if (!mainObj.IsAlive()) return;
+        mainObj!.SceneObject.Tag = "Player";
+        var camera = CameraFollow.instance;
+        if (camera.IsAlive())
+        {
+            camera!.ClearGroupAll();
+            camera.AddToGroup(mainObj.Transform, 5f);
+        }
+    }
+
+    /// <summary>A leaving copy fades out while it slides one step, inside the running move.</summary>
+    public void DummyMovement(Transform dummy, Vector3 dir)
+    {
+        master_tween ??= Tweens.Sequence();
+        foreach (var r in dummy.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            master_tween.Insert(0f, RenderTweens.Fade(r, 0f, duracionTraslado));
+        master_tween.Insert(0f, Tweens.Move(dummy, dummy.Position + dir, duracionTraslado));
+    }
+
+    /// <summary>The end passes of a move: the end pass, then the second end pass.</summary>
+    public void OnMovementEnd()
+    {
+        RaiseMovementEnd(OnMovementEnd_EndPass);
+        RaiseMovementEnd(OnMovementEnd_SecondEndPass);
+    }
+
+    // ---- raising (the move code and tests) ----
+
+    internal static void RaiseBeforeLineSetup(Vector3 d) => RaiseMovement(OnBeforeLineSetup, d);
+    internal static void RaiseBeforeMovementStart_1(Vector3 d) => RaiseMovement(OnBeforeMovementStart_1, d);
+    internal static void RaiseBeforeMovementStart_2(Vector3 d) => RaiseMovement(OnBeforeMovementStart_2, d);
+    internal static void RaiseBeforeMovementStart_3(Vector3 d) => RaiseMovement(OnBeforeMovementStart_3, d);
+    internal static void RaiseMovementCancelled(Vector3 d) => RaiseMovement(OnMovementCancelled, d);
+    internal static void RaiseMovementStart(Vector3 d) => RaiseMovement(OnMovementStart, d);
+    internal static void RaiseInitialPass() => RaiseMovementEnd(OnMovementEnd_InitialPass);
+    internal static void RaiseAfterCombination() => RaiseMovementEnd(OnMovementEnd_AfterCombination);
+    internal static void RaiseEndPass() => RaiseMovementEnd(OnMovementEnd_EndPass);
+    internal static void RaiseSecondEndPass() => RaiseMovementEnd(OnMovementEnd_SecondEndPass);
+    internal static void RaisePlayerLoop() => SafeEvents.Raise(OnPlayerLoop, static l => l());
+    internal static void RaiseRaftMovement() => SafeEvents.Raise(OnRaftMovement, static l => l());
+
+    private static void RaiseMovement(Movement? e, Vector3 d) => SafeEvents.Raise(e, l => l(d));
+
+    private static void RaiseMovementEnd(MovementEnd? e) => SafeEvents.Raise(e, static l => l());
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        OnBeforeLineSetup = OnBeforeMovementStart_1 = OnBeforeMovementStart_2 = OnBeforeMovementStart_3 = null;
+        OnMovementCancelled = OnMovementStart = null;
+        OnMovementEnd_InitialPass = OnMovementEnd_AfterCombination = OnMovementEnd_EndPass = OnMovementEnd_SecondEndPass = null;
+        OnPlayerLoop = null;
+        OnRaftMovement = null;
+    }
+}

@@ -1,0 +1,37 @@
+using Engine.Rendering;
+
+namespace Tavorine.Presentation;
+
+/// <summary>
+/// The shared materials the game's content names (tile, static, movable and immovable looks). Registered once per
+/// process, before any scene names them; a material already registered under a name is left as it is.
+/// </summary>
+public static class GameMaterials
+{
+    public const string Tiles = "tiles";
+    public const string PureStatic = "pure_static";
+    public const string Movable = "movable";
+    public const string Immovable = "immovable";
+    public const string LineMaterial = "line_material";
+
+    /// <summary>The static-noise texture a static hole and a pure-static content draw with.</summary>
+    public const string StaticTexture = "tile_static";
+
+    public static void RegisterDefaults()
+    {
+        Add(new Material(ShaderLooks.SpriteDefault, Tiles));
+        var stat = new Material(ShaderLooks.SpriteDefault, PureStatic) { MainTexture = StaticTexture };
+        Add(stat);
+        Add(new Material(ShaderLooks.SpriteHighlight, Movable));
+        Add(new Material(ShaderLooks.SpriteHighlight, Immovable));
+        Add(new Material(ShaderLooks.Line, LineMaterial));
+    }
+
+    /// <summary>A registered material by name, or null.</summary>
+    public static Material? Find(string name) => MaterialRegistry.TryGet(name, out var m) ? m : null;
+
+    private static void Add(Material m)
+    {
+        if (!MaterialRegistry.Contains(m.Name)) MaterialRegistry.Register(m);
+    }
+}

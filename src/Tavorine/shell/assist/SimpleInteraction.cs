@@ -1,0 +1,36 @@
+using Engine.Core;
+using Engine.Events;
+using Tavorine.Grid;
+
+namespace Tavorine.Shell.Assist;
+
+/// <summary>Base of everything the hero can interact with.</summary>
+public class SimpleInteraction : Component
+{
+    /// <summary>Interaction candidates live on this layer.</summary>
+    public const int InteractionLayer = 6;
+
+    public int priority;
+    public bool can_interact_with_x = true;
+    public EventList OnInteraction = new();
+    public bool same_tile;
+    public bool always_on;
+    public bool look_at_yorna_if_actor = true;
+    public float cooldown;
+
+    protected override void OnCreate() => SceneObject.Layer = InteractionLayer;
+
+    protected override void OnFrame()
+    {
+        // the cooldown stands still while the grid is held without a move running
+        var line = SlotLine.instance;
+        bool held = line.IsAlive() && line!.isBusyNotMoving();
+        if (!held && cooldown > 0f) cooldown -= EngineHost.Current.DeltaTime;
+    }
+
+    public virtual void CanInteractUpdate(bool new_value) => can_interact_with_x = new_value;
+
+    public virtual void Interact() => OnInteraction.Invoke();
+
+    public void SetAlwaysOn(bool new_value) => always_on = new_value;
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweening;
+using Tavorine.Grid;
+using Tavorine.Tests.Fixtures;
+
+namespace Tavorine.Tests.Grid;
+
+public class TileLookTests : GridTest
+{
+    private static TileObject Set(Color tint, Color zone, float alpha = 1f) =>
+        new() { color = tint, zone_tint = zone, alpha = alpha, sprites = new[] { SpriteRegistry.Get("tile_stone") } };
+
+    private static void AssertColor(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 3);
+        Assert.Equal(expected.G, actual.G, 3);
+        Assert.Equal(expected.B, actual.B, 3);
+        Assert.Equal(expected.A, actual.A, 3);
+    }
+
+    public static TheoryData<Color, Color, float, Color> Tints => new()
+    {
+        // own tint, zone tint of the cell's set, its alpha: the tile keeps its value, takes the zone's hue and saturation
+        { new Color(0.6f, 0.6f, 0.6f), new Color(1f, 0f, 0f), 1f, new Color(0.6f, 0f, 0f) },
+        { new Color(0.2f, 0.8f, 0.4f), new Color(0f, 0f, 1f), 1f, new Color(0f, 0f, 0.8f) },
+        { new Color(1f, 1f, 1f), new Color(0.5f, 1f, 0.75f), 1f, new Color(0.5f, 1f, 0.75f) },
+        { new Color(0.5f, 0.5f, 0.5f), new Color(1f, 0.5f, 0f), 0.5f, new Color(0.5f, 0.25f, 0f) },
+        // a zone faded to nothing has no saturation: the tile goes grey at its own value
+        { new Color(0.9f, 0.3f, 0.3f), new Color(1f, 0f, 0f), 0f, new Color(0.9f, 0.9f, 0.9f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tints))]
+    public void On_a_cell_of_another_zone_a_tile_takes_the_zone_hue_and_saturation_at_its_own_value(Color own, Color zone, float alpha, Color expected)
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        tile.SetUp(Set(own, Color.White));
+        tile.UpdateTileZone(Set(Color.White, zone, alpha), true);
+        AssertColor(expected, tile.GetRenderer()!.Color);
+
+        tile.UpdateTileZone(tile.tileSet, true); // back in its own zone
+        AssertColor(own, tile.GetRenderer()!.Color);
+    }
+
+    [Fact]
+    public void The_tint_changes_at_once_when_discrete_and_over_half_a_second_otherwise()
+    {
+        var g = TestGrid.Build(".,");
+        var grass = g[0, 0].myTile!;
+        var stoneSet = g[1, 0].baseTileSet!;
+        var r = grass.GetRenderer()!;
+        var start = r.Color;
+
+        grass.UpdateTileZone(stoneSet, false);
+        Assert.Equal(start, r.Color);
+        Seconds(0.25f);
+        Assert.NotEqual(start, r.Color);
+        Color.ToHsv(r.Color, out float midHue, out _, out _);
+        Seconds(0.26f);
+        Color.ToHsv(stoneSet.zone_tint, out float h, out float s, out _);
+        Color.ToHsv(r.Color, out float h2, out float s2, out float v2);
+        Color.ToHsv(grass.initial_renderer_tint, out _, out _, out float ownValue);
+        Assert.Equal(h, h2, 3);
+        Assert.Equal(s, s2, 3);
+        Assert.Equal(ownValue, v2, 3);
+        Assert.NotEqual(h, midHue, 3);
+        Assert.Equal(1f, r.Color.A);
+    }
+
+    [Fact]
+    public void A_tile_keeps_its_target_alpha_when_retinted()
+    {
+        var g = TestGrid.Build(".,");
+        var tile = g[0, 0].myTile!;
+        tile.HideHard();
+        tile.UpdateTileZone(g[1, 0].baseTileSet, true);
+        Assert.Equal(0f, tile.GetRenderer()!.Color.A);
+    }
+
+    [Fact]
+    public void Soft_fades_take_the_share_of_the_slide_step_still_to_go()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        var r = tile.GetRenderer()!;
+        r.Color = r.Color.WithAlpha(0.5f);
+        tile.ShowSoft(); // half way: half of 0.125 s
+        Seconds(0.05f, 0.01f);
+        Assert.True(r.Color.A < 1f);
+        Seconds(0.02f, 0.01f);
+        Assert.Equal(1f, r.Color.A);
+
+        tile.HideSoft(false);
+        Assert.Equal(0f, tile.target_alpha);
+        Seconds(0.13f);
+        Assert.Equal(0f, r.Color.A);
+    }
+
+    [Fact]
+    public void A_hard_show_of_a_hole_shows_a_dark_hole_faint_and_a_static_hole_whole()
+    {
+        var g = TestGrid.Build("..");
+        var dark = g[0, 0].myTile!;
+        dark.RegularHidden();
+        dark.ShowHard();
+        Assert.Equal(0.25f, dark.GetRenderer()!.Color.A);
+        var stat = g[1, 0].myTile!;
+        stat.StaticHidden();
+        stat.ShowHard();
+        Assert.Equal(1f, stat.GetRenderer()!.Color.A);
+        Assert.Equal("pure_static", stat.GetRenderer()!.SharedMaterial.Name);
+    }
+
+    [Fact]
+    public void The_dark_hole_look_of_a_faded_out_tile_stays_invisible()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        tile.HideHard();
+        tile.RegularHidden();
+        AssertColor(new Color(0, 0, 0, 0), tile.GetRenderer()!.Color);
+    }
+
+    [Fact]
+    public void A_hole_look_asked_during_the_dark_fade_only_marks_the_tile_and_the_fade_ends_dark()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        tile.HideSoft(true);
+        Assert.True(tile.during_to_hidden);
+        tile.StaticHidden();
+        Assert.True(tile.hidden && tile.static_hidden);
+        Seconds(0.15f);
+        Assert.False(tile.during_to_hidden);
+        AssertColor(new Color(0, 0, 0, 0.25f), tile.GetRenderer()!.Color);
+        Assert.NotEqual("pure_static", tile.GetRenderer()!.SharedMaterial.Name);
+    }
+
+    [Fact]
+    public void Back_from_a_hole_outside_the_active_area_a_tile_is_its_own_colour_but_transparent()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        tile.StaticHidden();
+        tile.RevertHiddenSlot(false);
+        Assert.False(tile.hidden);
+        AssertColor(tile.initial_renderer_tint.WithAlpha(0f), tile.GetRenderer()!.Color);
+        Assert.Equal("tiles", tile.GetRenderer()!.SharedMaterial.Name);
+        tile.RevertHiddenSlot(true);
+        AssertColor(tile.initial_renderer_tint, tile.GetRenderer()!.Color);
+    }
+
+    [Fact]
+    public void Decorations_fade_and_hide_with_their_tile()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        var deco = new SceneObject("flower");
+        deco.Transform.SetParent(tile.Transform, keepWorld: false);
+        var dr = deco.AddComponent<SpriteRenderer>();
+
+        tile.HideHard();
+        Assert.Equal(0f, dr.Color.A);
+        tile.ShowHard();
+        Assert.Equal(1f, dr.Color.A);
+        tile.RegularHidden();
+        Assert.False(deco.ActiveSelf);
+        tile.RevertHiddenSlot(true);
+        Assert.True(deco.ActiveSelf);
+    }
+
+    [Fact]
+    public void Turning_a_tile_over_swaps_its_faces()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        var front = tile.GetRenderer()!.Sprite;
+        tile.otherSide_sprite = SpriteRegistry.Get("tile_sand");
+        tile.TurnAround();
+        Assert.Equal("tile_sand", tile.GetRenderer()!.Sprite!.Name);
+        Assert.Same(front, tile.otherSide_sprite);
+        Assert.True(tile.is_inverted);
+        tile.TurnAround();
+        Assert.Same(front, tile.GetRenderer()!.Sprite);
+        Assert.False(tile.is_inverted);
+    }
+
+    [Fact]
+    public void Copying_a_tile_takes_its_face_set_and_tint()
+    {
+        var g = TestGrid.Build(".,");
+        var (grass, stone) = (g[0, 0].myTile!, g[1, 0].myTile!);
+        grass.CopyTile(stone);
+        Assert.Same(stone.tileSet, grass.tileSet);
+        Assert.Same(stone.GetRenderer()!.Sprite, grass.GetRenderer()!.Sprite);
+        Assert.Equal(stone.initial_renderer_tint, grass.initial_renderer_tint);
+    }
+
+    [Fact]
+    public void A_decoration_rides_the_tile_of_its_cell_and_switches_off_over_no_cell()
+    {
+        var g = TestGrid.Build("..");
+        var on = new SceneObject("deco");
+        on.Transform.Position = new Vector3(1, 0, 0);
+        on.AddComponent<TileDetail>();
+        var off = new SceneObject("stray");
+        off.Transform.Position = new Vector3(7, 7, 0);
+        off.AddComponent<TileDetail>();
+        Frame();
+        Assert.Same(g[1, 0].myTile!.Transform, on.Transform.Parent);
+        Assert.False(off.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_decoration_made_during_a_move_waits_for_the_end_pass()
+    {
+        var g = TestGrid.Build("..");
+        g.Line.on_movement = true;
+        var deco = new SceneObject("deco");
+        deco.AddComponent<TileDetail>();
+        Frame();
+        Assert.Null(deco.Transform.Parent);
+        g.Line.on_movement = false;
+        SlotLine.RaiseEndPass();
+        Assert.Same(g[0, 0].myTile!.Transform, deco.Transform.Parent);
+    }
+
+    [Fact]
+    public void After_a_move_a_cell_retints_its_new_tile_over_half_a_second_and_settles_it()
+    {
+        var g = TestGrid.Build(".,H");
+        var (grassCell, stoneCell) = (g[0, 0], g[1, 0]);
+        var tile = grassCell.myTile!;
+        stoneCell.AsignarTile(tile);
+        tile.Transform.Parent!.LocalPosition = new Vector3(0.3f, 0, 0);
+        stoneCell.movement_init_slot = true;
+        stoneCell.ClearAfterMovement();
+        Assert.False(stoneCell.movement_init_slot);
+        Assert.Equal(Vector3.Zero, tile.Transform.Parent.LocalPosition);
+        Assert.True(Tweens.IsTweening(tile.GetRenderer()!));
+    }
+}
