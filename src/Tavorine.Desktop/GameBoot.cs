@@ -1,4 +1,8 @@
 using Engine.Scenes;
+using Engine.Core;
+using Tavorine;
+using Tavorine.Grid;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Desktop;
 
@@ -13,6 +17,7 @@ public static class GameBoot
 
     public static void Start(GameBootContext context)
     {
+        GameTypes.Register();
         SpriteRoomBuilder.Register();
         var scene = context.Options.ScenePath is { } path ? ContentRelative(path, context.ContentDirectory) : FirstScene;
         if (SceneFlow.BuildIndexOf(scene) < 0)
@@ -20,8 +25,20 @@ public static class GameBoot
         // the load runs in the first frame; a room that cannot be built leaves nothing to play
         SceneFlow.LoadSingle(scene).Completed += op =>
         {
-            if (op.Error != null) context.Fail(op.Error);
+            if (op.Error != null) { context.Fail(op.Error); return; }
+            // until the game has its boot and main scenes, a room with a game master starts playing at once
+            GameMasterManager.instance?.StartGame();
         };
+    }
+
+    /// <summary>The end of a run: what the options ask to be written about the game's last state.</summary>
+    public static void Finish(GameBootContext context)
+    {
+        if (context.Options.DumpPath is { } dump)
+        {
+            GridDump.Write(dump);
+            Log.Info($"Grid written to {Path.GetFullPath(dump)}.");
+        }
     }
 
     /// <summary>A scene path as the build list writes it: a file under the content folder, or already relative to it.</summary>

@@ -85,8 +85,10 @@ public static class Runner
             }
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
-            (boot ?? GameBoot.Start)(new GameBootContext(host, options, content, sheet, Fail));
+            var context = new GameBootContext(host, options, content, sheet, Fail);
+            (boot ?? GameBoot.Start)(context);
             Loop(host, window, script, options, () => fatal);
+            GameBoot.Finish(context);
 
             if (options.ScreenshotPath != null && window != null && window.SaveScreenshot(options.ScreenshotPath))
                 Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}.");

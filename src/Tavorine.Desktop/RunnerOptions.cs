@@ -15,6 +15,7 @@ public sealed record RunnerOptions
                               interact, cancel, pause, quest (the run ends after them unless --frames is given)
           --screenshot FILE   write the last frame as a PNG (window mode)
           --trace FILE        write every log line with its frame number
+          --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) as JSON
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
@@ -27,6 +28,7 @@ public sealed record RunnerOptions
     public IReadOnlyList<InputStep> Input { get; init; } = Array.Empty<InputStep>();
     public string? ScreenshotPath { get; init; }
     public string? TracePath { get; init; }
+    public string? DumpPath { get; init; }
     public string? ContentDirectory { get; init; }
     public bool Help { get; init; }
 
@@ -52,6 +54,7 @@ public sealed record RunnerOptions
                 "--input" => ParseInput(o, Value()),
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--trace" => o with { TracePath = Value() },
+                "--dump" => o with { DumpPath = Value() },
                 "--content" => o with { ContentDirectory = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'."),

@@ -10,6 +10,7 @@ public class RunnerOptionsTests
         { "", new RunnerOptions() },
         { "--headless --frames 120", new RunnerOptions { Headless = true, Frames = 120 } },
         { "--seed -7 --scene content/scenes/first_room.json", new RunnerOptions { Seed = -7, ScenePath = "content/scenes/first_room.json" } },
+        { "--dump out/grid.json --frames 2", new RunnerOptions { DumpPath = "out/grid.json", Frames = 2 } },
         { "--screenshot out/a.png --trace out/t.txt", new RunnerOptions { ScreenshotPath = "out/a.png", TracePath = "out/t.txt" } },
         { "--content /tmp/c --help", new RunnerOptions { ContentDirectory = "/tmp/c", Help = true } },
     };

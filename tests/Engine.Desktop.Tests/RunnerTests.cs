@@ -103,18 +103,46 @@ public class RunnerTests : IDisposable
     [Fact]
     public void The_first_room_scene_loads_its_cells_and_camera()
     {
-        var names = new List<string>();
+        int cells = 0;
+        System.Numerics.Vector3? hero = null;
+        bool camera = false;
         int code = Run(ctx =>
         {
             GameBoot.Start(ctx);
             Engine.Scenes.SceneFlow.SceneLoaded += (scene, _) =>
-                names.AddRange(ctx.Host.AllObjects(includeInactive: false).Select(o => o.Name));
+            {
+                cells = Engine.Scenes.SceneQuery.FindAll<Tavorine.Grid.Slot>().Length;
+                hero = Tavorine.Grid.SlotLine.instance?.mainObj?.Transform.Position;
+                camera = Engine.Rendering.Camera.Main != null;
+            };
         }, "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
 
         Assert.Equal(Runner.ExitOk, code);
-        Assert.Contains("Main Camera", names);
-        Assert.Contains("r1(2,1)#2", names); // the hero stands on the grass of column 2, row 1
-        Assert.Equal(9 * 6 + 3, names.Count(n => n.StartsWith("r1(", StringComparison.Ordinal)));
+        Assert.True(camera);
+        Assert.Equal(9 * 6, cells);
+        // the hero stands on the grass of column 2, row 1 of a room whose top left is (-4, 3)
+        Assert.Equal(new System.Numerics.Vector3(-2, 2, 0), hero);
+    }
+
+    [Fact]
+    public void A_dump_after_a_run_lists_every_cell_top_row_first_with_the_hero_and_her_area()
+    {
+        var dump = Path.Combine(_dir, "grid.json");
+        int code = Run(null, "--headless", "--frames", "5", "--dump", dump,
+            "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+
+        Assert.Equal(Runner.ExitOk, code);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        var cells = doc.RootElement.GetProperty("cells").EnumerateArray().ToArray();
+        Assert.Equal(54, cells.Length);
+        var order = cells.Select(c => (Y: c.GetProperty("y").GetInt32(), X: c.GetProperty("x").GetInt32())).ToArray();
+        Assert.Equal(order.OrderByDescending(c => c.Y).ThenBy(c => c.X), order);
+        var hero = doc.RootElement.GetProperty("hero");
+        Assert.Equal((-2, 2), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        var heroCell = cells.Single(c => c.GetProperty("x").GetInt32() == -2 && c.GetProperty("y").GetInt32() == 2);
+        Assert.Equal("char", heroCell.GetProperty("tag").GetString());
+        Assert.Equal("First Room", doc.RootElement.GetProperty("area").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
     }
 
     public static TheoryData<string, string, string> BadScenes => new()

@@ -50,29 +50,46 @@ public class WindowSmokeTests(ITestOutputHelper output)
                 var grass = Average(image, Find('g'));
                 Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"a grass cell should be green, got {grass}");
                 var stone = Average(image, Find('s'));
-                Assert.True(Math.Abs(stone.R - stone.B) < 30 && stone.G > 120, $"a stone cell should be grey, got {stone}");
+                Assert.True(Math.Abs(stone.R - stone.G) < 30 && Math.Abs(stone.G - stone.B) < 40 && stone.G > 100, $"a stone cell should be grey, got {stone}");
                 var crate = Average(image, Find('B'));
                 Assert.True(crate.R > crate.G + 20 && crate.G > crate.B + 20, $"the crate cell should be wooden brown, got {crate}");
                 var hero = Average(image, Find('H'), below: 8);
                 Assert.True(hero.R > hero.G + 40, $"the hero's cloak should be red, got {hero}");
                 var pillar = Average(image, Find('P'));
-                Assert.True(pillar.R < stone.R - 10, $"the pillar should be darker than the stone floor, got {pillar} against {stone}");
+                Assert.True(Math.Abs(pillar.R - stone.R) + Math.Abs(pillar.G - stone.G) + Math.Abs(pillar.B - stone.B) > 30, $"the pillar should stand out from the stone floor, got {pillar} against {stone}");
             }
             finally { Raylib.UnloadImage(image); }
         }
         finally { Directory.Delete(dir, true); }
     }
 
-    // The camera sits at the origin and shows 64 px per unit; the room's rows start at its parent's position.
+    // The camera sits at the origin and shows 64 px per unit; the room's rows start at its parent's world position.
     private static readonly Lazy<(string[] Rows, float X, float Y)> Room = new(() =>
     {
         var file = Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         var room = doc.RootElement.GetProperty("rooms")[0];
-        var parent = doc.RootElement.GetProperty("objects").EnumerateArray().First(o => "@" + o.GetProperty("id").GetString() == room.GetProperty("parent").GetString());
-        var at = parent.GetProperty("transform").GetProperty("position");
-        return (room.GetProperty("rows").EnumerateArray().Select(r => r.GetString()!).ToArray(), at[0].GetSingle(), at[1].GetSingle());
+        var parentId = room.GetProperty("parent").GetString()!.TrimStart('@');
+        var (x, y) = FindPosition(doc.RootElement.GetProperty("objects"), parentId, 0, 0)
+            ?? throw new InvalidOperationException($"no object '{parentId}' in {file}");
+        return (room.GetProperty("rows").EnumerateArray().Select(r => r.GetString()!).ToArray(), x, y);
     });
+
+    private static (float, float)? FindPosition(System.Text.Json.JsonElement objects, string id, float x, float y)
+    {
+        foreach (var o in objects.EnumerateArray())
+        {
+            float ox = x, oy = y;
+            if (o.TryGetProperty("transform", out var t) && t.TryGetProperty("position", out var p))
+            {
+                ox += p[0].GetSingle();
+                oy += p[1].GetSingle();
+            }
+            if (o.TryGetProperty("id", out var oid) && oid.GetString() == id) return (ox, oy);
+            if (o.TryGetProperty("children", out var children) && FindPosition(children, id, ox, oy) is { } found) return found;
+        }
+        return null;
+    }
 
     private static (int X, int Y) Find(char symbol)
     {

@@ -14,7 +14,7 @@ public static class CellFactory
 {
     public const string TileHolderName = "tile_parent";
     public const string ZoneChildName = "zone";
-    public const string ZoneSprite = "zone_under";
+    public const string ZoneSprite = "zone-under";
 
     /// <summary>Sorting order of the zone marking, behind the tile.</summary>
     public const int ZoneOrder = -2;

@@ -15,7 +15,7 @@ public static class GameMaterials
     public const string LineMaterial = "line_material";
 
     /// <summary>The static-noise texture a static hole and a pure-static content draw with.</summary>
-    public const string StaticTexture = "tile_static";
+    public const string StaticTexture = "hole-static";
 
     public static void RegisterDefaults()
     {

@@ -7,9 +7,9 @@ public static class TestSprites
 {
     public static readonly string[] Names =
     {
-        "tile_grass", "tile_stone", "tile_sand", "tile_wood", "tile_water", "tile_hole", "tile_static",
-        "hero_idle", "hero_walk_0", "hero_walk_1", "hero_walk_2", "hero_walk_3",
-        "box", "pillar", "decor_flower", "box_chained", "cart", "zone_under", "link_marker", "wrap_arrow", "particle_dot",
+        "tile-grass", "tile-stone", "tile-sand", "tile-wood", "tile-water-edge", "hole-dark", "hole-static",
+        "hero", "hero-walk0", "hero-walk1", "hero-walk2", "hero-walk3",
+        "crate", "pillar", "deco-bush", "loop-block", "rail-cart", "zone-under", "room-link", "wrap-arrow", "particle-soft",
     };
 
     public static void EnsureRegistered()

@@ -40,7 +40,7 @@ public class GridRoomFileTests : GridTest
         Assert.Null(g.overwriteTileSet);
         Assert.Same(grass, g.baseTileSet);
         Assert.Equal(grass.color, g.myTile!.GetRenderer()!.Color);
-        Assert.Equal("tile_grass", g.myTile.GetRenderer()!.Sprite!.Name);
+        Assert.Equal("tile-grass", g.myTile.GetRenderer()!.Sprite!.Name);
         Assert.Equal(grass.top_color, g.zone_child_slot!.GetComponent<SpriteRenderer>()!.Color);
         var s = Cell(6, 0);
         Assert.Same(stone, s.overwriteTileSet);

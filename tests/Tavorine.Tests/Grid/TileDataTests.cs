@@ -41,7 +41,7 @@ public class TileDataTests : GridTest
     [Fact]
     public void A_cell_drawn_with_a_set_the_registry_does_not_hold_is_reported_at_set_up()
     {
-        var stray = new TileObject { sprites = new[] { SpriteRegistry.Get("tile_wood") } };
+        var stray = new TileObject { sprites = new[] { SpriteRegistry.Get("tile-wood") } };
         var g = new TestGrid().AddArea("A", new[] { "." });
         g[0, 0].overwriteTileSet = stray;
         GridSetup.SetupCells(new[] { g[0, 0] });
@@ -52,8 +52,8 @@ public class TileDataTests : GridTest
     [Fact]
     public void A_set_gives_one_of_its_sprites_and_a_set_without_sprites_leaves_the_tile_as_it_is()
     {
-        var one = new TileObject { sprites = new[] { SpriteRegistry.Get("tile_sand") } };
-        Assert.All(Enumerable.Range(0, 20), i => Assert.Equal("tile_sand", one.GetTile(i)!.Name));
+        var one = new TileObject { sprites = new[] { SpriteRegistry.Get("tile-sand") } };
+        Assert.All(Enumerable.Range(0, 20), i => Assert.Equal("tile-sand", one.GetTile(i)!.Name));
         Assert.Null(new TileObject().GetTile(0));
 
         var g = TestGrid.Build(".");
@@ -68,11 +68,11 @@ public class TileDataTests : GridTest
     public void Tile_sets_name_their_sprites_and_step_sound_in_the_file_and_an_unknown_sprite_is_a_clear_error()
     {
         var grass = Assets.Load<TileObject>("data/tiles/grass");
-        Assert.Equal("tile_grass", grass.sprites.Single().Name);
+        Assert.Equal("tile-grass", grass.sprites.Single().Name);
         Assert.Equal("event:/SFX/footstep", grass.audio_clip_name.Path);
 
         using var content = new ContentCopy();
-        content.Write("data/tiles/bad.json", """{ "type": "TileObject", "fields": { "sprites": ["tile_grass", "tile_nowhere"] } }""");
+        content.Write("data/tiles/bad.json", """{ "type": "TileObject", "fields": { "sprites": ["tile-grass", "tile_nowhere"] } }""");
         var ex = Assert.Throws<ContentException>(() => Assets.Load<TileObject>("data/tiles/bad"));
         Assert.Contains("data/tiles/bad", ex.Message);
         Assert.Contains("sprites[1]", ex.Message);

@@ -10,7 +10,7 @@ namespace Tavorine.Tests.Grid;
 public class TileLookTests : GridTest
 {
     private static TileObject Set(Color tint, Color zone, float alpha = 1f) =>
-        new() { color = tint, zone_tint = zone, alpha = alpha, sprites = new[] { SpriteRegistry.Get("tile_stone") } };
+        new() { color = tint, zone_tint = zone, alpha = alpha, sprites = new[] { SpriteRegistry.Get("tile-stone") } };
 
     private static void AssertColor(Color expected, Color actual)
     {
@@ -178,9 +178,9 @@ public class TileLookTests : GridTest
         var g = TestGrid.Build(".");
         var tile = g[0, 0].myTile!;
         var front = tile.GetRenderer()!.Sprite;
-        tile.otherSide_sprite = SpriteRegistry.Get("tile_sand");
+        tile.otherSide_sprite = SpriteRegistry.Get("tile-sand");
         tile.TurnAround();
-        Assert.Equal("tile_sand", tile.GetRenderer()!.Sprite!.Name);
+        Assert.Equal("tile-sand", tile.GetRenderer()!.Sprite!.Name);
         Assert.Same(front, tile.otherSide_sprite);
         Assert.True(tile.is_inverted);
         tile.TurnAround();

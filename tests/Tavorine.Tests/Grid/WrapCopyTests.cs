@@ -23,7 +23,7 @@ public class WrapCopyTests : GridTest
         var deco = new SceneObject("flower");
         deco.Transform.SetParent(g[0, 0].myTile!.Transform, keepWorld: false);
         deco.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-        deco.AddComponent<SpriteRenderer>().Sprite = SpriteRegistry.Get("decor_flower");
+        deco.AddComponent<SpriteRenderer>().Sprite = SpriteRegistry.Get("deco-bush");
 
         var dummy = SlotUtils.CreateDummy(g[0, 0], true);
 
