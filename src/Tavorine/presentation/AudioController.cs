@@ -152,7 +152,7 @@ public sealed class AudioController : Component
         else if (!out_of_focus_mute)
         {
             out_of_focus_mute = true;
-            remember_value = GetMasterVolume();
+            remember_value = GetPlayerMasterVolume();
             sound.HasFocus = false;
         }
     }
@@ -258,11 +258,14 @@ public sealed class AudioController : Component
 
     // ---- volumes: the settings' values, passed through as they are ----
 
-    /// <summary>The player's master volume: the master bus's volume, which focus mute never changes.</summary>
-    public float GetMasterVolume() => masterBus?.Volume ?? Sound.MasterBus.Volume;
+    /// <summary>The master volume as heard: 0 while the window has no focus, else the player's volume.</summary>
+    public float GetMasterVolume() => out_of_focus_mute ? 0f : GetPlayerMasterVolume();
 
-    /// <summary>The same value as <see cref="GetMasterVolume"/>: the player's setting, also while focus is lost.</summary>
-    public float GetPlayerMasterVolume() => GetMasterVolume();
+    /// <summary>
+    /// The player's master volume, also while focus is lost (the bus keeps it; the sound layer does the muting).
+    /// The settings record and the audio page read this one, so a save while unfocused never stores 0.
+    /// </summary>
+    public float GetPlayerMasterVolume() => masterBus?.Volume ?? Sound.MasterBus.Volume;
 
     public void SetMasterVolume(float value)
     {

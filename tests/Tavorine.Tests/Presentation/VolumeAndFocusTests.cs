@@ -83,8 +83,8 @@ public class VolumeAndFocusTests : PresentationTest
         Frame();
         Assert.True(Audio.out_of_focus_mute);
         Assert.Equal(0f, Rms(0.3f));
-        // a settings save now must store the player's value, never 0
-        Assert.Equal(0.6f, Audio.GetMasterVolume());
+        // heard as 0, but a settings save reads the player's value, never 0
+        Assert.Equal(0f, Audio.GetMasterVolume());
         Assert.Equal(0.6f, Audio.GetPlayerMasterVolume());
         Assert.Equal(0.6f, Audio.remember_value);
 
