@@ -29,11 +29,12 @@ public class MoveEventTests : MoveTest
         var directions = new List<Vector3>();
         SlotLine.OnBeforeLineSetup += d => directions.Add(d);
         SlotLine.OnMovementStart += d => directions.Add(d);
+        SlotLine.OnMovementStart += _ => directions.Add(g.Line.last_completed_direction); // already this move's
         g.Line.last_input_direction = MathX.Up; // a scripted move reports the last input, the line setup its own
         g.Line.MoveInit(g[0, 0], MathX.Right, true);
 
         Assert.True(g.Line.on_movement);
-        Assert.Equal(new[] { MathX.Right, MathX.Up }, directions);
+        Assert.Equal(new[] { MathX.Right, MathX.Up, MathX.Right }, directions);
         Assert.Equal(MathX.Right, g.Line.last_completed_direction);
         RunToEnd(g);
 
@@ -54,6 +55,17 @@ public class MoveEventTests : MoveTest
         Assert.Equal(new[] { "H.." }, Contents(g));
     }
 
+    [Fact]
+    public void The_player_loop_is_raised_for_a_move_that_is_then_vetoed()
+    {
+        var g = Room("..H");
+        var log = RecordEvents();
+        SlotLine.OnBeforeMovementStart_2 += _ => g.Line.movement_blocked_this_frame = true;
+        Move(g, 2, 0, MathX.Right);
+        Assert.Equal(new[] { "BeforeLineSetup", "BeforeMovementStart_1", "BeforeMovementStart_2", "PlayerLoop", "MovementCancelled" }, log);
+        Assert.Equal(new[] { "..H" }, Contents(g));
+    }
+
     public static TheoryData<string, string[], string> Cancels => new()
     {
         // why, room, the contents after
@@ -71,6 +83,7 @@ public class MoveEventTests : MoveTest
         if (why == "veto") SlotLine.OnBeforeMovementStart_1 += _ => g.Line.movement_blocked_this_frame = true;
         if (why == "hero stuck") g.Hero!.puede_moverse = Contenido.PuedeMoverse.only_vertical;
         g.Line.last_completed_direction = MathX.Up;
+        g.Line.duracionTraslado = 0.5f; // a scripted pull had stretched the step: the nudge is on the default one
 
         Start(g, g[0, 0], MathX.Right);
         Assert.Equal(Cancelled, log);
@@ -79,8 +92,11 @@ public class MoveEventTests : MoveTest
         Assert.True(g.Line.release_required);
         Assert.All(g.Cells, s => Assert.False(s.on_movement_list || s.movement_init_slot));
 
+        Assert.Equal(SlotLine.duracion_traslado_default, g.Line.duracionTraslado);
+        // two half nudges of 0.0625 s, then a physics step; the first routine to end lets go, even while the
+        // stuck hero's own bump (begun on the stretched step) still runs
         int frames = RunToEnd(g);
-        Assert.InRange(frames, 7, 12); // two half nudges of 0.0625 s, then a physics step
+        Assert.InRange(frames, 7, 10);
         Assert.Equal(Cancelled, log);
         Assert.Equal(new[] { after }, Contents(g));
         Assert.Equal(Vector3.Zero, g[0, 0].myTile!.Transform.Parent!.LocalPosition);

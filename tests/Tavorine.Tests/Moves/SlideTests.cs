@@ -108,6 +108,20 @@ public class SlideTests : MoveTest
         Assert.Equal(new[] { ".H B.." }, Contents(g));
     }
 
+    [Fact]
+    public void A_content_taken_out_of_play_while_it_slides_does_not_come_back_when_the_slide_ends()
+    {
+        var g = Room("HB.");
+        var box = g.Content(1, 0);
+        Start(g, g[0, 0], MathX.Right);
+        Frames(3);
+        box.EliminarContenido();
+        RunToEnd(g);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.Null(box.mySlot);
+        Assert.Equal(new[] { ".H." }, Contents(g));
+    }
+
     public static TheoryData<string, int, bool> ReleaseGate => new()
     {
         // room, hero x, the next press must be fresh
