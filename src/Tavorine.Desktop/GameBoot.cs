@@ -19,6 +19,8 @@ public static class GameBoot
     {
         GameTypes.Register();
         SpriteRoomBuilder.Register();
+        // an --input script waits for each move to end before its next step
+        GameIdle.Check = static () => !SlotLine.instance.IsAlive() || !SlotLine.instance!.isBusy();
         var scene = context.Options.ScenePath is { } path ? ContentRelative(path, context.ContentDirectory) : FirstScene;
         if (SceneFlow.BuildIndexOf(scene) < 0)
             throw new ArgumentException($"--scene {scene}: the scene is not listed in {Path.Combine(context.ContentDirectory, "build.json")}.");

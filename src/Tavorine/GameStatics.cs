@@ -1,3 +1,4 @@
+using Tavorine.Contents;
 using Tavorine.Grid;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
@@ -18,6 +19,7 @@ public static class GameStatics
     {
         SlotLine.ResetStatics();
         SlotUtils.ResetStatics();
+        Contenido.ResetStatics();
         TileMasterSO.ResetStatics();
         Area.ResetStatics();
         GameMasterManager.ResetStatics();
