@@ -1,4 +1,5 @@
 using Tavorine.Grid;
+using Tavorine.Persistence;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Input;
@@ -21,6 +22,10 @@ public static class GameStatics
         TileMasterSO.ResetStatics();
         Area.ResetStatics();
         GameMasterManager.ResetStatics();
+        SplashIntro.ResetStatics();
+        SceneLoader.ResetStatics();
+        Conditions.ResetStatics();
+        SaveManager2.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
         MenuController.ResetStatics();
