@@ -6,6 +6,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Tavorine.Presentation;
 
 namespace Tavorine.Shell.Flow;
 
@@ -66,7 +67,7 @@ public sealed class SplashIntro : Component
 
         ignore_next = true;
         yield return new WaitSeconds(1f);
-        GetComponent<SoundEmitter>()?.Play();
+        PlayJingle();
         if (logo != null) Tweens.To(logo.Rect, () => logo.Rect.AnchoredPosition.X, x => SetX(logo.Rect, x), 0f, 2f).SetEase(Ease.OutCirc);
         yield return new WaitSeconds(2f);
         if (logo != null) Tweens.To(logo.Rect, () => logo.Rect.AnchoredPosition.X, x => SetX(logo.Rect, x), 2000f, 1f).SetEase(Ease.InCirc);
@@ -78,6 +79,16 @@ public sealed class SplashIntro : Component
         if (overlay != null) UITweens.Fade(overlay, 1f, 1f);
         yield return new WaitSeconds(1f);
         SceneFlow.LoadSingle(MainScene);
+    }
+
+    private void PlayJingle()
+    {
+        var jingle = GetComponent<SoundEmitter>();
+        if (jingle == null) return;
+        // the sound controller lives in the main scene; the boot scene loads the bank for its jingle itself
+        var sound = SoundSystem.Current;
+        if (!sound.IsBankLoaded(AudioController.Bank)) sound.LoadBank(AudioController.Bank);
+        jingle.Play();
     }
 
     private Color OverlayColor => overlay != null ? overlay.Color : Color.Black;
