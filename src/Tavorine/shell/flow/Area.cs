@@ -29,7 +29,7 @@ public sealed class Area : Component
     public static event AreaChangeSequence? OnBeforeChangeStart;
     public static event AreaChange? OnAreaChange;
 
-    // the activation that put the screen cover up and lifts it; a newer activation takes it over
+    // the activation that put the screen cover up, and so lifts it
     private static Area? _coverOwner;
 
     public CameraFollow.camera_type default_camera_type;
@@ -85,15 +85,10 @@ public sealed class Area : Component
     public IEnumerator ShowAreaRoutine()
     {
         var cover = Transition.instance;
-        if (cover.IsAlive())
+        if (cover.IsAlive() && !cover!.transition_running)
         {
-            if (!cover!.transition_running)
-            {
-                cover.StartLocalTransition(0f, false);
-                _coverOwner = this;
-            }
-            // an activation cut short by this one (it hides the earlier area) must not leave the screen covered
-            else if (_coverOwner.IsAlive() && _coverOwner != this) _coverOwner = this;
+            cover.StartLocalTransition(0f, false);
+            _coverOwner = this;
         }
         bool finished = false;
         try
@@ -140,7 +135,8 @@ public sealed class Area : Component
         {
             if (!finished)
             {
-                // cut short (the area was switched off or its scene unloaded): it is no longer becoming active
+                // cut short (another activation hid the area, or its scene went): it is no longer becoming
+                // active, and a cover it put up must not stay
                 currently_loading = false;
                 LiftOwnCover(1f);
             }
