@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Scenes;
 using Tavorine.Grid;
@@ -67,6 +68,29 @@ public class AreaSwitchTests : FlowTest
         Assert.Same(hills, SceneFlow.GetSceneByPath(Hills));
         Assert.Equal(new[] { "OnAreaChange(-, Meadow)", "OnAreaChange(Meadow, Quarry)", "OnAreaChange(Quarry, Meadow)", "OnAreaChange(Meadow, Quarry)" },
             LoadTrace.Where(l => l.StartsWith("OnAreaChange", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_area_starts_its_music_on_its_layer_and_sets_its_sound_parameters_unless_a_preview_keeps_the_music()
+    {
+        NewGame();
+        var quarry = AreaNamed("Quarry");
+        var param = quarry.SceneObject.AddComponent<UpdateAudioParam>();
+        param.is_global = true;
+        param.param = "wind_control";
+        param.value = 1;
+        quarry.audio_params = new[] { param };
+        string[] Started() => SoundSystem.Current.Recording.Entries.Where(e => e.Kind == SoundPlayKind.Start).Select(e => e.Path).ToArray();
+        Assert.Contains("event:/Music/area_outside", Started());
+
+        WalkTo(20, -3);
+        Assert.Equal("event:/Music/area_dungeon", Started().Last());
+        Assert.Equal((float)AudioController.melody_layer.dungeon, SoundSystem.Current.GetGlobalParameter("layer_control"));
+        Assert.Equal(1f, SoundSystem.Current.GetGlobalParameter("wind_control"));
+
+        ShowChangeOtherArea.showing_scene_change = ShowChangeOtherArea.keep_audio_change = true;
+        WalkTo(7, -3);
+        Assert.Equal("event:/Music/area_dungeon", Started().Last());
     }
 
     /// <summary>Two areas of a test room, the second with the desert as its scenery, and the screen cover.</summary>

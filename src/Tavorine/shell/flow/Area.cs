@@ -51,6 +51,7 @@ public sealed class Area : Component
     public AudioController.melody_layer melody_layer;
     public SceneObject? default_camera;
     public bool currently_loading;
+    public UpdateAudioParam[] audio_params = Array.Empty<UpdateAudioParam>();
     public Transform? overwrite_dialogue_point;
 
     protected override void OnCreate()
@@ -62,6 +63,7 @@ public sealed class Area : Component
         other = Transform.GetChild(3);
         emitters = Transform.GetChild(4);
         all_my_slots = slots.SceneObject.GetComponentsInChildren<Slot>();
+        audio_params = GetComponents<UpdateAudioParam>();
     }
 
     protected override void OnEnable() => GameMasterManager._4_RefreshAreas += InitArea;
@@ -124,11 +126,12 @@ public sealed class Area : Component
             SafeEvents.Raise(changed, l => l(previous, this));
             currently_loading = false;
 
-            Neighbours.SetDefaultCamera(default_camera_type);
+            var rig = CameraFollow.instance;
+            if (rig.IsAlive()) rig!.SetDefaultCamera(default_camera_type);
             LiftOwnCover(1f);
-            if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.ResumeFollowing();
+            if (rig.IsAlive()) rig!.ResumeFollowing();
             yield return null;
-            Neighbours.ResetCamera();
+            if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.ResetCamera();
             finished = true;
         }
         finally
@@ -258,6 +261,8 @@ public sealed class Area : Component
     /// <summary>The area's music: its first music choice that holds (when it names an event), else its own.</summary>
     public void UpdateAudio()
     {
+        // a preview of another area that keeps its own music is showing
+        if (ShowChangeOtherArea.showing_scene_change && ShowChangeOtherArea.keep_audio_change) return;
         var music = GetComponent<AreaMusic>();
         UpdateAudio(music != null ? music.GetMusic() : new AreaMusic.music_condition());
     }
@@ -271,10 +276,25 @@ public sealed class Area : Component
             melody_layer = music.melody_layer;
         }
         if (main_track.IsEmpty) return;
-        Neighbours.UpdateAreaSounds(main_track, melody_layer, emitters);
+        var audio = AudioController.instance;
+        if (!audio.IsAlive()) return;
+        audio!.UpdateAreaSounds(main_track, (int)melody_layer, emitters);
+        UpdateAudioParams();
+    }
+
+    /// <summary>The area's sound parameters, set after each music start.</summary>
+    public void UpdateAudioParams()
+    {
+        foreach (var p in audio_params)
+            if (p.IsAlive()) p.Execute();
     }
 
     // ---- authoring ----
+
+    /// <summary>The interface background behind the game view: a colour, plain.</summary>
+    public void SetOverlay(Color color) => SetOverlay(color, null, Engine.UI.UIImageType.Simple);
+
+    public void SetOverlay(Color color, Sprite? sprite, Engine.UI.UIImageType type) => CamBackgroundSO.Instance.SetBackground(color, sprite, type);
 
     /// <summary>Puts an element under the area's scenery.</summary>
     public void AddToScenery(Transform element)

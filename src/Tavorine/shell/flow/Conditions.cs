@@ -5,7 +5,8 @@ namespace Tavorine.Shell.Flow;
 /// <summary>
 /// Condition strings of areas (music choices, resets): expressions of the dialogue layer's scripting language.
 /// A blank or comment-only string holds without being evaluated; any other needs the evaluator the dialogue
-/// layer installs, and fails (reported once per text) while there is none.
+/// layer installs (this one, else the one the sound parameters use), and fails (reported once per text) while there
+/// is none.
 /// </summary>
 public static class Conditions
 {
@@ -28,7 +29,7 @@ public static class Conditions
     public static bool Holds(string? condition, object? context = null)
     {
         if (IsBlank(condition)) return true;
-        if (Evaluator is { } eval)
+        if ((Evaluator ?? Presentation.UpdateAudioParam.ConditionEvaluator) is { } eval)
         {
             try { return eval(condition!); }
             catch (Exception ex)

@@ -564,7 +564,7 @@ public sealed class GameMasterManager : Component
     {
         event_end_start_timer = false;
         SplashIntro.ignore_next = false;
-        Neighbours.StopAllSound();
+        if (AudioController.instance.IsAlive()) AudioController.instance!.StopAll();
         Area.loaded_scenery_scene_path = null;
         SceneFlow.LoadSingle(0);
     }

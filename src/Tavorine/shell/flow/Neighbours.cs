@@ -1,31 +1,16 @@
 using System.Reflection;
-using Engine.Audio;
 using Engine.Core;
-using Tavorine.Presentation;
 using Tavorine.Shell.Menus;
 
 namespace Tavorine.Shell.Flow;
 
 /// <summary>
-/// Calls the game flow makes on the sound controller, the camera rig and the menus that those components do not
-/// offer yet. Each goes to the operation by its name and does nothing while it is missing, so the flow needs no
-/// change when they arrive; replace a call here by the direct one once its operation exists.
+/// Calls the game flow makes on the menus and on the hero's hat, which do not offer them yet. Each goes to the
+/// operation by its name and does nothing while it is missing, so the flow needs no change when they arrive;
+/// replace a call here by the direct one once its operation exists.
 /// </summary>
 internal static class Neighbours
 {
-    /// <summary>The area's music and emitters (the sound controller's UpdateAreaSounds).</summary>
-    public static void UpdateAreaSounds(SoundEventRef track, AudioController.melody_layer layer, Transform? emitters) =>
-        Call(AudioController.instance, "UpdateAreaSounds",
-            new[] { typeof(SoundEventRef), typeof(AudioController.melody_layer), typeof(Transform) }, track, layer, emitters);
-
-    /// <summary>Every sound stops (the sound controller's StopAll).</summary>
-    public static void StopAllSound() => Call(AudioController.instance, "StopAll", Type.EmptyTypes);
-
-    public static void SetDefaultCamera(CameraFollow.camera_type type) =>
-        Call(CameraFollow.instance, "SetDefaultCamera", new[] { typeof(CameraFollow.camera_type) }, type);
-
-    public static void ResetCamera() => Call(CameraFollow.instance, "ResetCamera", Type.EmptyTypes);
-
     /// <summary>Play goes on: the pause page closes (the menu controller's Resume).</summary>
     public static void ResumePlay() => Call(MenuController.instance, "Resume", Type.EmptyTypes);
 
