@@ -246,4 +246,29 @@ public class BootAndBuildTypeTests : FlowTest
         Assert.Same(AreaNamed("Quarry"), Area.active_area);
         Assert.Equal(Hills, Area.loaded_scenery_scene_path);
     }
+
+    [Fact]
+    public void The_development_loader_loads_its_scenes_one_after_the_other_then_tells_its_start()
+    {
+        var overlay = new SceneObject("Overlay").AddComponent<UIGroup>();
+        overlay.Alpha = 0f;
+        var rig = new SceneObject("Rig").AddComponent<Tavorine.Presentation.CameraFollow>();
+        rig.Enabled = false;
+        var loader = new SceneObject("Loader").AddComponent<SceneLoader>();
+        loader.ground_level_scene_indexes = new List<int> { Lake, Valley };
+        loader.cameraFollow = rig;
+        loader.loading_overlay = overlay;
+        var seen = new List<(string[] Loaded, bool RigOn, float Alpha)>();
+        SceneLoader.OnStart += () => seen.Add((LoadedPaths(), rig.Enabled, overlay.Alpha));
+
+        Frame();
+        Assert.Equal(1f, overlay.Alpha);
+        RunUntil(() => seen.Count > 0);
+
+        Assert.Single(seen);
+        Assert.Equal(new[] { LakePath, ValleyPath }, seen[0].Loaded.Skip(seen[0].Loaded.Length - 2));
+        Assert.True(seen[0].RigOn);
+        Assert.Equal(1f, seen[0].Alpha);
+        Assert.Equal(0f, overlay.Alpha);
+    }
 }
