@@ -47,7 +47,7 @@ public class GameStartTests : FlowTest
     [Fact]
     public void A_saved_game_raises_scene_loaded_before_moving_the_hero_and_save_data_loaded_after_the_scene_record()
     {
-        StoreGeneral(1, Lake, new Vector3(3, -1, 0), hardMode: true);
+        StoreGeneral(1, Lake, new Vector3(43, -21, 0), hardMode: true);
         StoreScene(1, Lake);
         Vector3? heroAtSceneLoaded = null;
         bool recordReadAtSaveData = false;
@@ -69,7 +69,7 @@ public class GameStartTests : FlowTest
         Assert.Equal(new Vector3(0, 40, 0), heroAtSceneLoaded);
         Assert.True(recordReadAtSaveData);
         Assert.Equal(new[] { "scenes/main.json", LakePath, Lakeside }, LoadedPaths());
-        Assert.Same(Cell(3, -1), Hero.mySlot);
+        Assert.Same(Cell(43, -21), Hero.mySlot);
         Assert.True(Master.hard_mode);
         // the bar follows the load and is full at 90 % of it
         Assert.Contains(0.5f, fills);
@@ -91,9 +91,9 @@ public class GameStartTests : FlowTest
     [InlineData(GameMasterManager.build_type.trailer)]
     public void Builds_other_than_the_full_game_start_new_in_the_throw_away_slot_and_leave_the_player_slots_alone(GameMasterManager.build_type build)
     {
-        StoreGeneral(-1, Lake, new Vector3(3, -1, 0), hardMode: true);
+        StoreGeneral(-1, Lake, new Vector3(43, -21, 0), hardMode: true);
         StoreScene(-1, Lake);
-        StoreGeneral(1, Lake, new Vector3(3, -1, 0));
+        StoreGeneral(1, Lake, new Vector3(43, -21, 0));
         NewGame(() => Master.current_build_type = build);
 
         Assert.Equal(-1, Master.current_slot_index);

@@ -71,7 +71,7 @@ public class SceneChangeTests : FlowTest
         var general = SaveRecordJson.Read<SaveManager2.GeneralData>(SaveManager2.InMemoryRead(SaveBlobNames.General(1)));
         Assert.Equal(Lake, general.last_saved_scene);
 
-        Assert.Same(Cell(0, -2), Hero.mySlot);
+        Assert.Same(Cell(40, -22), Hero.mySlot);
         Assert.Equal(Lake, Hero.SceneObject.Scene!.BuildIndex);
         Assert.Same(AreaNamed("Pier"), Area.active_area);
         Assert.Equal(new[] { "scenes/main.json", LakePath, Lakeside }, LoadedPaths());
@@ -91,7 +91,7 @@ public class SceneChangeTests : FlowTest
         RunChange();
         ClearTrace();
 
-        Master.LoadConnectedScene(LinkAt(0, -2));
+        Master.LoadConnectedScene(LinkAt(40, -22));
         RunChange();
 
         Assert.Contains("--[3/4]--> EVENT TO LET KNOW THAT LOADING HAS BEEN COMPLETED", LoadTrace);
@@ -151,7 +151,7 @@ public class SceneChangeTests : FlowTest
         RunChange();
 
         Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("its target 'no-such-cell' is not a cell of 'scenes/demo/lake'"));
-        Assert.Same(Cell(1, -2), Hero.mySlot);
+        Assert.Same(Cell(41, -22), Hero.mySlot);
         Assert.False(Transition.instance!.transition_running);
         Assert.Equal(0, SlotLine.instance!.movement_block_count);
         Assert.False(Area.active_area!.currently_loading);
@@ -194,7 +194,7 @@ public class SceneChangeTests : FlowTest
             "--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED", "_3_ActiveAreaSelected",
             "--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)", "_4_RefreshAreas",
         }, trace);
-        Assert.Same(Cell(0, -2), cellAtAreaSelected);
+        Assert.Same(Cell(40, -22), cellAtAreaSelected);
         Assert.True(mover.IsAlive());
         Assert.Same(SlotLine.instance!.Transform, mover.Transform.Parent);
         // the old scene's record is written without waiting
