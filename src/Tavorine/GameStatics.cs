@@ -1,5 +1,6 @@
 using Tavorine.Contents;
 using Tavorine.Grid;
+using Tavorine.Persistence;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Input;
@@ -23,6 +24,10 @@ public static class GameStatics
         TileMasterSO.ResetStatics();
         Area.ResetStatics();
         GameMasterManager.ResetStatics();
+        SplashIntro.ResetStatics();
+        SceneLoader.ResetStatics();
+        Conditions.ResetStatics();
+        SaveManager2.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
         MenuController.ResetStatics();
