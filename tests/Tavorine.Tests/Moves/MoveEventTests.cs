@@ -307,7 +307,10 @@ public class MoveEventTests : MoveTest
         Assert.Equal(new[] { "BeforeLineSetup" }, log);
         Assert.False(g.Line.on_movement);
         Assert.All(g.Cells, s => Assert.False(s.on_movement_list || s.movement_init_slot));
-        Assert.True(LogSink.Contains("not available yet", LogLevel.Warning));
+        // the scene change has started: it holds the blocker until the new scene is in
+        Assert.True(g.Line.MovementBlocked());
+        g.Master.StopAllRoutines();
+        Assert.False(g.Line.MovementBlocked());
 
         // another content's move through the same cell is an ordinary move
         var box = Templates.Instantiate("templates/contents/box", new Vector3(1, -1, 0), 0f, g.Area.other).GetComponent<Contenido>()!;
