@@ -60,6 +60,7 @@ public class BootAndBuildTypeTests : FlowTest
         while (scene.IsLoaded)
         {
             samples.Add((Host.Time - start, platform.Color.A, overlay.Color.A, logo.Rect.AnchoredPosition.X, credit.Color.A));
+            Assert.True(samples.Count < 60 * 60, "the splash was still showing after a minute");
             Frame();
         }
         (double T, float Platform, float Overlay, float LogoX, float Credit) At(double t) => samples.First(x => x.T >= t);
