@@ -1,5 +1,6 @@
 using Tavorine.Grid;
 using Tavorine.Presentation;
+using Tavorine.Shell.Assist;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Input;
 using Tavorine.Shell.Menus;
@@ -23,6 +24,7 @@ public static class GameStatics
         GameMasterManager.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
+        SkipMaster.ResetStatics();
         MenuController.ResetStatics();
         AudioController.ResetStatics();
         CameraFollow.ResetStatics();

@@ -25,6 +25,8 @@ public sealed class GameMasterManager : Component
     public int current_slot_index = -1;
     public build_type current_build_type;
     public bool hard_mode;
+    public bool ignore_vibration;
+    public bool allow_touchscreen_UI = true;
     public bool game_started;
 
     protected override void OnCreate()
