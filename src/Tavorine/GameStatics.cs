@@ -24,6 +24,8 @@ public static class GameStatics
         GameMasterManager.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
+        SecondPlayerControl.ResetStatics();
+        CoreInput.ResetStatics();
         SkipMaster.ResetStatics();
         MenuController.ResetStatics();
         AudioController.ResetStatics();
