@@ -1,4 +1,6 @@
+using Tavorine.Contents;
 using Tavorine.Grid;
+using Tavorine.Persistence;
 using Tavorine.Presentation;
 using Tavorine.Shell.Assist;
 using Tavorine.Shell.Flow;
@@ -19,9 +21,14 @@ public static class GameStatics
     {
         SlotLine.ResetStatics();
         SlotUtils.ResetStatics();
+        Contenido.ResetStatics();
         TileMasterSO.ResetStatics();
         Area.ResetStatics();
         GameMasterManager.ResetStatics();
+        SplashIntro.ResetStatics();
+        SceneLoader.ResetStatics();
+        Conditions.ResetStatics();
+        SaveManager2.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
         SecondPlayerControl.ResetStatics();
@@ -32,6 +39,14 @@ public static class GameStatics
         CameraFollow.ResetStatics();
         Transition.ResetStatics();
         CustomResources.ResetStatics();
+        CloseUpControl.ResetStatics();
+        ShowChangeOtherArea.ResetStatics();
+        UpdateAudioParam.ResetStatics();
+        AudioSO.ResetStatics();
+        ShakeSO.ResetStatics();
+        CamBackgroundSO.ResetStatics();
+        DialogueSO.ResetStatics();
+        TransitionSO.ResetStatics();
         DialogueMainHandler.ResetStatics();
     }
 }

@@ -22,7 +22,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
         {
             string shot = Path.Combine(dir, "first_room.png"), trace = Path.Combine(dir, "trace.txt");
             var (code, log) = RunRunner(display.Display, "--frames", "60", "--screenshot", shot, "--trace", trace,
-                "--content", SpriteDefinitionTests.ContentDirectory);
+                "--content", SpriteDefinitionTests.ContentDirectory,
+                "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
             output.WriteLine(log);
             Assert.True(code == 0, $"the runner exited with {code}:\n{log}\n{(File.Exists(trace) ? File.ReadAllText(trace) : "")}");
             Assert.True(File.Exists(shot), "no screenshot was written");
@@ -120,7 +121,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         return ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 
-    private static (int Code, string Log) RunRunner(string display, params string[] args)
+    internal static (int Code, string Log) RunRunner(string display, params string[] args)
     {
         var runner = Path.Combine(AppContext.BaseDirectory, "Tavorine.Desktop.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
