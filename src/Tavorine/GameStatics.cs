@@ -1,4 +1,5 @@
 using Tavorine.Grid;
+using Tavorine.Persistence;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Input;
@@ -29,5 +30,6 @@ public static class GameStatics
         Transition.ResetStatics();
         CustomResources.ResetStatics();
         DialogueMainHandler.ResetStatics();
+        SaveManager2.ResetStatics();
     }
 }

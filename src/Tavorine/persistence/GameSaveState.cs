@@ -1,0 +1,99 @@
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Tavorine.Grid;
+using Tavorine.Platform;
+using Tavorine.Shell.Flow;
+
+namespace Tavorine.Persistence;
+
+/// <summary>
+/// The save manager's view of the running game: the game master's slot and flags, the hero, the screen, the
+/// interface language and the input bindings. A neighbour that is missing is skipped when a record is built or
+/// applied.
+/// </summary>
+public class GameSaveState : ISaveGameState
+{
+    // kept so the slot is still known while the main scene is torn down (the game master may go first)
+    private GameMasterManager? _master;
+    private string? _platformLanguage;
+
+    protected GameMasterManager? Master =>
+        GameMasterManager.instance.IsAlive() ? (_master = GameMasterManager.instance) : _master;
+
+    public virtual int RunningSlot => Master?.current_slot_index ?? 0;
+
+    public virtual string PlatformLanguage() => _platformLanguage ??= new DefaultPlatformManager().GetSystemLanguage();
+
+    public virtual string PlatformDataPath() => DesktopDataPaths.DataDirectory;
+
+    public virtual void CaptureSettings(SaveManager2.ConfigData record, InputActionAsset? actions)
+    {
+        record.language = Localization.Language;
+        record.resolution_x = Screen.Width;
+        record.resolution_y = Screen.Height;
+        record.fullscreen = Screen.FullScreen;
+        record.controls = actions?.SaveOverridesJson() ?? "";
+    }
+
+    public virtual void ApplySettings(SaveManager2.ConfigData record, InputActionAsset? actions)
+    {
+        ApplyLanguage(record.language ?? "");
+        if (actions != null)
+        {
+            actions.RemoveAllOverrides();
+            actions.LoadOverridesJson(record.controls);
+        }
+    }
+
+    public virtual void ApplyLanguage(string language) => Localization.Language = language;
+
+    public virtual void CaptureGeneral(SaveManager2.GeneralData record)
+    {
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        if (hero.IsAlive())
+        {
+            var p = hero!.Transform.Position;
+            (record.yorna_pos_x, record.yorna_pos_y, record.yorna_pos_z) = (p.X, p.Y, p.Z);
+        }
+        record.last_saved_scene = HeroSceneIndex();
+        var master = Master;
+        if (master.IsAlive()) record.hard_mode = master!.hard_mode;
+        record.deviceModel = DeviceModel();
+    }
+
+    public virtual void ApplyGeneral(SaveManager2.GeneralData record)
+    {
+        var master = Master;
+        if (master.IsAlive()) master!.hard_mode = record.hard_mode;
+    }
+
+    public virtual int HeroSceneIndex()
+    {
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        return hero.IsAlive() ? hero!.SceneObject.Scene?.BuildIndex ?? -1 : -1;
+    }
+
+    public virtual bool IsGridBusy() => SlotLine.instance.IsAlive() && SlotLine.instance!.isBusy();
+
+    public virtual bool TryReadBoolVariable(string variable, out bool value)
+    {
+        value = false;
+        return false;
+    }
+
+    public virtual void ResetDialogueDatabase() { }
+
+    /// <summary>The operating system and the processor ("Linux x64"); never the machine's or the user's name.</summary>
+    public static string DeviceModel()
+    {
+        string os = OperatingSystem.IsLinux() ? "Linux"
+            : OperatingSystem.IsWindows() ? "Windows"
+            : OperatingSystem.IsMacOS() ? "macOS"
+            : OperatingSystem.IsAndroid() ? "Android"
+            : "Unknown";
+        return os + " " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+    }
+}
