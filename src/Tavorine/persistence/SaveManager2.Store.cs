@@ -145,7 +145,7 @@ public partial class SaveManager2
         };
         if (!ok)
         {
-            Log.Error($"{error}; {goesOn}.", this);
+            Log.Error($"{error?.TrimEnd('.', ' ')}; {goesOn}.", this);
             return ReadOutcome.Damaged;
         }
         // an interrupted write elsewhere can leave "{}": silence and a collapsed interface are no settings
