@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -10,8 +12,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// The game's window. Each frame: <see cref="BeginFrame"/> reports the window to <see cref="Screen"/> and
 /// <see cref="AppState"/> and applies what the game asked for (size, full screen, vsync, frame rate); the host
-/// steps; <see cref="Present"/> draws the frame into an off-screen target, shows it and waits for the next
-/// frame. The target keeps the last frame, so <see cref="SaveScreenshot"/> works at any time.
+/// steps; <see cref="Present"/> draws the frame (the world, then the interface over it) into an off-screen target,
+/// shows it and waits for the next frame. The target keeps the last frame, so <see cref="SaveScreenshot"/> works
+/// at any time. While the window is open, <see cref="UIText.Measurer"/> measures with the fonts it draws.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -24,6 +27,10 @@ public sealed class DesktopWindow : IDisposable
 
     private readonly AtlasTextures _atlas = new();
     private readonly DrawListRenderer _renderer;
+    private readonly UIDrawListRenderer _ui;
+    private readonly FontLibrary? _fonts;
+    private readonly DesktopTextMeasurer? _measurer;
+    private readonly ITextMeasurer _previousMeasurer = UIText.Measurer;
     private DesktopInput? _input;
     private RenderTexture2D _target;
     private bool _fullScreen;
@@ -36,6 +43,38 @@ public sealed class DesktopWindow : IDisposable
     {
         if (sheet != null) _atlas.Upload(sheet);
         _renderer = new DrawListRenderer(_atlas);
+        _fonts = LoadFonts();
+        _ui = new UIDrawListRenderer(_atlas, _fonts);
+        if (_fonts != null) UIText.Measurer = _measurer = new DesktopTextMeasurer(_fonts);
+    }
+
+    /// <summary>The content's fonts folder, with the characters the localisation files use; null (and a logged reason) when it cannot be read.</summary>
+    private static FontLibrary? LoadFonts()
+    {
+        var content = ContentRoot.TryGetPath();
+        if (content == null)
+        {
+            Log.Warning("No content folder, so no fonts: the interface draws text with Raylib's built-in font.");
+            return null;
+        }
+        try
+        {
+            var fonts = FontLibrary.Load(Path.Combine(content, FontLibrary.ContentFolder));
+            var tables = Path.Combine(content, "localization");
+            if (Directory.Exists(tables))
+                fonts.Prepare(Directory.EnumerateFiles(tables, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText), "the localisation files");
+            return fonts;
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            Log.Warning($"{ex.Message} The interface draws text with Raylib's built-in font.");
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"{ex.Message} The interface draws text with Raylib's built-in font.");
+            return null;
+        }
     }
 
     /// <summary>
@@ -73,6 +112,12 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>How many renderers the last frame drew.</summary>
     public int LastDrawCount => _renderer.LastDrawCount;
+
+    /// <summary>How many interface draw commands the last frame drew.</summary>
+    public int LastUICommandCount => _ui.LastCommandCount;
+
+    /// <summary>The interface's fonts; null when the content has none (text then uses Raylib's built-in font).</summary>
+    public FontLibrary? Fonts => _fonts;
 
     /// <summary>Starts feeding keyboard, mouse and pads into <paramref name="input"/> (the current host's, by default).</summary>
     public DesktopInput AttachInput(InputSystem? input = null)
@@ -127,6 +172,7 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _renderer.Draw(w, h);
+        _ui.Draw();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -218,6 +264,8 @@ public sealed class DesktopWindow : IDisposable
         _disposed = true;
         _input?.Dispose();
         _renderer.Dispose();
+        if (_measurer != null && UIText.Measurer == _measurer) UIText.Measurer = _previousMeasurer;
+        _fonts?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _atlas.Dispose();
         Raylib.CloseWindow();

@@ -83,6 +83,7 @@ public static class Runner
                 // the sound layer disposes its output with the host; without a device it stays silent
                 if (RaylibAudioOutput.TryOpen() is { } audio) host.GetSystem<SoundSystem>().Output = audio;
             }
+            if (options.RecordAudioPath != null) RecordAudio(host.GetSystem<SoundSystem>(), options.RecordAudioPath);
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
             var context = new GameBootContext(host, options, content, sheet, Fail);
@@ -145,6 +146,30 @@ public static class Runner
             if (failed()) break;
             window?.Present();
             if (options.Frames is { } n && host.FrameCount >= n) break;
+        }
+    }
+
+    /// <summary>The mix also goes to a WAV file; the sound layer closes it (and writes its sizes) when the host shuts down.</summary>
+    private static void RecordAudio(SoundSystem sound, string path)
+    {
+        var wav = new WavFileAudioOutput(path);
+        sound.Output = sound.Output.DiscardsSamples ? wav : new TeeOutput(sound.Output, wav);
+        Log.Info($"Recording the sound to {Path.GetFullPath(path)}.");
+    }
+
+    /// <summary>Hands every mixed block to the device and to the recording.</summary>
+    private sealed class TeeOutput(IAudioOutput first, IAudioOutput second) : IAudioOutput, IDisposable
+    {
+        public void Submit(ReadOnlySpan<float> interleavedStereo)
+        {
+            first.Submit(interleavedStereo);
+            second.Submit(interleavedStereo);
+        }
+
+        public void Dispose()
+        {
+            try { (first as IDisposable)?.Dispose(); }
+            finally { (second as IDisposable)?.Dispose(); }
         }
     }
 

@@ -7,7 +7,7 @@ public sealed record RunnerOptions
 {
     public const string Usage = """
         Usage: Tavorine.Desktop [options]
-          --headless          no window, no sound, a fixed 1/60 s frame
+          --headless          no window, no sound device, a fixed 1/60 s frame
           --frames N          stop after N frames
           --seed S            seed the game's random numbers
           --scene PATH        start in this scene file
@@ -16,6 +16,7 @@ public sealed record RunnerOptions
           --screenshot FILE   write the last frame as a PNG (window mode)
           --trace FILE        write every log line with its frame number
           --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) as JSON
+          --record-audio FILE record the mixed sound to a WAV file (also headless; the window still plays it)
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
@@ -29,6 +30,7 @@ public sealed record RunnerOptions
     public string? ScreenshotPath { get; init; }
     public string? TracePath { get; init; }
     public string? DumpPath { get; init; }
+    public string? RecordAudioPath { get; init; }
     public string? ContentDirectory { get; init; }
     public bool Help { get; init; }
 
@@ -55,6 +57,7 @@ public sealed record RunnerOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--trace" => o with { TracePath = Value() },
                 "--dump" => o with { DumpPath = Value() },
+                "--record-audio" => o with { RecordAudioPath = Value() },
                 "--content" => o with { ContentDirectory = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'."),

@@ -29,6 +29,14 @@ public static class GameStatics
         CameraFollow.ResetStatics();
         Transition.ResetStatics();
         CustomResources.ResetStatics();
+        CloseUpControl.ResetStatics();
+        ShowChangeOtherArea.ResetStatics();
+        UpdateAudioParam.ResetStatics();
+        AudioSO.ResetStatics();
+        ShakeSO.ResetStatics();
+        CamBackgroundSO.ResetStatics();
+        DialogueSO.ResetStatics();
+        TransitionSO.ResetStatics();
         DialogueMainHandler.ResetStatics();
         SaveManager2.ResetStatics();
     }

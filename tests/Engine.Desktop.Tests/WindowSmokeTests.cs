@@ -120,7 +120,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         return ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 
-    private static (int Code, string Log) RunRunner(string display, params string[] args)
+    internal static (int Code, string Log) RunRunner(string display, params string[] args)
     {
         var runner = Path.Combine(AppContext.BaseDirectory, "Tavorine.Desktop.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -108,7 +108,7 @@ public sealed class VirtualCamera : Component
 
         // size
         var framing = GetComponent<GroupFraming>();
-        if (framing != null && framing.Enabled && group != null)
+        if (framing != null && framing.Enabled && (group != null || framing.UsesDistance))
         {
             float framed = framing.TargetSize(OrthographicSize, group, aspect);
             state.OrthographicSize = snap ? framed : Damp(_size, framed, framing.SizeDamping, deltaTime);

@@ -1,0 +1,20 @@
+using Engine.Core;
+using Engine.Scenes;
+
+namespace Tavorine.Presentation;
+
+/// <summary>
+/// An animation-trigger channel. There is no shared one: raisers and listeners name the asset in their fields,
+/// so several can exist side by side.
+/// </summary>
+public sealed class AnimationSO : DataAsset
+{
+    public event Action<string>? OnAnimationEvent;
+
+    public void RaiseEvent(string trigger_id)
+    {
+        var listeners = OnAnimationEvent;
+        if (listeners == null) ChannelAssets.WarnNoListener(nameof(OnAnimationEvent));
+        else SafeEvents.Raise(listeners, trigger_id);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Events;
+using Engine.Routines;
+using Tavorine.Grid;
+using Tavorine.Shell.Flow;
+
+namespace Tavorine.Presentation;
+
+/// <summary>
+/// Shows another area for a moment behind a fade, with a camera of its own, and later brings the view back.
+/// Both halves run on the grid controller, so they go on when this object is switched off. While a preview that
+/// keeps its audio is showing, areas leave the music alone.
+/// </summary>
+public sealed class ShowChangeOtherArea : Component
+{
+    public const float wait_time = 0.5f;
+
+    public static bool showing_scene_change;
+    public static bool keep_audio_change;
+
+    public Area? current_area;
+    public Area? other_area;
+    public SceneObject? other_camera;
+    public EventList OnBack = new();
+    public bool keep_audio = true;
+
+    public void StartShowing()
+    {
+        current_area = HeroArea();
+        Host().StartRoutine(ShowRoutine());
+    }
+
+    public void EndShowing() => Host().StartRoutine(ReturnRoutine());
+
+    private IEnumerator ShowRoutine()
+    {
+        var line = SlotLine.instance;
+        if (!showing_scene_change)
+        {
+            showing_scene_change = true;
+            keep_audio_change = keep_audio;
+            if (line.IsAlive()) line!.AddMovementBlocker();
+        }
+        while (line.IsAlive() && line!.on_movement) yield return null;
+
+        Cover()?.StartLocalTransition(wait_time, false);
+        yield return new WaitSeconds(wait_time);
+        if (other_area.IsAlive()) yield return other_area!.ShowAreaRoutine();
+        if (other_camera.IsAlive()) other_camera!.SetActive(true);
+        yield return null;
+
+        Rig()?.ResetCamera();
+        Cover()?.EndLocalTransition(wait_time, false);
+        yield return new WaitSeconds(wait_time);
+    }
+
+    private IEnumerator ReturnRoutine()
+    {
+        Cover()?.StartLocalTransition(wait_time, false);
+        yield return new WaitSeconds(wait_time);
+        // a return without a preview has no area to go back to
+        if (current_area.IsAlive()) yield return current_area!.ShowAreaRoutine();
+        if (other_camera.IsAlive()) other_camera!.SetActive(false);
+        yield return null;
+
+        Rig()?.ResetCamera();
+        Cover()?.EndLocalTransition(wait_time, false);
+        yield return new WaitSeconds(wait_time);
+
+        if (showing_scene_change)
+        {
+            showing_scene_change = false;
+            if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+        }
+        OnBack.Invoke();
+    }
+
+    private Component Host() => SlotLine.instance.IsAlive() ? SlotLine.instance! : this;
+
+    private static Area? HeroArea()
+    {
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        if (hero.IsAlive() && hero!.mySlot.IsAlive()) return hero.mySlot!.GetArea();
+        return Area.active_area;
+    }
+
+    private static Transition? Cover() => Transition.instance.IsAlive() ? Transition.instance : null;
+
+    private static CameraFollow? Rig() => CameraFollow.instance.IsAlive() ? CameraFollow.instance : null;
+
+    internal static void ResetStatics()
+    {
+        showing_scene_change = false;
+        keep_audio_change = false;
+    }
+}
