@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Tavorine.Grid;
 using Tavorine.Platform;
+using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 
 namespace Tavorine.Persistence;
@@ -35,17 +36,34 @@ public class GameSaveState : ISaveGameState
         record.resolution_x = Screen.Width;
         record.resolution_y = Screen.Height;
         record.fullscreen = Screen.FullScreen;
+        var audio = AudioController.instance;
+        if (audio.IsAlive())
+        {
+            // the player's volume, not the silence of a window without focus
+            record.master_volume = audio!.GetPlayerMasterVolume();
+            record.music_volume = audio.GetMusicVolume();
+            record.sfx_volume = audio.GetSfxVolume();
+        }
         record.controls = actions?.SaveOverridesJson() ?? "";
     }
 
     public virtual void ApplySettings(SaveManager2.ConfigData record, InputActionAsset? actions)
     {
+        var audio = AudioController.instance;
+        if (audio.IsAlive())
+        {
+            audio!.SetMasterVolume(record.master_volume);
+            audio.SetMusicVolume(record.music_volume);
+            audio.SetSFXVolume(record.sfx_volume);
+        }
         ApplyLanguage(record.language ?? "");
         if (actions != null)
         {
             actions.RemoveAllOverrides();
             actions.LoadOverridesJson(record.controls);
         }
+        var master = Master;
+        if (master.IsAlive() && record.lastUsedSlotIndex != -1) master!.current_slot_index = record.lastUsedSlotIndex;
     }
 
     public virtual void ApplyLanguage(string language) => Localization.Language = language;

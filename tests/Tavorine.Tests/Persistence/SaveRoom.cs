@@ -81,12 +81,12 @@ internal sealed class SaveRoom : IDisposable
         }
         """;
 
+    // no sound controller here: it keeps its object (and so this main object) alive across scene loads
     private const string Scene = """
         {
           "objects": [
             { "id": "main", "name": "Main", "components": [
               { "type": "SlotLine", "fields": { "mainObj": "@room(1,1)#2" } },
-              { "type": "AudioController" },
               { "type": "CustomResources", "fields": {
                   "tiles": "tiles", "pure_static": "pure_static", "movable": "movable", "immovable": "immovable",
                   "line_material": "line_material",

@@ -65,8 +65,8 @@ public class SceneRecordTests : SaveManagerTest
         Play();
         manager.SaveSceneData(SaveRoom.BuildIndex, waitForEnd: true);
 
-        SceneFlow.UnloadAsync(scene);
-        Frame();
+        var unload = SceneFlow.UnloadAsync(scene);
+        Assert.True(Host.StepUntil(() => unload.IsDone, 100));
         var op = SceneFlow.LoadAdditive(SaveRoom.ScenePath);
         Frame();
         Run(manager.LoadSceneDataRoutine(SaveRoom.BuildIndex));
