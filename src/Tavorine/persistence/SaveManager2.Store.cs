@@ -31,7 +31,30 @@ public partial class SaveManager2
     private static readonly object WritesGate = new();
     private static readonly List<Task> WritesInFlight = new();
 
-    private static IBlobStoreApi Store => Orbalux.Games.OrbaluxGamesSdk.Instance.BlobStoreApi;
+    /// <summary>The store of a platform that stores nothing: there saves last as long as the engine host.</summary>
+    public static readonly SessionBlobStore sessionStore = new();
+
+    private static IBlobStoreApi Store
+    {
+        get
+        {
+            var sdk = OrbaluxGamesSdk.Instance;
+            return sdk.IsBlobStoreFeatureSupported() ? sdk.BlobStoreApi : sessionStore;
+        }
+    }
+
+    /// <summary>Names of the blobs in the session store, sorted.</summary>
+    public static IReadOnlyList<string> InMemoryBlobNames => sessionStore.Names;
+
+    public static bool InMemoryHas(string name) => sessionStore.Has(name);
+
+    /// <summary>Puts a blob into the session store as an earlier session would have left it.</summary>
+    public static void InMemoryWrite(string name, byte[] data)
+    {
+        if (!sessionStore.Put(name, data)) Log.Error($"Save store: '{DesktopBlobStore.Printable(name)}' is not a save blob name; nothing written.");
+    }
+
+    public static byte[]? InMemoryRead(string name) => sessionStore.Get(name);
 
     private bool IsListedOrUnknown(string name) => blobListFailed || ExistingCloudSlots.Contains(name);
 
@@ -275,6 +298,17 @@ public partial class SaveManager2
         if (waitForEnd) savingCloudFile = true;
         try { WriteToCloud(name, record.ToUtf8Bytes(), waitForEnd); }
         finally { savingCloudFile = false; }
+        if (waitForEnd && write_frames > 0) StartRoutine(HoldSavingFlag(write_frames));
+    }
+
+    private static IEnumerator HoldSavingFlag(int frames)
+    {
+        savingCloudFile = true;
+        try
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+        }
+        finally { savingCloudFile = false; }
     }
 
     /// <summary>One entry per saved object of the scene, in the engine's order; an object whose saver fails is left out.</summary>
@@ -313,7 +347,7 @@ public partial class SaveManager2
     {
         if (!SaveBlobNames.TryParse(slotId, out var parsed))
         {
-            Log.Error($"Save manager: {slotId} is no save blob (slot {gameState.RunningSlot} is not 1 to 3 or -1); nothing is written.", this);
+            Log.Error($"Save manager: slot {gameState.RunningSlot} is not a save slot (1 to 3, or -1); '{DesktopBlobStore.Printable(slotId)}' is not written.", this);
             return false;
         }
         if (parsed.Kind != SaveDataType.Config && !PrepareSlotForWrite(parsed.Slot, slotId)) return false;

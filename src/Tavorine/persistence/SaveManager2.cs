@@ -68,6 +68,12 @@ public partial class SaveManager2 : Component
     /// <summary>How long save and quit waits for its writes to land.</summary>
     public float quit_wait_seconds = 30f;
 
+    /// <summary>
+    /// Frames a waited scene write keeps <see cref="savingCloudFile"/> set after the store has answered: 0 in the
+    /// game; tests lengthen it to see that the callers wait for the flag.
+    /// </summary>
+    public int write_frames;
+
     /// <summary>The last blob list failed: what the store holds is unknown, so nothing is deleted meanwhile.</summary>
     public bool blobListFailed;
 
@@ -377,6 +383,7 @@ public partial class SaveManager2 : Component
         savingCloudFile = false;
         lock (_lock) responseQueue.Clear();
         lock (WritesGate) WritesInFlight.Clear();
+        sessionStore.Clear();
         gameState = new GameSaveState();
     }
 }

@@ -77,7 +77,7 @@ public class DesktopSaveTests : SaveManagerTest
         manager.ImmediateSave(false);
         Settle();
         Assert.False(Directory.Exists(Path.Combine(_data, "blobs")));
-        Assert.Contains(Errors(), e => e.Contains("TavorineSavedData0_general is no save blob"));
+        Assert.Contains(Errors(), e => e.Contains("slot 0 is not a save slot") && e.Contains("TavorineSavedData0_general"));
         Assert.IsType<DesktopBlobStore>(OrbaluxGamesSdk.Instance.BlobStoreApi);
     }
 
