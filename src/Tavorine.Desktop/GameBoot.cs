@@ -13,8 +13,8 @@ namespace Tavorine.Desktop;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>What a run starts in without --scene.</summary>
-    public const string FirstScene = "scenes/first_room.json";
+    /// <summary>What a run starts in without --scene: the boot scene, whose splash loads the main scene.</summary>
+    public const int BootScene = 0;
 
     /// <summary>How long the end of a run waits for the saves still on their way.</summary>
     public static readonly TimeSpan QuitWritesLimit = TimeSpan.FromSeconds(30);
@@ -23,15 +23,35 @@ public static class GameBoot
     {
         GameTypes.Register();
         SpriteRoomBuilder.Register();
-        var scene = context.Options.ScenePath is { } path ? ContentRelative(path, context.ContentDirectory) : FirstScene;
-        if (SceneFlow.BuildIndexOf(scene) < 0)
-            throw new ArgumentException($"--scene {scene}: the scene is not listed in {Path.Combine(context.ContentDirectory, "build.json")}.");
-        // the load runs in the first frame; a room that cannot be built leaves nothing to play
+        // an --input script waits for each move to end before its next step
+        GameIdle.Check = static () => !SlotLine.instance.IsAlive() || !SlotLine.instance!.isBusy();
+        if (context.Options.BuildType is { } build) OverrideBuildType(build);
+
+        string scene;
+        if (context.Options.ScenePath is { } path)
+        {
+            scene = ContentRelative(path, context.ContentDirectory);
+            if (SceneFlow.BuildIndexOf(scene) < 0)
+                throw new ArgumentException($"--scene {scene}: the scene is not listed in {Path.Combine(context.ContentDirectory, "build.json")}.");
+        }
+        else scene = SceneFlow.GetBuildPath(BootScene);
+
+        // the load runs in the first frame; a scene that cannot be built leaves nothing to play
         SceneFlow.LoadSingle(scene).Completed += op =>
         {
             if (op.Error != null) { context.Fail(op.Error); return; }
-            // until the game has its boot and main scenes, a room with a game master starts playing at once
-            GameMasterManager.instance?.StartGame();
+            // a room with its own game master and the hero on a cell starts playing at once
+            if (context.Options.ScenePath != null) GameMasterManager.instance?.StartGame();
+        };
+    }
+
+    /// <summary>Every main scene that loads in this run plays as the given build, whatever the scene says.</summary>
+    private static void OverrideBuildType(GameMasterManager.build_type build)
+    {
+        SceneFlow.SceneLoaded += (scene, _) =>
+        {
+            var master = GameMasterManager.instance;
+            if (master.IsAlive() && master!.SceneObject.Scene == scene) master.current_build_type = build;
         };
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Desktop;
 
@@ -10,7 +11,9 @@ public sealed record RunnerOptions
           --headless          no window, no sound device, a fixed 1/60 s frame
           --frames N          stop after N frames
           --seed S            seed the game's random numbers
-          --scene PATH        start in this scene file
+          --scene PATH        start in this scene file (default: the boot scene, build index 0)
+          --build-type NAME   play as this build: full_game, demo, demo_quenvra, demo_event or trailer
+                              (default: the main scene's own)
           --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, wait:N,
                               interact, cancel, pause, quest (the run ends after them unless --frames is given)
           --screenshot FILE   write the last frame as a PNG (window mode)
@@ -26,6 +29,7 @@ public sealed record RunnerOptions
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? ScenePath { get; init; }
+    public GameMasterManager.build_type? BuildType { get; init; }
     public string? InputScriptText { get; init; }
     public IReadOnlyList<InputStep> Input { get; init; } = Array.Empty<InputStep>();
     public string? ScreenshotPath { get; init; }
@@ -55,6 +59,7 @@ public sealed record RunnerOptions
                 "--frames" => o with { Frames = Int(a, Value(), 1) },
                 "--seed" => o with { Seed = Int(a, Value(), int.MinValue) },
                 "--scene" => o with { ScenePath = Value() },
+                "--build-type" => o with { BuildType = Build(a, Value()) },
                 "--input" => ParseInput(o, Value()),
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--trace" => o with { TracePath = Value() },
@@ -73,6 +78,13 @@ public sealed record RunnerOptions
 
     private static RunnerOptions ParseInput(RunnerOptions o, string script) =>
         o with { InputScriptText = script, Input = InputScript.Parse(script) };
+
+    private static GameMasterManager.build_type Build(string option, string name)
+    {
+        foreach (var b in Enum.GetValues<GameMasterManager.build_type>())
+            if (b.ToString() == name) return b;
+        throw new FormatException($"{option}: '{name}' is not a build type (one of {string.Join(", ", Enum.GetNames<GameMasterManager.build_type>())}).");
+    }
 
     private static int Int(string option, string text, int min)
     {

@@ -1,3 +1,4 @@
+using Tavorine.Contents;
 using Tavorine.Grid;
 using Tavorine.Persistence;
 using Tavorine.Presentation;
@@ -19,9 +20,14 @@ public static class GameStatics
     {
         SlotLine.ResetStatics();
         SlotUtils.ResetStatics();
+        Contenido.ResetStatics();
         TileMasterSO.ResetStatics();
         Area.ResetStatics();
         GameMasterManager.ResetStatics();
+        SplashIntro.ResetStatics();
+        SceneLoader.ResetStatics();
+        Conditions.ResetStatics();
+        SaveManager2.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
         MenuController.ResetStatics();

@@ -45,7 +45,8 @@ public class RecordAudioTests : IDisposable
     public void A_headless_run_records_what_it_plays_to_a_wav_that_is_not_silent()
     {
         string wav = Path.Combine(_dir, "sub", "run.wav");
-        int code = Runner.Run(new[] { "--headless", "--frames", "120", "--record-audio", wav }, ctx =>
+        var room = Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json");
+        int code = Runner.Run(new[] { "--headless", "--frames", "120", "--record-audio", wav, "--scene", room }, ctx =>
         {
             GameBoot.Start(ctx);
             var steps = new SceneObject("Footsteps");

@@ -13,6 +13,7 @@ public class RunnerOptionsTests
         { "--dump out/grid.json --frames 2", new RunnerOptions { DumpPath = "out/grid.json", Frames = 2 } },
         { "--screenshot out/a.png --trace out/t.txt", new RunnerOptions { ScreenshotPath = "out/a.png", TracePath = "out/t.txt" } },
         { "--content /tmp/c --help", new RunnerOptions { ContentDirectory = "/tmp/c", Help = true } },
+        { "--build-type demo_event", new RunnerOptions { BuildType = Tavorine.Shell.Flow.GameMasterManager.build_type.demo_event } },
     };
 
     [Theory]
@@ -32,6 +33,8 @@ public class RunnerOptionsTests
     [InlineData("--fast", "Unknown option '--fast'.")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData("--input jump", "--input step 1 'jump': unknown step")]
+    [InlineData("--build-type Demo", "--build-type: 'Demo' is not a build type (one of full_game, demo, demo_quenvra, demo_event, trailer).")]
+    [InlineData("--build-type", "--build-type needs a value.")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => RunnerOptions.Parse(Split(line)));

@@ -34,6 +34,24 @@ public class RunnerTests : IDisposable
         Assert.Equal("", _err.ToString());
     }
 
+    [Theory]
+    [InlineData(null, "full_game")]
+    [InlineData("demo_quenvra", "demo_quenvra")]
+    public void The_build_type_is_the_main_scenes_own_unless_the_run_names_one(string? option, string expected)
+    {
+        string? seen = null;
+        var args = new List<string> { "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "main.json") };
+        if (option != null) args.AddRange(new[] { "--build-type", option });
+        int code = Run(ctx =>
+        {
+            GameBoot.Start(ctx);
+            Engine.Scenes.SceneFlow.SceneLoaded += (_, _) => seen = Tavorine.Shell.Flow.GameMasterManager.instance?.current_build_type.ToString();
+        }, args.ToArray());
+
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void A_component_that_throws_makes_the_exit_code_non_zero_and_the_trace_shows_the_frame()
     {
@@ -142,7 +160,15 @@ public class RunnerTests : IDisposable
         var heroCell = cells.Single(c => c.GetProperty("x").GetInt32() == -2 && c.GetProperty("y").GetInt32() == 2);
         Assert.Equal("char", heroCell.GetProperty("tag").GetString());
         Assert.Equal("First Room", doc.RootElement.GetProperty("area").GetString());
-        Assert.Equal(0, doc.RootElement.GetProperty("scene").GetInt32());
+        Assert.Equal(FirstRoomIndex(), doc.RootElement.GetProperty("scene").GetInt32());
+    }
+
+    private static int FirstRoomIndex()
+    {
+        var build = Path.Combine(SpriteDefinitionTests.ContentDirectory, "build.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(build));
+        var scenes = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList();
+        return scenes.IndexOf("scenes/first_room.json");
     }
 
     public static TheoryData<string, string, string> BadScenes => new()

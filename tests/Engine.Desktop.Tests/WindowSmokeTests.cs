@@ -22,7 +22,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
         {
             string shot = Path.Combine(dir, "first_room.png"), trace = Path.Combine(dir, "trace.txt");
             var (code, log) = RunRunner(display.Display, "--frames", "60", "--screenshot", shot, "--trace", trace,
-                "--content", SpriteDefinitionTests.ContentDirectory);
+                "--content", SpriteDefinitionTests.ContentDirectory,
+                "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
             output.WriteLine(log);
             Assert.True(code == 0, $"the runner exited with {code}:\n{log}\n{(File.Exists(trace) ? File.ReadAllText(trace) : "")}");
             Assert.True(File.Exists(shot), "no screenshot was written");

@@ -22,7 +22,7 @@ namespace Tavorine.Contents;
 /// assignment keep the two in step. Child 0 is the pivot that bounces and flips; child 0 of the pivot carries the
 /// main sprite.
 /// </summary>
-public sealed class Contenido : Component
+public sealed partial class Contenido : Component
 {
     public enum PuedeMoverse { si = 0, no = 1, only_horizontal = 2, only_vertical = 3 }
 
@@ -237,6 +237,8 @@ public sealed class Contenido : Component
         }
         if (one_direction_object.IsAlive()) one_direction_object!.DisableOneDirection();
         if (sticky_object.IsAlive()) sticky_object!.Release();
+        // a move cut here must not land the content back in play; its blocker goes back with the kill
+        StopTweenedMove();
         StopAllRoutines();
         SceneObject.SetActive(false);
     }
@@ -548,41 +550,4 @@ public sealed class Contenido : Component
         }
         EliminarContenido();
     }
-
-    // ---- bounces ----
-
-    public void SmallBounce() => Bounce(0.25f);
-
-    public void BigBounce() => Bounce(0.5f);
-
-    private void Bounce(float duration)
-    {
-        var target = renderer_parent;
-        if (target == null || !target.SceneObject.ActiveInHierarchy)
-        {
-            var main = MainRenderer();
-            if (main?.Transform.Parent == null) return;
-            target = renderer_parent = main.Transform.Parent;
-        }
-        Tweens.Kill(target);
-        if (!freeze_rotation) target.LocalRotation = 0f;
-        target.LocalScale = Vector3.One;
-        target.LocalPosition = Vector3.Zero;
-        Tweens.PunchScale(target, new Vector3(0.25f, 0.25f, 0f), duration, vibrato: 10, elasticity: 1f).OnComplete(ResetScale);
-    }
-
-    public void ResetScale()
-    {
-        if (renderer_parent != null) renderer_parent.LocalScale = Vector3.One;
-    }
-
-    /// <summary>Eases the pivot back to no tilt and no offset after a slide.</summary>
-    public void RecoverRotation()
-    {
-        if (renderer_parent == null) return;
-        Tweens.Kill(renderer_parent);
-        Tweens.LocalMove(renderer_parent, Vector3.Zero, 1f);
-        Tweens.LocalRotate(renderer_parent, 0f, 1f);
-    }
-
 }

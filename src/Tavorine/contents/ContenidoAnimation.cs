@@ -7,6 +7,8 @@ namespace Tavorine.Contents;
 public sealed class ContenidoAnimation : Component
 {
     public Animator? myAnimator;
+    public string movement_trigger = "";
+    public string stopMovement_trigger = "";
 
     protected override void OnFirstFrame()
     {
@@ -14,6 +16,18 @@ public sealed class ContenidoAnimation : Component
         if (c == null) return;
         c.animation_data = this;
         myAnimator ??= c.rendererContenidoAnimator;
+    }
+
+    /// <summary>The content's tweened move starts.</summary>
+    public void StartMovement()
+    {
+        if (myAnimator != null && !string.IsNullOrEmpty(movement_trigger)) myAnimator.SetTrigger(movement_trigger);
+    }
+
+    /// <summary>The content's tweened move ends.</summary>
+    public void EndMovement()
+    {
+        if (myAnimator != null && !string.IsNullOrEmpty(stopMovement_trigger)) myAnimator.SetTrigger(stopMovement_trigger);
     }
 
     public void AnimatorPlay(string state)

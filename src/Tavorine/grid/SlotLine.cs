@@ -12,10 +12,11 @@ namespace Tavorine.Grid;
 /// <summary>
 /// The grid controller of the main scene: the one instance turns direction input into line moves and tells the
 /// game about every move through static events. Scripted sequences hold its counted movement blocker while they
-/// run. This is its public surface; the moves themselves build on it.
+/// run. This file is its public surface; the move itself is told in the other parts of the class: the start and
+/// the line collection, the decision, the slide, the refused move's nudge and the combinations.
 /// </summary>
 [ExecutionOrder(-50)]
-public sealed class SlotLine : Component
+public sealed partial class SlotLine : Component
 {
     public delegate void Movement(Vector3 direction);
     public delegate void MovementEnd();
@@ -184,17 +185,15 @@ public sealed class SlotLine : Component
     /// <summary>A leaving copy fades out while it slides one step, inside the running move.</summary>
     public void DummyMovement(Transform dummy, Vector3 dir)
     {
-        master_tween ??= Tweens.Sequence();
-        foreach (var r in dummy.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            master_tween.Insert(0f, RenderTweens.Fade(r, 0f, duracionTraslado));
-        master_tween.Insert(0f, Tweens.Move(dummy, dummy.Position + dir, duracionTraslado));
+        if (master_tween == null || master_tween.IsFinished) master_tween = Tweens.Sequence();
+        DummyMovement(dummy, dir, master_tween);
     }
 
-    /// <summary>The end passes of a move: the end pass, then the second end pass.</summary>
-    public void OnMovementEnd()
+    private void DummyMovement(Transform dummy, Vector3 dir, Sequence sequence)
     {
-        RaiseMovementEnd(OnMovementEnd_EndPass);
-        RaiseMovementEnd(OnMovementEnd_SecondEndPass);
+        foreach (var r in dummy.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            sequence.Insert(0f, RenderTweens.Fade(r, 0f, duracionTraslado));
+        sequence.Insert(0f, Tweens.Move(dummy, dummy.Position + dir, duracionTraslado));
     }
 
     // ---- raising (the move code and tests) ----

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Scenes;
 using Tavorine.Grid;
 using Tavorine.Presentation;
 
@@ -10,6 +12,8 @@ namespace Tavorine.Shell.Flow;
 /// <summary>
 /// A room of a game scene with its cells and scenery. Exactly one area is active: the one the hero stands in.
 /// Its root's children, by index: 0 cells, 1 camera events, 2 scenery, 3 other objects, 4 sound emitters.
+/// Areas listed in the active one's <see cref="connected_with"/> stay present with their cells hidden; the others
+/// are switched off. An area may have a scenery scene of its own, loaded while it is active.
 /// </summary>
 public sealed class Area : Component
 {
@@ -18,10 +22,15 @@ public sealed class Area : Component
 
     public static readonly string[] ChildNames = { "0 - Slots", "1 - CameraEvents", "2 - Scenery", "3 - Other", "4 - AudioEmitters" };
 
+    public const string OverwritePointName = "overwrite_dialogue_point";
+
     public static Area? active_area;
     public static string? loaded_scenery_scene_path;
     public static event AreaChangeSequence? OnBeforeChangeStart;
     public static event AreaChange? OnAreaChange;
+
+    // the activation that put the screen cover up, and so lifts it
+    private static Area? _coverOwner;
 
     public CameraFollow.camera_type default_camera_type;
     public bool show_tracking;
@@ -42,6 +51,8 @@ public sealed class Area : Component
     public AudioController.melody_layer melody_layer;
     public SceneObject? default_camera;
     public bool currently_loading;
+    public UpdateAudioParam[] audio_params = Array.Empty<UpdateAudioParam>();
+    public Transform? overwrite_dialogue_point;
 
     protected override void OnCreate()
     {
@@ -52,6 +63,7 @@ public sealed class Area : Component
         other = Transform.GetChild(3);
         emitters = Transform.GetChild(4);
         all_my_slots = slots.SceneObject.GetComponentsInChildren<Slot>();
+        audio_params = GetComponents<UpdateAudioParam>();
     }
 
     protected override void OnEnable() => GameMasterManager._4_RefreshAreas += InitArea;
@@ -68,48 +80,89 @@ public sealed class Area : Component
         StartRoutine(ShowAreaRoutine());
     }
 
-    /// <summary>The activation: the other areas hide, this area's cells set up and show, then the change is told.</summary>
+    /// <summary>
+    /// The activation: under a cover (its own when none runs), the scenery scene loads, the other areas hide, this
+    /// area's cells set up and show, the music starts and the change is told; then the camera takes the area's view.
+    /// </summary>
     public IEnumerator ShowAreaRoutine()
     {
-        currently_loading = true;
-        if (default_camera != null) default_camera.SetActive(true);
-        SceneObject.SetActive(true);
-        var previous = active_area;
-        active_area = this;
-
-        foreach (var a in Engine.Scenes.SceneQuery.FindAll<Area>())
-            if (a != this) a.HideArea(true);
-        foreach (var a in connected_with.ToArray())
-            if (a.IsAlive() && a != this) a.HideArea(true);
-
-        area_is_hidden = false;
-        camera_events?.SceneObject.SetActive(true);
-        scenery?.SceneObject.SetActive(true);
-        other?.SceneObject.SetActive(true);
-        if (ambience_particles != null) ambience_particles.SceneObject.SetActive(true);
-
-        foreach (var s in all_my_slots)
+        var cover = Transition.instance;
+        if (cover.IsAlive() && !cover!.transition_running)
         {
-            if (!s.IsAlive()) continue;
-            s.Setup();
-            s.Show();
+            cover.StartLocalTransition(0f, false);
+            _coverOwner = this;
         }
+        bool finished = false;
+        try
+        {
+            currently_loading = true;
+            if (default_camera.IsAlive()) default_camera!.SetActive(true);
+            SceneObject.SetActive(true);
+            var previous = active_area;
+            active_area = this;
 
-        var changed = OnAreaChange;
-        SafeEvents.Raise(changed, l => l(previous, this));
-        currently_loading = false;
-        yield return null;
+            yield return LoadSceneryScene();
+
+            foreach (var a in SceneQuery.FindAll<Area>())
+                if (a != this) a.HideArea(true);
+            foreach (var a in connected_with.ToArray())
+                if (a.IsAlive() && a != this) a.HideArea(true);
+
+            area_is_hidden = false;
+            camera_events?.SceneObject.SetActive(true);
+            scenery?.SceneObject.SetActive(true);
+            other?.SceneObject.SetActive(true);
+            if (ambience_particles.IsAlive()) ambience_particles!.SceneObject.SetActive(true);
+
+            foreach (var s in all_my_slots)
+            {
+                if (!s.IsAlive()) continue;
+                s.Setup();
+                s.Show();
+            }
+
+            UpdateAudio();
+            var changed = OnAreaChange;
+            SafeEvents.Raise(changed, l => l(previous, this));
+            currently_loading = false;
+
+            var rig = CameraFollow.instance;
+            if (rig.IsAlive()) rig!.SetDefaultCamera(default_camera_type);
+            LiftOwnCover(1f);
+            if (rig.IsAlive()) rig!.ResumeFollowing();
+            yield return null;
+            if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.ResetCamera();
+            finished = true;
+        }
+        finally
+        {
+            if (!finished)
+            {
+                // cut short (another activation hid the area, or its scene went): it is no longer becoming
+                // active, and a cover it put up must not stay
+                currently_loading = false;
+                LiftOwnCover(1f);
+            }
+        }
+    }
+
+    private void LiftOwnCover(float duration)
+    {
+        if (_coverOwner != this) return;
+        _coverOwner = null;
+        var cover = Transition.instance;
+        if (cover.IsAlive()) cover!.EndLocalTransition(duration, false);
     }
 
     public void HideArea(bool force)
     {
         if (!force && area_is_hidden) return;
         area_is_hidden = true;
-        if (default_camera != null) default_camera.SetActive(false);
+        if (default_camera.IsAlive()) default_camera!.SetActive(false);
         camera_events?.SceneObject.SetActive(false);
         scenery?.SceneObject.SetActive(false);
         other?.SceneObject.SetActive(false);
-        if (ambience_particles != null) ambience_particles.SceneObject.SetActive(false);
+        if (ambience_particles.IsAlive()) ambience_particles!.SceneObject.SetActive(false);
 
         if (active_area.IsAlive() && active_area!.connected_with.Contains(this))
         {
@@ -124,9 +177,130 @@ public sealed class Area : Component
         else SceneObject.SetActive(false);
     }
 
+    /// <summary>After an in-game scene change: every area but the active one hides.</summary>
     public void InitArea()
     {
         if (active_area.IsAlive() && active_area != this) HideArea(false);
+    }
+
+    /// <summary>Marks the area hidden and switches it off with its scenery, other objects and ambience.</summary>
+    public void HideInactive()
+    {
+        area_is_hidden = true;
+        scenery?.SceneObject.SetActive(false);
+        other?.SceneObject.SetActive(false);
+        if (ambience_particles.IsAlive()) ambience_particles!.SceneObject.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+
+    // ---- scenery scene ----
+
+    /// <summary>The build-list path of <see cref="scenery_scene"/>; null when there is none or it is not listed.</summary>
+    public string? SceneryPath()
+    {
+        if (string.IsNullOrEmpty(scenery_scene)) return null;
+        int i = SceneFlow.BuildIndexOf(scenery_scene);
+        if (i >= 0) return SceneFlow.GetBuildPath(i);
+        Log.Error($"Area '{SceneObject.Path}': scenery scene '{scenery_scene}' is not in build.json; the area shows without it.", this);
+        return null;
+    }
+
+    public IEnumerator LoadSceneryScene()
+    {
+        var path = SceneryPath();
+        if (loaded_scenery_scene_path == path) yield break;
+        if (path == null)
+        {
+            if (loaded_scenery_scene_path != null)
+            {
+                SceneFlow.UnloadAsync(loaded_scenery_scene_path);
+                loaded_scenery_scene_path = null;
+            }
+            yield break;
+        }
+        yield return UnloadSceneryScene();
+        loaded_scenery_scene_path = path;
+        var op = SceneFlow.LoadAdditiveAsync(path);
+        while (!op.IsDone) yield return null;
+    }
+
+    public IEnumerator UnloadSceneryScene()
+    {
+        var loaded = loaded_scenery_scene_path;
+        if (loaded == null || loaded == SceneryPath()) yield break;
+        Log.Info("//// unloading old scenery ////");
+        var op = SceneFlow.UnloadAsync(loaded);
+        while (!op.IsDone) yield return null;
+        loaded_scenery_scene_path = null;
+    }
+
+    /// <summary>Before an in-game scene change: the loaded scenery scene goes.</summary>
+    public static IEnumerator ForceUnloadSceneryScene()
+    {
+        var loaded = loaded_scenery_scene_path;
+        if (loaded == null) yield break;
+        Log.Info("//// force-unloading old scenery ////");
+        var op = SceneFlow.UnloadAsync(loaded);
+        while (!op.IsDone) yield return null;
+        loaded_scenery_scene_path = null;
+    }
+
+    /// <summary>With <see cref="offset_scenery_scene"/>: the scenery scene's roots move by the local position of the area's parent.</summary>
+    public void ScenerySceneOffset()
+    {
+        if (!offset_scenery_scene) return;
+        var path = SceneryPath();
+        var scene = path == null ? null : SceneFlow.GetSceneByPath(path);
+        if (scene is not { IsLoaded: true }) return;
+        var offset = Transform.Parent?.LocalPosition ?? Vector3.Zero;
+        foreach (var root in scene.GetRootObjects()) root.Transform.Position += offset;
+    }
+
+    // ---- music ----
+
+    /// <summary>The area's music: its first music choice that holds (when it names an event), else its own.</summary>
+    public void UpdateAudio()
+    {
+        // a preview of another area that keeps its own music is showing
+        if (ShowChangeOtherArea.showing_scene_change && ShowChangeOtherArea.keep_audio_change) return;
+        var music = GetComponent<AreaMusic>();
+        UpdateAudio(music != null ? music.GetMusic() : new AreaMusic.music_condition());
+    }
+
+    /// <summary>The area's music with this choice; a choice without an event keeps the area's own.</summary>
+    public void UpdateAudio(AreaMusic.music_condition music)
+    {
+        if (!music.audio_event.IsEmpty)
+        {
+            main_track = music.audio_event;
+            melody_layer = music.melody_layer;
+        }
+        if (main_track.IsEmpty) return;
+        var audio = AudioController.instance;
+        if (!audio.IsAlive()) return;
+        audio!.UpdateAreaSounds(main_track, (int)melody_layer, emitters);
+        UpdateAudioParams();
+    }
+
+    /// <summary>The area's sound parameters, set after each music start.</summary>
+    public void UpdateAudioParams()
+    {
+        foreach (var p in audio_params)
+            if (p.IsAlive()) p.Execute();
+    }
+
+    // ---- authoring ----
+
+    /// <summary>The interface background behind the game view: a colour, plain.</summary>
+    public void SetOverlay(Color color) => SetOverlay(color, null, Engine.UI.UIImageType.Simple);
+
+    public void SetOverlay(Color color, Sprite? sprite, Engine.UI.UIImageType type) => CamBackgroundSO.Instance.SetBackground(color, sprite, type);
+
+    /// <summary>Puts an element under the area's scenery.</summary>
+    public void AddToScenery(Transform element)
+    {
+        if (scenery == null) CreateAreaHierarchy();
+        element.SetParent(scenery ?? Transform.GetChild(2), keepWorld: true);
     }
 
     /// <summary>The five children by name, made where missing and put at their indices.</summary>
@@ -145,10 +319,20 @@ public sealed class Area : Component
         }
     }
 
+    /// <summary>A child point the dialogue may use in place of a speaker's own position.</summary>
+    public void AddOverwritePoint()
+    {
+        if (overwrite_dialogue_point.IsAlive()) return;
+        var o = new SceneObject(OverwritePointName, SceneObject.Scene ?? EngineHost.Current.ActiveScene);
+        o.Transform.SetParent(Transform, keepWorld: false);
+        overwrite_dialogue_point = o.Transform;
+    }
+
     internal static void ResetStatics()
     {
         active_area = null;
         loaded_scenery_scene_path = null;
+        _coverOwner = null;
         OnBeforeChangeStart = null;
         OnAreaChange = null;
     }

@@ -1,14 +1,25 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
 using Tavorine.Contents;
 using Tavorine.Grid;
+using Tavorine.Persistence;
+using Tavorine.Platform;
+using Tavorine.Presentation;
+using Tavorine.Shell.Input;
 
 namespace Tavorine.Shell.Flow;
 
 /// <summary>
-/// The game-flow controller of the main scene: it starts a game, places the contents of a loaded scene, connects
-/// its room links and raises the load-phase events. Only the placing part is here so far.
+/// The game-flow controller of the main scene. It starts a game from a save slot, re-applies saved data after every
+/// scene load, places the contents of a loaded scene, connects its room links and raises the four load-phase events
+/// through which the rest of the game sets itself up. While playing it changes game scenes (room links into other
+/// scenes, scripted hero moves, fast travel) and, in demo builds, ends the demo.
 /// </summary>
 public sealed class GameMasterManager : Component
 {
@@ -16,16 +27,54 @@ public sealed class GameMasterManager : Component
 
     public enum build_type { full_game = 0, demo = 1, demo_quenvra = 2, demo_event = 3, trailer = 4 }
 
+    /// <summary>The first game scene; boot is 0 and main is 1.</summary>
+    public const int FirstGameScene = 2;
+
     public static GameMasterManager? instance;
+    public static IPlatformManager? platformManager;
+    public static bool performanceMode;
+    public static int fullScreenWidth;
+    public static int fullScreenHeight;
     public static event NewSceneLoaded? _1_SceneLoaded;
     public static event NewSceneLoaded? _2_SaveDataLoaded;
     public static event NewSceneLoaded? _3_ActiveAreaSelected;
     public static event NewSceneLoaded? _4_RefreshAreas;
 
-    public int current_slot_index = -1;
+    public SceneObject? menu_emitter;
     public build_type current_build_type;
-    public bool hard_mode;
+    public SceneObject? fast_travel_menu;
+    public int current_slot_index;
+    public bool playSlotSelected;
+    public SaveManager2? save_manager;
+    public bool use_save_data;
     public bool game_started;
+    public bool custom_point;
+    public bool apply_loaded_data;
+    public bool hard_mode;
+    public SceneObject? tracking_info;
+    public bool quest_log_available = true;
+    public bool ignore_vibration;
+    public bool allow_touchscreen_UI = true;
+    public bool show_touchscreen_UI = true;
+    public float ui_scale;
+    public SceneObject? event_build_ui;
+    public SceneObject? event_build_press_any;
+    public bool hide_questlog_prompt;
+    public float brightness = 1f;
+    public bool screenshake = true;
+    public float performanceModeScreenResPercent = 0.8f;
+    public bool event_end_start_timer;
+    public float min_time_event_wait = 5f;
+    public float max_time_event_wait = 30f;
+    public float current_time_event_wait;
+    public UIImage? loading_overlay;
+
+    // a start runs from StartGame until the game is on; a second press in between does nothing
+    private bool _starting;
+    // counts starts; an apply routine begun before the current start (the main scene's own load) starts nothing
+    private int _startSerial;
+    // the movement blocker held over the start, so nothing (pause, moves) gets in between
+    private bool _startBlocker;
 
     protected override void OnCreate()
     {
@@ -34,51 +83,262 @@ public sealed class GameMasterManager : Component
             SceneObject.Destroy(SceneObject);
             return;
         }
+        Transform.SetParent(null, keepWorld: true);
         instance = this;
+        if (fullScreenHeight == 0)
+        {
+            fullScreenHeight = Screen.Height;
+            fullScreenWidth = Screen.Width;
+        }
+        if (platformManager == null)
+        {
+            platformManager = new DefaultPlatformManager();
+            platformManager.Init();
+        }
     }
+
+    protected override void OnEnable() => SceneFlow.SceneLoaded += ApplyLoadedData;
+
+    protected override void OnDisable() => SceneFlow.SceneLoaded -= ApplyLoadedData;
 
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
-    /// <summary>
-    /// A start from the hero's own position: the scene's contents take their cells, links connect, the hero is
-    /// placed last (which picks the active area) and the load-phase events follow.
-    /// </summary>
-    public void StartGame() => StartRoutine(ApplyLoadedData());
+    private SaveManager2? Saves => save_manager.IsAlive() ? save_manager : null;
 
-    private IEnumerator ApplyLoadedData()
+    private static Contenido? Hero => SlotLine.instance.IsAlive() && SlotLine.instance!.mainObj.IsAlive() ? SlotLine.instance.mainObj : null;
+
+    private bool SaveWaitPending()
     {
+        var s = Saves;
+        return s != null && (!string.IsNullOrEmpty(s.conflictedSlotId) || SaveManager2.loadingCloudFile);
+    }
+
+    private bool ConflictPending() => Saves is { } s && !string.IsNullOrEmpty(s.conflictedSlotId);
+
+    private void ClearConflictChoice()
+    {
+        if (Saves is { } s) s.currentConflictChoice = SaveManager2.CloudConflictChoice.None;
+    }
+
+    // ---- build types ----
+
+    public bool IsDemo() => current_build_type is build_type.demo or build_type.demo_quenvra or build_type.demo_event;
+
+    public bool HasTimer() => current_build_type is build_type.demo_quenvra or build_type.demo_event;
+
+    // ---- game start ----
+
+    /// <summary>Starts the game in <see cref="current_slot_index"/>. A start already under way, or a game already on, ignores it.</summary>
+    public void StartGame()
+    {
+        if (_starting || game_started)
+        {
+            Log.Info("StartGame ignored: a game is already starting or running.", this);
+            return;
+        }
+        StartRoutine(StartGameRoutine());
+    }
+
+    private IEnumerator StartGameRoutine()
+    {
+        _starting = true;
+        _startSerial++;
+        ClearConflictChoice();
+        if (menu_emitter.IsAlive()) menu_emitter!.SetActive(false);
+        apply_loaded_data = true;
+        HoldStartBlocker();
+        SetLoadingScreen(true);
+        Log.Info("--[1]--> GLOBAL LOAD STARTS");
+
+        var hero = Hero;
+        var heroCell = hero != null ? SlotUtils.GetSlotAnyZ(hero.Transform.Position) : null;
+        custom_point = heroCell != null;
+
+        if (SceneFlow.LoadedCount > 1) UnloadOtherGameScenes(heroCell);
+
+        if (custom_point)
+        {
+            Log.Info("-- STARTING FROM MANUALLY PLACED POSITION --");
+            StartRoutine(ApplyRoutine());
+            yield break;
+        }
+
+        Log.Info("-- LOAD SAVED DATA --");
         yield return null;
-        game_started = true;
-        RaiseSceneLoaded();
-        RaiseSaveDataLoaded();
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        var saves = Saves;
+        if (saves != null) yield return saves.LoadGeneralDataRoutine(current_slot_index);
+        yield return null;
+        while (SaveWaitPending()) yield return null;
+
+        saves = Saves;
+        use_save_data = saves != null && saves.LoadGeneralData();
+        if (current_build_type != build_type.full_game) use_save_data = false;
+
+        if (use_save_data)
+        {
+            var general = saves!.general_data!;
+            Log.Info("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --");
+            int scene = general.last_saved_scene;
+            if (IsGameScene(scene))
+            {
+                Log.Info("-- LOADS LAST SAVED SCENE --");
+                var op = SceneFlow.LoadAdditiveAsync(scene);
+                while (!op.IsDone)
+                {
+                    if (loading_overlay.IsAlive()) loading_overlay!.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
+                    yield return null;
+                }
+                if (loading_overlay.IsAlive()) loading_overlay!.FillAmount = 1f;
+                yield break;
+            }
+            // a record naming no game scene (boot, main, past the list): start at the first scene, keep the story
+            Log.Warning($"The saved game names scene {scene}, which is not a game scene; it starts in scene {FirstGameScene}.", this);
+            use_save_data = false;
+            Log.Info("-- LOADS FIRST SCENE --");
+            SceneFlow.LoadAdditive(FirstGameScene);
+            yield break;
+        }
+
+        Log.Info("-- LOADS FIRST SCENE --");
+        Saves?.DeleteSavedData(current_slot_index);
+        SceneFlow.LoadAdditive(FirstGameScene);
+    }
+
+    private static bool IsGameScene(int index) => index >= FirstGameScene && index < SceneFlow.SceneCountInBuild;
+
+    /// <summary>A start with scenes already loaded keeps only the hero's scene and its scenery.</summary>
+    private static void UnloadOtherGameScenes(Slot? heroCell)
+    {
+        string? keep = heroCell?.SceneObject.Scene?.Path;
+        string? keepScenery = heroCell != null && heroCell.myArea.IsAlive() ? heroCell.myArea!.SceneryPath() : null;
+        for (int i = SceneFlow.LoadedCount - 1; i >= 0; i--)
+        {
+            var s = SceneFlow.LoadedAt(i);
+            if (s.BuildIndex < FirstGameScene) continue;
+            if (heroCell != null && (s.Path == keep || s.Path == keepScenery)) continue;
+            SceneFlow.UnloadAsync(s);
+        }
+    }
+
+    /// <summary>Handler of the engine's scene-loaded notice: every finished scene load runs the apply routine.</summary>
+    public void ApplyLoadedData(Scene scene, SceneLoadMode mode)
+    {
+        _ = scene; _ = mode;
+        StartRoutine(ApplyRoutine());
+    }
+
+    private IEnumerator ApplyRoutine()
+    {
+        int serial = _startSerial;
+        yield return null;
+        while (SaveWaitPending()) yield return null;
+        yield return null;
+
+        if (!apply_loaded_data || serial != _startSerial) yield break;
+        if (game_started)
+        {
+            ClearConflictChoice();
+            yield break;
+        }
+        SetGameToStart();
+
+        var hero = Hero;
+        var saves = Saves;
+        if (custom_point)
+        {
+            Log.Info("-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --");
+            Raise(_1_SceneLoaded);
+        }
+        else if (use_save_data && saves?.general_data is { } general)
+        {
+            int scene = general.last_saved_scene;
+            Log.Info("-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --");
+            Raise(_1_SceneLoaded);
+            Log.Info("-- MOVE YORNA TO SAVED POSITION --");
+            if (hero != null) hero.Transform.Position = new Vector3(general.yorna_pos_x, general.yorna_pos_y, general.yorna_pos_z);
+            YornaHatCheck(general.yorna_has_hat);
+            Log.Info("-- MOVE GRID OBJECTS TO SAVED POSITIONS --");
+            yield return saves.LoadSceneDataRoutine(scene);
+            yield return null;
+            while (ConflictPending()) yield return null;
+            yield return null;
+            saves.LoadSceneData(scene);
+        }
+        else
+        {
+            Log.Info("-- MOVE YORNA TO INITIAL POSITION --");
+            var start = SceneQuery.FindFirst<YornaCustomInitPos>();
+            if (hero != null && start != null) hero.Transform.Position = start.Transform.Position;
+        }
+
+        Log.Info("--[1/2]--> EVENT THAT HAPPENS BEFORE PLACING OBJECTS BUT AFTER MOVING THEM TO THEIR SAVED POSITIONS");
+        Raise(_2_SaveDataLoaded);
+
         Slot? cell = null;
-        if (hero.IsAlive()) cell = SlotUtils.GetSlot(hero!.Transform.Position) ?? SlotUtils.GetSlotAnyZ(hero.Transform.Position);
-        if (hero.IsAlive() && cell == null) Log.Warning("Yorna doesn't have a start position!");
+        if (hero != null) cell = SlotUtils.GetSlot(hero.Transform.Position) ?? SlotUtils.GetSlotAnyZ(hero.Transform.Position) ?? PositionYornaFix();
+
         Log.Info("--[2.1]--> PLACE LOADED OBJECTS IN ITS CORRESPONDENT SLOTS");
         PlaceObjects();
         Log.Info("--[2.2]--> UPDATE LINK BETWEEN ROOMS");
         UpdateInternalLinks();
+
         Log.Info("--[3]--> PLACE YORNA LAST SO IT DECIDES WHICH AREA IS THE CURRENT");
-        if (hero.IsAlive()) hero!.PlaceHere(cell);
+        if (hero != null && cell != null) hero.PlaceHere(cell);
+
         Log.Info("--[4]--> LOADING COMPLETE EVENT!");
-        AreaSelectedEvent();
+        Raise(_3_ActiveAreaSelected);
+        Neighbours.ResumePlay();
+
+        Log.Info("--[5]--> STARTS GAME!");
+        SetLoadingScreen(false);
+        ClearConflictChoice();
+        ReleaseStartBlocker();
+        _starting = false;
     }
+
+    private void HoldStartBlocker()
+    {
+        if (_startBlocker || !SlotLine.instance.IsAlive()) return;
+        SlotLine.instance!.AddMovementBlocker();
+        _startBlocker = true;
+    }
+
+    private void ReleaseStartBlocker()
+    {
+        if (!_startBlocker) return;
+        _startBlocker = false;
+        if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+    }
+
+    private void SetLoadingScreen(bool shown)
+    {
+        var screen = loading_overlay.IsAlive() ? loading_overlay!.Transform.Parent : null;
+        if (screen != null) screen.SceneObject.SetActive(shown);
+    }
+
+    /// <summary>The game is on: the tracking display shows.</summary>
+    public void SetGameToStart()
+    {
+        game_started = true;
+        if (tracking_info.IsAlive()) tracking_info!.SetActive(true);
+    }
+
+    public void AreaSelectedEvent() => Raise(_3_ActiveAreaSelected);
 
     /// <summary>Every active content without a cell, except the hero, takes the cell under it.</summary>
     public void PlaceObjects()
     {
         var all = SceneQuery.FindAll<Contenido>();
         Log.Info($"PLACING + {all.Length} OBJECTS...");
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        var hero = Hero;
         foreach (var c in all)
             if (!c.mySlot.IsAlive() && c != hero) c.PlaceHere();
     }
 
-    /// <summary>Connects every room link inside the loaded scenes.</summary>
+    /// <summary>Connects every room link inside the loaded scenes; links into other scenes are left alone.</summary>
     public void UpdateInternalLinks()
     {
         var links = SceneQuery.FindAll<SlotLink>();
@@ -87,22 +347,266 @@ public sealed class GameMasterManager : Component
             if (!l.ignore && string.IsNullOrEmpty(l.scene)) l.SetConnection();
     }
 
-    /// <summary>Moves the hero through a link into a scene that is not loaded (the scene change is not built yet).</summary>
-    public void LoadConnectedScene(SlotLink link) =>
-        Log.Warning($"Scene changes through room links are not available yet ('{link.SceneObject.Path}' to '{link.scene}').", link.SceneObject);
+    /// <summary>The cell of the start-position repair marker under the hero; none when there is no marker.</summary>
+    public Slot? PositionYornaFix()
+    {
+        var hero = Hero;
+        var p = hero != null ? hero.Transform.Position : Vector3.Zero;
+        var hit = hero != null ? PhysicsQuery.OverlapPoint(new Vector2(p.X, p.Y), 1 << AreaPosFix.Layer) : null;
+        var fix = hit != null ? hit.SceneObject.GetComponent<AreaPosFix>() : null;
+        if (fix != null) return fix.Fix();
+        Log.Warning("Yorna doesn't have a start position!", this);
+        return null;
+    }
 
-    public void AreaSelectedEvent() => RaiseActiveAreaSelected();
+    /// <summary>The hat the hero wore when the game was saved (shown once hats are in).</summary>
+    public void YornaHatCheck(int hat_index)
+    {
+        if (hat_index <= 0) return;
+        var hero = Hero;
+        if (hero != null) Neighbours.ShowHat(hero.SceneObject, hat_index);
+    }
+
+    // ---- in-game scene changes ----
+
+    /// <summary>The grid's call when a move starts through a link into a scene that is not loaded.</summary>
+    public void LoadConnectedScene(SlotLink link)
+    {
+        if (!link.IsAlive()) return;
+        if (string.IsNullOrEmpty(link.scene) || SceneFlow.BuildIndexOf(link.scene) < FirstGameScene)
+        {
+            Log.Error($"Room link '{link.SceneObject.Path}': scene '{link.scene}' is not a game scene of build.json; the hero stays.", link);
+            return;
+        }
+        StartRoutine(LinkScene(link.scene!, link.slot_from_other_scene, link.SceneObject.Path));
+    }
+
+    private IEnumerator LinkScene(string scene, CrossSceneRef? target, string linkPath)
+    {
+        var line = SlotLine.instance;
+        float half = (line.IsAlive() ? line!.duracionTraslado : SlotLine.duracion_traslado_default) * 0.5f;
+        if (line.IsAlive()) line!.AddMovementBlocker();
+        var cover = Transition.instance;
+        if (cover.IsAlive()) cover!.StartLocalTransition(half, false);
+        try
+        {
+            yield return new Engine.Routines.WaitSeconds(half);
+            yield return BasicLoad(scene, true);
+
+            var hero = Hero;
+            var cell = target?.Resolve<Slot>();
+            if (cell == null)
+            {
+                Log.Error($"Room link '{linkPath}': its target '{target?.Id}' is not a cell of '{scene}'; the hero starts at the scene's start position.", this);
+                cell = FallbackCell();
+            }
+            if (hero != null && cell != null)
+            {
+                hero.Transform.Position = cell.Transform.Position;
+                hero.PlaceHere(cell);
+            }
+            Saves?.SaveGeneralData();
+            while (Area.active_area.IsAlive() && Area.active_area!.currently_loading) yield return null;
+        }
+        finally
+        {
+            // also when cut short: the screen uncovers and the grid takes input again
+            if (Transition.instance.IsAlive()) Transition.instance!.EndLocalTransition(half, false);
+            if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+        }
+    }
+
+    /// <summary>Where the hero goes when a scene change names no cell: the repair marker, else the start marker.</summary>
+    private Slot? FallbackCell()
+    {
+        var hero = Hero;
+        if (hero == null) return null;
+        var start = SceneQuery.FindFirst<YornaCustomInitPos>();
+        if (start != null) hero.Transform.Position = start.Transform.Position;
+        return SlotUtils.GetSlot(hero.Transform.Position) ?? SlotUtils.GetSlotAnyZ(hero.Transform.Position) ?? PositionYornaFix();
+    }
+
+    /// <summary>A scene change, then the two completion events. Used by room links and fast travel.</summary>
+    public IEnumerator BasicLoad(string? scene, bool waitOnSave)
+    {
+        yield return LoadScene(scene, waitOnSave);
+        Log.Info("--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED");
+        Raise(_3_ActiveAreaSelected);
+        Log.Info("--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)");
+        Raise(_4_RefreshAreas);
+    }
+
+    /// <summary>
+    /// Saves and unloads the hero's game scene, loads <paramref name="scene"/> next to the main scene, applies the
+    /// slot's record of it, places its contents and connects its links. None: the wanted scene is loaded already.
+    /// </summary>
+    public IEnumerator LoadScene(string? scene, bool waitOnSave)
+    {
+        if (scene == null)
+        {
+            Log.Info("--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED");
+            Raise(_1_SceneLoaded);
+            PlaceAndLink();
+            yield break;
+        }
+        int index = SceneFlow.BuildIndexOf(scene);
+        if (index < FirstGameScene)
+        {
+            Log.Error($"Scene change to '{scene}': it is not a game scene of build.json; nothing changes.", this);
+            yield break;
+        }
+        string path = SceneFlow.GetBuildPath(index);
+
+        Log.Info("--[0]--> UNLOADING STUFF FIRST");
+        var hero = Hero;
+        var old = hero?.SceneObject.Scene;
+        if (hero != null) hero.Transform.SetParent(Transform, keepWorld: true);
+
+        yield return Area.ForceUnloadSceneryScene();
+
+        if (old != null && old.IsLoaded && old.BuildIndex >= FirstGameScene)
+        {
+            Log.Info("//// unloading old game scene ////");
+            var active = Area.active_area;
+            bool blocked = active.IsAlive() && active!.saving_block.IsAlive() && active.saving_block!.SceneObject.ActiveInHierarchy;
+            if (!blocked && Saves is { } saves)
+            {
+                saves.SaveSceneData(old.BuildIndex, waitOnSave);
+                if (waitOnSave)
+                {
+                    yield return null;
+                    while (SaveManager2.savingCloudFile) yield return null;
+                }
+            }
+            var unload = SceneFlow.UnloadAsync(old);
+            while (!unload.IsDone) yield return null;
+        }
+
+        Log.Info("--[1]--> LOADING NEW SCENE: " + path);
+        var load = SceneFlow.LoadAdditiveAsync(path);
+        while (!load.IsDone) yield return null;
+
+        Log.Info("--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED");
+        Raise(_1_SceneLoaded);
+
+        Log.Info("--[3]--> LOADING POSITIONS OF SAVED OBJECTS");
+        if (Saves is { } s)
+        {
+            yield return s.LoadSceneDataRoutine(index);
+            yield return null;
+            while (ConflictPending()) yield return null;
+        }
+        use_save_data = Saves is { } loaded && loaded.LoadSceneData(index);
+        if (use_save_data)
+        {
+            Log.Info("--[3/4]--> EVENT TO LET KNOW THAT LOADING HAS BEEN COMPLETED");
+            Raise(_2_SaveDataLoaded);
+        }
+        PlaceAndLink();
+    }
+
+    private void PlaceAndLink()
+    {
+        Log.Info("--[4.1]--> PLACING OBJECTS ON GRID");
+        PlaceObjects();
+        Log.Info("--[4.2]--> UPDATE LINK BETWEEN ROOMS");
+        UpdateInternalLinks();
+    }
+
+    /// <summary>
+    /// A scripted move of the hero to a cell of another scene: the mover survives under the grid controller, the
+    /// scene changes, the hero stands on the object <paramref name="reference"/> names, then the completion events.
+    /// The cover, the blocker and the new scene's record are the mover's.
+    /// </summary>
+    public IEnumerator MoveYornaLoad(string scene, Component mover, CrossSceneRef? reference)
+    {
+        if (mover.IsAlive() && SlotLine.instance.IsAlive()) mover.Transform.SetParent(SlotLine.instance!.Transform, keepWorld: true);
+        yield return LoadScene(scene, false);
+        Log.Info("--[4]--> PLACE YORNA IN NEW POSITION");
+        var hero = Hero;
+        var target = reference?.Resolve();
+        if (target == null) Log.Error($"Scripted move to '{scene}': its target '{reference?.Id}' is not in the scene; the hero starts at the scene's start position.", this);
+        if (hero != null)
+        {
+            Slot? cell;
+            if (target != null)
+            {
+                hero.Transform.Position = target.Transform.Position;
+                cell = SlotUtils.GetSlotAnyZ(hero.Transform.Position);
+            }
+            else cell = FallbackCell();
+            if (cell != null) hero.PlaceHere(cell);
+        }
+        Saves?.SaveGeneralData();
+        Log.Info("--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED");
+        Raise(_3_ActiveAreaSelected);
+        Log.Info("--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)");
+        Raise(_4_RefreshAreas);
+    }
+
+    // ---- the end of demo builds ----
+
+    /// <summary>A demo ends: the grid stops and the end screen fades in.</summary>
+    public void EndEventBuild()
+    {
+        if (!IsDemo()) return;
+        event_end_start_timer = true;
+        current_time_event_wait = 0f;
+        if (SlotLine.instance.IsAlive()) SlotLine.instance!.AddMovementBlocker();
+        if (!event_build_ui.IsAlive()) return;
+        event_build_ui!.SetActive(true);
+        var group = event_build_ui.GetComponent<UIGroup>();
+        if (group != null) UITweens.Fade(group, 1f, 1f);
+    }
+
+    /// <summary>Back to the boot scene, which shows the studio logos again.</summary>
+    public void QuitEventBuild()
+    {
+        event_end_start_timer = false;
+        SplashIntro.ignore_next = false;
+        if (AudioController.instance.IsAlive()) AudioController.instance!.StopAll();
+        Area.loaded_scenery_scene_path = null;
+        SceneFlow.LoadSingle(0);
+    }
+
+    /// <summary>Any direction or button of the player.</summary>
+    public bool AnyKey() => AnyKeyHeld();
+
+    internal static bool AnyKeyHeld()
+    {
+        var p = MyPlayerInput.instance;
+        if (!p.IsAlive()) return false;
+        return p!.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsDemo() || !event_end_start_timer) return;
+        if (current_time_event_wait < max_time_event_wait)
+        {
+            current_time_event_wait += EngineHost.Current.DeltaTime;
+            if (current_time_event_wait > min_time_event_wait)
+            {
+                if (event_build_press_any.IsAlive() && !event_build_press_any!.ActiveSelf) event_build_press_any.SetActive(true);
+                if (AnyKey()) QuitEventBuild();
+            }
+        }
+        else QuitEventBuild();
+    }
+
+    private static void Raise(NewSceneLoaded? e) => SafeEvents.Raise(e, static l => l());
 
     internal static void RaiseSceneLoaded() => Raise(_1_SceneLoaded);
     internal static void RaiseSaveDataLoaded() => Raise(_2_SaveDataLoaded);
     internal static void RaiseActiveAreaSelected() => Raise(_3_ActiveAreaSelected);
     internal static void RaiseRefreshAreas() => Raise(_4_RefreshAreas);
 
-    private static void Raise(NewSceneLoaded? e) => SafeEvents.Raise(e, static l => l());
-
     internal static void ResetStatics()
     {
         instance = null;
+        platformManager = null;
+        performanceMode = false;
+        fullScreenWidth = fullScreenHeight = 0;
         _1_SceneLoaded = _2_SaveDataLoaded = _3_ActiveAreaSelected = _4_RefreshAreas = null;
     }
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
+using Tavorine.Contents;
+using Tavorine.Grid;
+using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
+
+namespace Tavorine.Bench;
+
+/// <summary>
+/// The line move. The decision (<c>CreateMovementData</c>) and the slide's set-up (with <c>SetMovementDataUp</c>)
+/// on one row of 4, 16 or 64 cells: the hero at the rear, a box on every third cell, nothing in the way, so the
+/// walk is measured without the feedback a collision starts. And one whole move on a 32 x 32 room: the hero's row
+/// slides and wraps, frame by frame until the grid is at rest.
+/// </summary>
+[MemoryDiagnoser]
+public class LineMoveBench
+{
+    private const int RoomSide = 32;
+    private const float Dt = 1f / 60f;
+
+    private EngineHost _host = null!;
+    private SlotLine _line = null!;
+    private readonly Dictionary<int, List<Slot>> _rows = new();
+    private Contenido _hero = null!;
+    private bool _right;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameTypes.Register();
+        foreach (var name in new[] { "tile-grass", "zone-under", "hero", "crate", "pillar" })
+            if (!SpriteRegistry.Contains(name)) SpriteRegistry.Register(new Sprite(name, 64, 64));
+        _host = new EngineHost();
+        SoundSystem.Current.Recording.Enabled = false;
+        Log.ClearSinks();
+
+        var main = new SceneObject("Main");
+        main.SetActive(false);
+        _line = main.AddComponent<SlotLine>();
+        main.AddComponent<GameMasterManager>();
+        main.AddComponent<AudioController>();
+        main.AddComponent<CustomResources>();
+        main.AddComponent<CameraFollow>();
+
+        // the rows of the decision benchmarks lie below the room, one per length
+        int y = -2;
+        foreach (int n in new[] { 4, 16, 64 })
+        {
+            _rows[n] = Area($"Row {n}", new Vector3(0, y, 0), n, 1, (x, _) => x == 0 ? "hero" : x % 3 == 1 ? "box" : null);
+            y -= 2;
+        }
+        var room = Area("Room", new Vector3(0, RoomSide + 2, 0), RoomSide, RoomSide,
+            (x, r) => x == 0 && r == 0 ? "hero" : (x + r) % 3 == 1 ? "box" : x == 5 && r > 3 && r % 4 == 0 ? "pillar" : null);
+        main.SetActive(true);
+        foreach (var c in SceneQuery.FindAll<Contenido>()) c.PlaceHere();
+        // the room's hero is the one in control; placed again, she makes her room the shown one
+        _hero = room[0].myContenido!;
+        _line.mainObj = _hero;
+        _hero.PlaceHere(room[0]);
+        _host.StepFrames(2, Dt);
+    }
+
+    /// <summary>An area of <paramref name="w"/> x <paramref name="h"/> grass cells, top row first; its cells in that order.</summary>
+    private static List<Slot> Area(string name, Vector3 origin, int w, int h, Func<int, int, string?> content)
+    {
+        var root = new SceneObject(name);
+        root.SetActive(false);
+        root.Transform.Position = origin;
+        var area = root.AddComponent<Area>();
+        area.tileType = Assets.Load<TileObject>("data/tiles/grass");
+        area.CreateAreaHierarchy();
+        var holder = root.Transform.GetChild(0);
+        var cells = new List<Slot>();
+        for (int r = 0; r < h; r++)
+            for (int x = 0; x < w; x++)
+            {
+                var o = new SceneObject($"{name}({x},{r})");
+                o.Transform.SetParent(holder, keepWorld: false);
+                o.Transform.Position = origin + new Vector3(x, -r, 0);
+                cells.Add(CellFactory.Fill(o));
+            }
+        GridSetup.SetupCells(cells);
+        foreach (var s in cells)
+        {
+            var p = s.Transform.Position;
+            var kind = content((int)(p.X - origin.X), (int)(origin.Y - p.Y));
+            if (kind != null) Templates.Instantiate($"templates/contents/{kind}", p, 0f, holder);
+        }
+        root.SetActive(true);
+        return cells;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    [Arguments(4)]
+    [Arguments(16)]
+    [Arguments(64)]
+    public bool Decision(int cells) => _line.CreateMovementData(_rows[cells], MathX.Right, false).movement_blocked;
+
+    [Benchmark]
+    [Arguments(4)]
+    [Arguments(16)]
+    [Arguments(64)]
+    public int SlideSetUp(int cells)
+    {
+        var md = _line.CreateMovementData(_rows[cells], MathX.Right, false);
+        _line.SetMovementDataUp(ref md);
+        return md.only_tile.Count;
+    }
+
+    /// <summary>One move of the hero's row in the 32 x 32 room, to its end (right and left by turns, so the room stays as it is).</summary>
+    [Benchmark]
+    public int WholeMoveOn32x32()
+    {
+        var dir = (_right = !_right) ? MathX.Right : MathX.Left;
+        _line.last_input_direction = dir;
+        _line.movement_blocked_this_frame = false;
+        _line.MoveInit(_hero.mySlot, dir, true);
+        int frames = 0;
+        while (_line.on_movement && frames < 120)
+        {
+            _host.Step(Dt);
+            frames++;
+        }
+        return frames;
+    }
+}

@@ -1,0 +1,50 @@
+using Engine.Core;
+
+namespace Tavorine.Shell.Flow;
+
+/// <summary>
+/// Condition strings of areas (music choices, resets): expressions of the dialogue layer's scripting language.
+/// A blank or comment-only string holds without being evaluated; any other needs the evaluator the dialogue
+/// layer installs (this one, else the one the sound parameters use), and fails (reported once per text) while there
+/// is none.
+/// </summary>
+public static class Conditions
+{
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>Evaluates a non-blank condition; set by the dialogue layer.</summary>
+    public static Func<string, bool>? Evaluator { get; set; }
+
+    public static bool IsBlank(string? condition)
+    {
+        if (string.IsNullOrWhiteSpace(condition)) return true;
+        foreach (var line in condition.Split('\n'))
+        {
+            var t = line.Trim();
+            if (t.Length > 0 && !t.StartsWith("--", StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    public static bool Holds(string? condition, object? context = null)
+    {
+        if (IsBlank(condition)) return true;
+        if ((Evaluator ?? Presentation.UpdateAudioParam.ConditionEvaluator) is { } eval)
+        {
+            try { return eval(condition!); }
+            catch (Exception ex)
+            {
+                Log.Error($"Condition '{condition}' could not be evaluated: {ex.Message}", context);
+                return false;
+            }
+        }
+        if (Reported.Add(condition!)) Log.Warning($"Condition '{condition}' needs the dialogue layer; it counts as false.", context);
+        return false;
+    }
+
+    internal static void ResetStatics()
+    {
+        Evaluator = null;
+        Reported.Clear();
+    }
+}
