@@ -11,9 +11,10 @@ using Tavorine.Shell.Flow;
 namespace Tavorine.Persistence;
 
 /// <summary>
-/// The save manager's view of the running game: the game master's slot and flags, the hero, the screen, the
-/// interface language and the input bindings. A neighbour that is missing is skipped when a record is built or
-/// applied.
+/// The save manager's view of the running game: the game master's slot, settings and flags, the sound
+/// controller's volumes, the hero, the screen, the interface language and the input bindings. A neighbour that is
+/// missing is skipped when a record is built or applied. The story's saved state and the hero's hat have no
+/// component to read them from yet, so a general record passes on the ones of the record loaded last.
 /// </summary>
 public class GameSaveState : ISaveGameState
 {
@@ -26,9 +27,11 @@ public class GameSaveState : ISaveGameState
 
     public virtual int RunningSlot => Master?.current_slot_index ?? 0;
 
-    public virtual string PlatformLanguage() => _platformLanguage ??= new DefaultPlatformManager().GetSystemLanguage();
+    public virtual string PlatformLanguage() =>
+        _platformLanguage ??= (GameMasterManager.platformManager ?? new DefaultPlatformManager()).GetSystemLanguage();
 
-    public virtual string PlatformDataPath() => DesktopDataPaths.DataDirectory;
+    public virtual string PlatformDataPath() =>
+        GameMasterManager.platformManager?.GetPlatformDataPath() ?? DesktopDataPaths.DataDirectory;
 
     public virtual void CaptureSettings(SaveManager2.ConfigData record, InputActionAsset? actions)
     {
@@ -36,6 +39,16 @@ public class GameSaveState : ISaveGameState
         record.resolution_x = Screen.Width;
         record.resolution_y = Screen.Height;
         record.fullscreen = Screen.FullScreen;
+        var master = Master;
+        if (master.IsAlive())
+        {
+            record.brightness = master!.brightness;
+            record.screenshake = master.screenshake;
+            record.ui_scale = master.ui_scale;
+            record.ignore_vibration = master.ignore_vibration;
+            // the slot picked in this run, so the next run offers it first
+            record.lastUsedSlotIndex = master.playSlotSelected ? master.current_slot_index : 0;
+        }
         var audio = AudioController.instance;
         if (audio.IsAlive())
         {
@@ -45,10 +58,13 @@ public class GameSaveState : ISaveGameState
             record.sfx_volume = audio.GetSfxVolume();
         }
         record.controls = actions?.SaveOverridesJson() ?? "";
+        record.performanceMode = GameMasterManager.performanceMode;
     }
 
     public virtual void ApplySettings(SaveManager2.ConfigData record, InputActionAsset? actions)
     {
+        var master = Master;
+        if (master.IsAlive()) master!.ignore_vibration = record.ignore_vibration;
         var audio = AudioController.instance;
         if (audio.IsAlive())
         {
@@ -62,7 +78,13 @@ public class GameSaveState : ISaveGameState
             actions.RemoveAllOverrides();
             actions.LoadOverridesJson(record.controls);
         }
-        var master = Master;
+        if (master.IsAlive())
+        {
+            master!.ui_scale = Math.Clamp(record.ui_scale, 0f, 1f);
+            master.brightness = Math.Clamp(record.brightness, -1f, 1f);
+            master.screenshake = record.screenshake;
+        }
+        GameMasterManager.performanceMode = record.performanceMode;
         if (master.IsAlive() && record.lastUsedSlotIndex != -1) master!.current_slot_index = record.lastUsedSlotIndex;
     }
 
@@ -70,6 +92,10 @@ public class GameSaveState : ISaveGameState
 
     public virtual void CaptureGeneral(SaveManager2.GeneralData record)
     {
+        var master = Master;
+        var loaded = master.IsAlive() && master!.save_manager.IsAlive() ? master.save_manager!.general_data : null;
+        record.dialogue_system_saved_data = loaded?.dialogue_system_saved_data;
+        record.yorna_has_hat = loaded?.yorna_has_hat ?? 0;
         var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
         if (hero.IsAlive())
         {
@@ -77,15 +103,20 @@ public class GameSaveState : ISaveGameState
             (record.yorna_pos_x, record.yorna_pos_y, record.yorna_pos_z) = (p.X, p.Y, p.Z);
         }
         record.last_saved_scene = HeroSceneIndex();
-        var master = Master;
-        if (master.IsAlive()) record.hard_mode = master!.hard_mode;
+        if (master.IsAlive())
+        {
+            record.hard_mode = master!.hard_mode;
+            record.hide_questlog_prompt = master.hide_questlog_prompt;
+        }
         record.deviceModel = DeviceModel();
     }
 
     public virtual void ApplyGeneral(SaveManager2.GeneralData record)
     {
         var master = Master;
-        if (master.IsAlive()) master!.hard_mode = record.hard_mode;
+        if (!master.IsAlive()) return;
+        master!.hard_mode = record.hard_mode;
+        master.hide_questlog_prompt = record.hide_questlog_prompt;
     }
 
     public virtual int HeroSceneIndex()

@@ -31,6 +31,9 @@ public sealed class SaveCaller : Component
         }
     }
 
-    private static SaveManager2? FindManager() =>
-        Engine.Scenes.SceneQuery.FindFirst<SaveManager2>(includeInactive: true);
+    private static SaveManager2? FindManager()
+    {
+        var master = GameMasterManager.instance;
+        return master.IsAlive() && master!.save_manager.IsAlive() ? master.save_manager : null;
+    }
 }
