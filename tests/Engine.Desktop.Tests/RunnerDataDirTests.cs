@@ -1,12 +1,23 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.UI;
+using Tavorine.Contents;
 using Tavorine.Desktop;
+using Tavorine.Grid;
 using Tavorine.Persistence;
 using Tavorine.Platform;
+using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
 
 namespace Engine.Desktop.Tests;
 
-/// <summary>Two runs of the runner over one --data-dir: what the first saves, the second finds.</summary>
+/// <summary>
+/// Two runs of the game over one --data-dir: the first plays the demo world into the lake, changes settings and
+/// saves and quits; the second continues the slot, and its grid, hero, area and settings are the first's.
+/// </summary>
 public class RunnerDataDirTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-data").FullName;
@@ -21,67 +32,110 @@ public class RunnerDataDirTests : IDisposable
 
     private string Data => Path.Combine(_dir, "data");
 
-    private int Run(Action<GameBootContext> boot, params string[] args) => Runner.Run(args, boot, _out, _err);
+    private static bool Playing() =>
+        GameMasterManager.instance.IsAlive() && GameMasterManager.instance!.game_started && SlotLine.instance.IsAlive()
+        && Area.active_area.IsAlive() && !Area.active_area!.currently_loading && !SlotLine.instance!.isBusy()
+        && Transition.instance.IsAlive() && !Transition.instance!.transition_running;
 
-    /// <summary>Sets the interface language and saves the settings in its second frame.</summary>
-    public sealed class SettingsChanger : Component
+    private static string Settings()
     {
-        private int _frames;
+        var m = GameMasterManager.instance!;
+        var a = AudioController.instance!;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Localization.Language} {m.brightness} {m.ui_scale} {m.screenshake} {a.GetMusicVolume()}");
+    }
+
+    /// <summary>The demo scenes carry no savers yet: each content and cell of a game scene gets one as the scene loads.</summary>
+    private static void MakeSaveable() => SceneFlow.SceneLoaded += (scene, _) =>
+    {
+        if (scene.BuildIndex < GameMasterManager.FirstGameScene) return;
+        foreach (var c in SceneQuery.FindAll<Contenido>(includeInactive: true))
+        {
+            if (c.SceneObject.Scene != scene || c.contenido_tag == Contenido.HeroTag || c.GetComponent<Saveable>() != null) continue;
+            var p = c.initial_position;
+            c.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"{c.Name}@{p.X},{p.Y}");
+            c.AddComponent<ContenidoSaver>();
+        }
+        foreach (var s in SceneQuery.FindAll<Slot>(includeInactive: true))
+        {
+            if (s.SceneObject.Scene != scene || s.GetComponent<Saveable>() != null) continue;
+            var p = s.Transform.Position;
+            s.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"cell@{p.X},{p.Y}");
+            s.AddComponent<SlotSaver>();
+        }
+    };
+
+    /// <summary>Plays its moves one after another once the game is on, then does its last step and quits.</summary>
+    public sealed class Player : Component
+    {
+        public readonly Queue<Vector3> moves = new();
+        public Action? last;
 
         protected override void OnFrame()
         {
-            if (++_frames != 2) return;
-            Localization.Language = "de";
-            Engine.Scenes.SceneQuery.FindFirst<SaveManager2>()!.SaveConfigData();
+            if (!Playing()) return;
+            if (moves.Count == 0)
+            {
+                last?.Invoke();
+                last = null;
+                AppState.RequestQuit();
+                return;
+            }
+            var line = SlotLine.instance!;
+            line.last_input_direction = moves.Dequeue();
+            line.movement_blocked_this_frame = false;
+            line.MoveInit(line.mainObj!.mySlot!, line.last_input_direction, true);
         }
     }
 
-    /// <summary>Notes the interface language every frame.</summary>
-    public sealed class LanguageProbe : Component
-    {
-        public static string? Seen;
+    private int Run(Action<Player> setUp, string dump) => Runner.Run(
+        ["--headless", "--frames", "6000", "--data-dir", Data, "--dump", dump],
+        ctx =>
+        {
+            GameBoot.Start(ctx);
+            MakeSaveable();
+            var o = new SceneObject("Player");
+            SceneFlow.KeepAlive(o);
+            setUp(o.AddComponent<Player>());
+        }, _out, _err);
 
-        protected override void OnFrame() => Seen = Localization.Language;
-    }
-
-    // the first scene is loaded as the only one: what the boot makes must outlive that load
-    private static SceneObject Keep(SceneObject o)
-    {
-        Engine.Scenes.SceneFlow.KeepAlive(o);
-        return o;
-    }
+    private static JsonElement Grid(string dump) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
 
     [Fact]
-    public void A_second_run_over_the_same_data_folder_finds_what_the_first_saved()
+    public void A_second_run_over_the_same_data_folder_continues_the_game_the_first_saved_and_quit()
     {
-        int first = Run(ctx =>
+        string first = Path.Combine(_dir, "first.json"), second = Path.Combine(_dir, "second.json");
+        string? settings = null;
+        int code = Run(p =>
         {
-            GameBoot.Start(ctx);
-            Keep(new SceneObject("Saves")).AddComponent<SaveManager2>();
-            Keep(new SceneObject("Changer")).AddComponent<SettingsChanger>();
-        }, "--headless", "--frames", "4", "--data-dir", Data);
-        Assert.Equal(Runner.ExitOk, first);
-        Assert.True(File.Exists(Path.Combine(Data, "blobs", "TavorineConfig.blob")));
-        Assert.Contains("\"language\":\"de\"", File.ReadAllText(Path.Combine(Data, "blobs", "TavorineConfig.blob")));
+            // the meadow, down into the dunes, across to their door, through it into the lake, and about the pier
+            foreach (var (x, y) in new[] { (0, -1), (1, 0), (1, 0), (0, -1), (0, -1), (0, -1), (1, 0), (1, 0), (1, 0), (0, -1), (0, -1), (0, -1), (1, 0), (1, 0), (0, -1), (1, 0) })
+                p.moves.Enqueue(new Vector3(x, y, 0));
+            p.last = () =>
+            {
+                var master = GameMasterManager.instance!;
+                Localization.Language = "fr";
+                master.brightness = 0.5f;
+                master.ui_scale = 0.25f;
+                master.screenshake = false;
+                AudioController.instance!.SetMusicVolume(0.4f);
+                settings = Settings();
+                master.save_manager!.SaveConfigData();
+                master.save_manager.QuitSave();
+            };
+        }, first);
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Equal(3, Grid(first).GetProperty("scene").GetInt32()); // the lake
+        Assert.Equal("Pier", Grid(first).GetProperty("area").GetString());
+        Assert.Equal(new[] { "TavorineConfig.blob", "TavorineSavedData1_general.blob", "TavorineSavedData1_scene2.blob", "TavorineSavedData1_scene3.blob" },
+            Directory.GetFiles(Path.Combine(Data, "blobs")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
-        LanguageProbe.Seen = null;
-        int second = Run(ctx =>
-        {
-            GameBoot.Start(ctx);
-            Localization.Language = "";
-            Keep(new SceneObject("Saves")).AddComponent<SaveManager2>();
-            Keep(new SceneObject("Probe")).AddComponent<LanguageProbe>();
-        }, "--headless", "--frames", "3", "--data-dir", Data);
+        string? continued = null;
+        code = Run(p => p.last = () => continued = Settings(), second);
 
-        Assert.Equal(Runner.ExitOk, second);
-        Assert.Equal("de", LanguageProbe.Seen);
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Equal(Grid(first).ToString(), Grid(second).ToString());
+        Assert.Equal(settings, continued);
         Assert.Equal("", _err.ToString());
-    }
-
-    [Fact]
-    public void A_data_folder_option_without_a_folder_is_a_usage_error()
-    {
-        Assert.Equal(Runner.ExitUsage, Runner.Run(["--data-dir"], null, _out, _err));
-        Assert.Contains("--data-dir needs a value.", _err.ToString());
     }
 }

@@ -39,8 +39,8 @@ public class RoundTripTests : FlowTest
     }
 
     /// <summary>
-    /// The demo scenes carry no savers yet: every content of a game scene but the hero gets one as the scene
-    /// loads, keyed by its name and the place the scene puts it, which is the same at every load.
+    /// The demo scenes carry no savers yet: every content of a game scene but the hero, and every cell, gets one
+    /// as the scene loads, keyed by its name and the place the scene puts it, which is the same at every load.
     /// </summary>
     private static void MakeContentsSaveable() => SceneFlow.SceneLoaded += (scene, _) =>
     {
@@ -51,6 +51,13 @@ public class RoundTripTests : FlowTest
             var p = c.initial_position;
             c.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"{c.Name}@{p.X},{p.Y}");
             c.AddComponent<ContenidoSaver>();
+        }
+        foreach (var s in SceneQuery.FindAll<Slot>(includeInactive: true))
+        {
+            if (s.SceneObject.Scene != scene || s.GetComponent<Saveable>() != null) continue;
+            var p = s.Transform.Position;
+            s.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"cell@{p.X},{p.Y}");
+            s.AddComponent<SlotSaver>();
         }
     };
 
@@ -85,6 +92,13 @@ public class RoundTripTests : FlowTest
             .ToDictionary(s => s.GetId()!, s => $"{s.Transform.Position} {s.SceneObject.ActiveSelf} {s.GetComponent<Contenido>()!.mySlot.IsAlive()}"),
         StringComparer.Ordinal);
 
+    /// <summary>The tile set of the tile on each cell of the loaded game scene.</summary>
+    private static SortedDictionary<string, string> Tiles(int scene) => new(
+        SceneQuery.FindAll<SlotSaver>(includeInactive: true)
+            .Where(s => s.SceneObject.Scene?.BuildIndex == scene)
+            .ToDictionary(s => s.GetId()!, s => s.GetComponent<Slot>()!.GetTile()?.tileSet?.Name ?? "-"),
+        StringComparer.Ordinal);
+
     private static string Settings()
     {
         var m = GameMasterManager.instance!;
@@ -116,6 +130,7 @@ public class RoundTripTests : FlowTest
         Move(0, -1);
         Assert.Same(Cell(6, -23), Hero.mySlot);
         var valley = Contents(Valley);
+        var valleyTiles = Tiles(Valley);
         Assert.NotEmpty(valley);
 
         // through the dunes' door: a scene change, the valley's record written as it goes
@@ -125,6 +140,7 @@ public class RoundTripTests : FlowTest
         Move(0, -1);
         Move(1, 0);
         var lake = Contents(Lake);
+        var lakeTiles = Tiles(Lake);
         var hero = Hero.Transform.Position;
         var area = Area.active_area!.SceneObject.Name;
 
@@ -157,6 +173,7 @@ public class RoundTripTests : FlowTest
         Assert.Same(Hero.mySlot, SlotUtils.GetSlot(hero));
         Assert.Equal(area, Area.active_area!.SceneObject.Name);
         Assert.Equal(lake, Contents(Lake));
+        Assert.Equal(lakeTiles, Tiles(Lake));
         Assert.Equal(settings, Settings());
         Assert.Equal(1, GameMasterManager.instance!.current_slot_index);
 
@@ -168,6 +185,7 @@ public class RoundTripTests : FlowTest
         Move(-1, 0);
         Assert.Equal(Valley, Hero.SceneObject.Scene!.BuildIndex);
         Assert.Equal(valley, Contents(Valley));
+        Assert.Equal(valleyTiles, Tiles(Valley));
         Assert.Empty(LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 }
