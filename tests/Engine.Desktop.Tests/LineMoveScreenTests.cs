@@ -75,7 +75,7 @@ public class LineMoveScreenTests(ITestOutputHelper output)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Runner.Run(new[] { "--frames", "3000", "--screenshot", path, "--content", SpriteDefinitionTests.ContentDirectory },
+        int code = Runner.Run(new[] { "--frames", "3000", "--screenshot", path, "--content", SpriteDefinitionTests.ContentDirectory, "--scene", "scenes/first_room.json" },
             ctx =>
             {
                 GameBoot.Start(ctx);

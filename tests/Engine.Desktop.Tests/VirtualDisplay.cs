@@ -34,9 +34,9 @@ internal sealed class VirtualDisplay : IDisposable
             d.Reason = "DISPLAY is not set and Xvfb is not installed";
             return d;
         }
-        for (int n = 90; n < 140; n++)
+        for (int n = 90; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1600x900x24 -nolisten tcp")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
@@ -50,8 +50,23 @@ internal sealed class VirtualDisplay : IDisposable
             d.Display = $":{n}";
             return d;
         }
-        d.Reason = "Xvfb would not start on any display from :90 to :139";
+        d.Reason = "Xvfb would not start on any display from :90 to :399";
         return d;
+    }
+
+    // A lock left by a server that was killed names a dead process; Xvfb clears such a lock itself.
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            Process.GetProcessById(pid).Dispose();
+            return true;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (IOException) { return true; }
     }
 
     private static string? FindOnPath(string name) =>
@@ -65,8 +80,9 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (!_xvfb.HasExited)
             {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
+                // a polite stop lets the server remove its lock and socket
+                using (var term = Process.Start(new ProcessStartInfo("kill", $"-TERM {_xvfb.Id}") { UseShellExecute = false })) term?.WaitForExit(2000);
+                if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
             }
         }
         catch (InvalidOperationException) { }
