@@ -15,7 +15,8 @@ namespace Tavorine.Tests.Persistence;
 
 /// <summary>
 /// The demo world played, saved and quit, and continued after a restart of the game over the same data folder:
-/// the hero, the contents of both scenes, the active area and the settings come back as they were.
+/// the hero, the contents of both scenes, the active area and the settings come back as they were. And a saved
+/// game damaged on the disk: the game goes on as a new one and keeps the damaged blob until it saves.
 /// </summary>
 public class RoundTripTests : FlowTest
 {
@@ -187,5 +188,30 @@ public class RoundTripTests : FlowTest
         Assert.Equal(valley, Contents(Valley));
         Assert.Equal(valleyTiles, Tiles(Valley));
         Assert.Empty(LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_damaged_saved_game_starts_a_new_game_and_stays_on_the_disk_until_the_new_game_saves()
+    {
+        var blobs = Directory.CreateDirectory(Path.Combine(_data, "blobs")).FullName;
+        var general = Path.Combine(blobs, "TavorineSavedData1_general.blob");
+        var oldScene = Path.Combine(blobs, "TavorineSavedData1_scene3.blob");
+        File.WriteAllText(general, "{\"dialogue_system_saved_data\":\"{}\",\"last_saved_scene\":3,\"yorna_po");
+        File.WriteAllText(oldScene, "{\"all_objects_list\":[]}");
+        var damaged = File.ReadAllBytes(general);
+
+        NewGame();
+
+        Assert.Same(AreaNamed("Meadow"), Area.active_area); // a new game, in the first scene
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("TavorineSavedData1_general is not a valid GeneralData"));
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Slot 1 is not deleted"));
+        Assert.Equal(damaged, File.ReadAllBytes(general));
+        Assert.True(File.Exists(oldScene));
+
+        // the new game's first save replaces the damaged one, old scenes and all
+        Move(0, -1);
+        GameMasterManager.instance!.save_manager!.QuitSave();
+        Assert.Equal(Valley, SaveRecordJson.Read<SaveManager2.GeneralData>(File.ReadAllBytes(general)).last_saved_scene);
+        Assert.False(File.Exists(oldScene));
     }
 }
