@@ -48,5 +48,6 @@ public static class GameStatics
         DialogueSO.ResetStatics();
         TransitionSO.ResetStatics();
         DialogueMainHandler.ResetStatics();
+        SaveManager2.ResetStatics();
     }
 }
