@@ -23,8 +23,8 @@ public static class GameBoot
     {
         GameTypes.Register();
         SpriteRoomBuilder.Register();
-        // an --input script waits for each move to end before its next step
-        GameIdle.Check = static () => !SlotLine.instance.IsAlive() || !SlotLine.instance!.isBusy();
+        // an --input script waits for the game to take input: before its first step and after each move
+        GameIdle.Check = IsIdle;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
 
         string scene;
@@ -43,6 +43,15 @@ public static class GameBoot
             // a room with its own game master and the hero on a cell starts playing at once
             if (context.Options.ScenePath != null) GameMasterManager.instance?.StartGame();
         };
+    }
+
+    /// <summary>The grid would take a direction now: no splash, an active area that is not loading, nothing busy.</summary>
+    private static bool IsIdle()
+    {
+        var line = SlotLine.instance;
+        if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
+        var area = Area.active_area;
+        return !line!.isBusy() && area.IsAlive() && !area!.currently_loading;
     }
 
     /// <summary>Every main scene that loads in this run plays as the given build, whatever the scene says.</summary>

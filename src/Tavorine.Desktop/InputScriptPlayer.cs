@@ -17,7 +17,7 @@ public sealed class InputScriptPlayer
     private readonly ScriptedInput _input;
     private int _next;
     private long _readyAt;
-    private bool _needIdle;
+    private bool _needIdle = true; // the first step waits for the game to be ready too
     private long _idleSince;
 
     public InputScriptPlayer(IReadOnlyList<InputStep> steps, ScriptedInput input)
@@ -40,7 +40,8 @@ public sealed class InputScriptPlayer
             if (_needIdle && !GameIdle.IsIdle)
             {
                 if (framesDone - _idleSince < IdleLimit) return;
-                Log.Warning($"--input step {_next} ({_steps[_next - 1]}): the game was still busy after {IdleLimit} frames; going on.");
+                var what = _next == 0 ? "before the first step" : $"after step {_next} ({_steps[_next - 1]})";
+                Log.Warning($"--input {what}: the game was still busy after {IdleLimit} frames; going on.");
             }
             _needIdle = false;
             if (_next == _steps.Count)

@@ -83,8 +83,8 @@ public class RunnerTests : IDisposable
     [Fact]
     public void Without_frames_the_run_ends_when_the_script_is_done()
     {
-        // right: down in frame 1, up in frame 2; then five frames of waiting
-        int code = Run(null, "--headless", "--input", "right,wait:5", "--trace", Trace);
+        // right: down in frame 1, up in frame 2; then five frames of waiting (no game: always idle)
+        int code = Run(_ => GameIdle.Check = null, "--headless", "--input", "right,wait:5", "--trace", Trace);
         Assert.Equal(Runner.ExitOk, code);
         Assert.Contains("Run ended after 7 frames.", File.ReadAllText(Trace));
     }
@@ -103,7 +103,7 @@ public class RunnerTests : IDisposable
         using var host = new EngineHost();
         var input = host.GetSystem<InputSystem>();
         var player = new InputScriptPlayer(InputScript.Parse("right,interact,hold:up:3,wait:2,quest"), new ScriptedInput(input));
-        GameIdle.Check = () => host.FrameCount >= 6; // the move's slide ends at frame 6
+        GameIdle.Check = () => host.FrameCount == 0 || host.FrameCount >= 6; // ready at first; the move's slide ends at frame 6
         var held = new List<string>();
         while (true)
         {
@@ -116,6 +116,24 @@ public class RunnerTests : IDisposable
         Assert.True(player.Finished);
         // 1 right, 2-6 busy, 7 Space, 8 up, 9-11 up held, ... the hold waits for idle (already), 2 waits, then Q
         Assert.Equal(new[] { "RightArrow", "-", "-", "-", "-", "-", "Space", "-", "UpArrow", "UpArrow", "UpArrow", "-", "-", "-", "Q", "-" }, held);
+    }
+
+    [Fact]
+    public void The_first_step_waits_for_the_game_to_take_input()
+    {
+        using var host = new EngineHost();
+        var input = host.GetSystem<InputSystem>();
+        var player = new InputScriptPlayer(InputScript.Parse("right"), new ScriptedInput(input));
+        GameIdle.Check = () => host.FrameCount >= 3; // the game starts taking input at frame 3
+        var held = new List<string>();
+        while (!player.Finished && host.FrameCount < 20)
+        {
+            player.BeforeFrame(host.FrameCount);
+            host.Step(1f / 60f);
+            held.Add(input.Keyboard.IsHeld(Key.RightArrow) ? "R" : "-");
+        }
+        GameIdle.Check = null;
+        Assert.Equal(new[] { "-", "-", "-", "R", "-" }, held.Take(5));
     }
 
     [Fact]

@@ -2,6 +2,9 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Scenes;
 
+using Tavorine.Contents;
+using Tavorine.Persistence;
+
 namespace Tavorine.Grid;
 
 /// <summary>
@@ -16,8 +19,12 @@ public sealed class GridRoomBuilder : IRoomBuilder
 {
     private static readonly string[] LegendKeys = { "tiles", "content", "slot", "components", "content_fields" };
 
+    /// <summary>"saved": false leaves the room's cells and contents out of the scene's saved record.</summary>
+    public IReadOnlyCollection<string> ExtraKeys { get; } = new[] { "saved" };
+
     public void Build(RoomContext room)
     {
+        bool saved = !(room.Data.TryGetProperty("saved", out var s) && s.ValueKind == JsonValueKind.False);
         var cells = new List<Slot>();
         var legendSets = new Dictionary<Slot, TileObject>();
         var contents = new List<(RoomCell Cell, JsonElement Legend)>();
@@ -33,6 +40,7 @@ public sealed class GridRoomBuilder : IRoomBuilder
 
             var obj = room.CreateObject(cell.Id, cell.LocalPosition);
             var slot = CellFactory.Fill(obj);
+            if (saved) Saved<SlotSaver>(obj, cell.Id);
             cells.Add(slot);
 
             if (legend.TryGetProperty("tiles", out var tiles) && tiles.ValueKind != JsonValueKind.Null)
@@ -51,10 +59,20 @@ public sealed class GridRoomBuilder : IRoomBuilder
             var copy = room.Instantiate(content.GetString()!, cell.LocalPosition, id);
             // the id places it; the template's own name tells what it is (logs, the grid dump)
             copy.Name = Templates.Load(content.GetString()!).Name;
+            // the hero's place is kept in the slot's general record, not with the scene's contents
+            if (saved && copy.GetComponent<Contenido>() is { } c && c.contenido_tag != Contenido.HeroTag) Saved<ContenidoSaver>(copy, id);
             if (legend.TryGetProperty("content_fields", out var fields)) BindContentFields(room, cell, copy, id, fields);
         }
 
         room.Later(() => GridSetup.SetupCells(cells, legendSets));
+    }
+
+    /// <summary>Cells and contents of a room keep their state in the scene's record under their room id.</summary>
+    private static void Saved<T>(SceneObject obj, string id) where T : Saveable, new()
+    {
+        if (obj.GetComponent<UniqueID>() is not { } uid) uid = obj.AddComponent<UniqueID>();
+        if (string.IsNullOrEmpty(uid.uniqueId)) uid.uniqueId = id;
+        if (obj.GetComponent<T>() == null) obj.AddComponent<T>();
     }
 
     private static TileObject LoadTileSet(RoomContext room, RoomCell cell, JsonElement tiles)

@@ -108,7 +108,7 @@ internal sealed class SaveRoom : IDisposable
           ],
           "rooms": [
             {
-              "id": "room", "kind": "grid", "parent": "@room_slots", "origin": [0, 0, 0],
+              "id": "room", "kind": "grid", "parent": "@room_slots", "origin": [0, 0, 0], "saved": false,
               "rows": [ "b.o,", ".HP.", "B..." ],
               "legend": {
                 ".": { "tiles": "data/tiles/grass" },
