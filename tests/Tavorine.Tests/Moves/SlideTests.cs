@@ -245,6 +245,39 @@ public class SlideTests : MoveTest
     }
 
     [Fact]
+    public void Tiles_that_slide_in_from_a_hidden_area_show_and_those_that_slide_out_hide()
+    {
+        // the hero stays in the west; the east's front tile wraps into the west, the west's last tile slides east
+        var g = TwoAreas("H..", "...");
+        Start(g, g[0, 0], MathX.Right);
+        RunToEnd(g);
+        Frames(40); // the soft fades end
+        for (int x = 0; x < 3; x++)
+            Assert.True(g[x, 0].myTile!.tile_renderer!.Color.A > 0.99f, $"the tile now on the active cell {x} is not shown");
+        for (int x = 3; x < 6; x++)
+            Assert.True(g[x, 0].myTile!.tile_renderer!.Color.A < 0.99f, $"the tile now on hidden cell {x} is shown");
+    }
+
+    [Fact]
+    public void A_tile_that_comes_through_a_room_link_from_a_hidden_area_shows()
+    {
+        // west x 0..2, east x 5..7, joined by a link from the west's last cell to the east's first
+        var g = new TestGrid().AddArea("West", new[] { ".H." }, legend: Legend).AddArea("East", new[] { "..." }, new Vector3(5, 0, 0), legend: Legend);
+        g.Link(2, 0, MathX.Right, 5, 0);
+        g.Start();
+        new SceneObject("Cover").AddComponent<Transition>();
+        foreach (var l in SceneQuery.FindAll<SlotLink>()) l.SetConnection();
+        var fromEast = g[5, 0].myTile!;
+        g.Line.movement_blocked_this_frame = false;
+        Start(g, g[1, 0], MathX.Left);
+        RunToEnd(g);
+        Frames(40);
+        Assert.Same(g.Areas[0], Area.active_area);
+        Assert.Same(fromEast, g[2, 0].myTile);
+        Assert.True(fromEast.tile_renderer!.Color.A > 0.99f, $"the tile that came through the link is at alpha {fromEast.tile_renderer!.Color.A}");
+    }
+
+    [Fact]
     public void The_hero_crossing_into_another_area_changes_it_under_a_cover_before_the_line_ends()
     {
         var g = TwoAreas("..H", "...");
