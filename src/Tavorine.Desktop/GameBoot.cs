@@ -2,6 +2,7 @@ using Engine.Scenes;
 using Engine.Core;
 using Tavorine;
 using Tavorine.Grid;
+using Tavorine.Persistence;
 using Tavorine.Shell.Flow;
 
 namespace Tavorine.Desktop;
@@ -14,6 +15,9 @@ public static class GameBoot
 {
     /// <summary>What a run starts in without --scene: the boot scene, whose splash loads the main scene.</summary>
     public const int BootScene = 0;
+
+    /// <summary>How long the end of a run waits for the saves still on their way.</summary>
+    public static readonly TimeSpan QuitWritesLimit = TimeSpan.FromSeconds(30);
 
     public static void Start(GameBootContext context)
     {
@@ -54,6 +58,9 @@ public static class GameBoot
     /// <summary>The end of a run: what the options ask to be written about the game's last state.</summary>
     public static void Finish(GameBootContext context)
     {
+        // a save issued in the last frames lands before the process ends
+        if (!SaveManager2.WaitForPendingWrites(QuitWritesLimit))
+            Log.Error($"Not every save had landed {QuitWritesLimit.TotalSeconds:0} s after the run ended.");
         if (context.Options.DumpPath is { } dump)
         {
             GridDump.Write(dump);

@@ -4,6 +4,7 @@ using Engine.Desktop;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
+using Tavorine.Platform;
 
 namespace Tavorine.Desktop;
 
@@ -68,6 +69,8 @@ public static class Runner
                 ContentRoot.Path = options.ContentDirectory;
                 setContent = true;
             }
+            // the desktop platform: saves in a folder on the disk (--data-dir, else the user's data folder)
+            DesktopSdk.Install(options.DataDirectory);
             string content = ContentRoot.Path;
             var sheet = SpriteSheet.LoadDirectory(Path.Combine(content, "sprites"));
             sheet.Register();

@@ -20,6 +20,7 @@ public sealed record RunnerOptions
           --trace FILE        write every log line with its frame number
           --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) as JSON
           --record-audio FILE record the mixed sound to a WAV file (also headless; the window still plays it)
+          --data-dir DIR      keep the saves in DIR/blobs (default: $TAVORINE_DATA_DIR, else $XDG_DATA_HOME/Tavorine)
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
@@ -36,6 +37,7 @@ public sealed record RunnerOptions
     public string? DumpPath { get; init; }
     public string? RecordAudioPath { get; init; }
     public string? ContentDirectory { get; init; }
+    public string? DataDirectory { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; anything wrong throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -64,6 +66,7 @@ public sealed record RunnerOptions
                 "--dump" => o with { DumpPath = Value() },
                 "--record-audio" => o with { RecordAudioPath = Value() },
                 "--content" => o with { ContentDirectory = Value() },
+                "--data-dir" => o with { DataDirectory = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'."),
             };

@@ -2,6 +2,7 @@ using Tavorine.Contents;
 using Tavorine.Grid;
 using Tavorine.Persistence;
 using Tavorine.Presentation;
+using Tavorine.Shell.Assist;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Input;
 using Tavorine.Shell.Menus;
@@ -30,6 +31,9 @@ public static class GameStatics
         SaveManager2.ResetStatics();
         MyPlayerInput.ResetStatics();
         RumbleControl.ResetStatics();
+        SecondPlayerControl.ResetStatics();
+        CoreInput.ResetStatics();
+        SkipMaster.ResetStatics();
         MenuController.ResetStatics();
         AudioController.ResetStatics();
         CameraFollow.ResetStatics();
@@ -44,5 +48,6 @@ public static class GameStatics
         DialogueSO.ResetStatics();
         TransitionSO.ResetStatics();
         DialogueMainHandler.ResetStatics();
+        SaveManager2.ResetStatics();
     }
 }

@@ -3,7 +3,10 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweening;
 using Tavorine.Contents;
+using Tavorine.Level.Props;
 using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
+using Tavorine.Shell.Input;
 using Tavorine.Shell.Menus;
 using Tavorine.Story;
 
@@ -98,6 +101,7 @@ public sealed partial class SlotLine : Component
     public bool is_fishing;
     public DreamEffect? dream_effect_on;
     public TavorineFollow? tavorine_follow;
+    public DirectionalOnTrigger? current_directional_trigger;
     public bool on_rune;
 
     private Contenido? _defaultObj;
@@ -131,6 +135,8 @@ public sealed partial class SlotLine : Component
         if (instance == this) instance = null;
     }
 
+    // ---- direction input ----
+
     protected override void OnFrame()
     {
         if (mainObj.IsAlive())
@@ -138,6 +144,197 @@ public sealed partial class SlotLine : Component
             var p = mainObj!.Transform.Position;
             ShaderGlobals.SetGlobalVector("MainPos", new Vector4(p.X, p.Y, p.Z, 0f));
         }
+        ReadInput();
+    }
+
+    protected override void OnAfterFrame() => TakeInput();
+
+    /// <summary>Nothing to play in: no active area, or it is still setting up.</summary>
+    private static bool NoPlayableArea()
+    {
+        var area = Area.active_area;
+        return !area.IsAlive() || area!.currently_loading;
+    }
+
+    /// <summary>The pause menu, a blocker, a conversation or a stop flag holds the input.</summary>
+    private bool InputRefused() =>
+        MenuController.onPause || movement_block_count > 0 || DialogueMainHandler.IsConversationActive
+        || mover_force_stop || assistance_force_stop;
+
+    /// <summary>The frame update: this frame's cleaned input, the holding check and the buffer's age.</summary>
+    private void ReadInput()
+    {
+        input_x = input_y = 0f;
+        if (NoPlayableArea())
+        {
+            // a direction buffered before the load must not move the hero once it is done
+            EmptyBuffer();
+            return;
+        }
+        if (InputRefused())
+        {
+            duracionTraslado = duracion_traslado_default;
+            EmptyBuffer();
+            return;
+        }
+        AnalogUpdate(out input_x, out input_y);
+        HoldingCheck(input_x, input_y);
+        if (HasBuffer)
+        {
+            if (current_buffer_lifetime < buffer_lifetime) current_buffer_lifetime += EngineHost.Current.DeltaTime;
+            else EmptyBuffer();
+        }
+        var master = GameMasterManager.instance;
+        if (master.IsAlive() && master!.hard_mode)
+        {
+            input_x = -input_x;
+            input_y = -input_y;
+        }
+    }
+
+    /// <summary>The facade's direction along its dominant axis, -1, 0 or 1, with the dead zone; equal axes give nothing.</summary>
+    public void AnalogUpdate(out float x, out float y)
+    {
+        var facade = MyPlayerInput.instance;
+        var d = facade.IsAlive() ? facade!.direction : Vector2.Zero;
+        x = d.X;
+        y = d.Y;
+        if (MathF.Abs(x) == MathF.Abs(y))
+        {
+            x = y = 0f;
+        }
+        else if (MathF.Abs(x) > MathF.Abs(y))
+        {
+            y = 0f;
+            x = x > dead_zone ? 1f : x < -dead_zone ? -1f : 0f;
+        }
+        else
+        {
+            x = 0f;
+            y = y > dead_zone ? 1f : y < -dead_zone ? -1f : 0f;
+        }
+    }
+
+    /// <summary>Whether the input is the direction of the last move, held since the last frame.</summary>
+    public void HoldingCheck(float x, float y)
+    {
+        if (on_movement && MathX.IsZero(last_frame_direction))
+        {
+            holding = false;
+            return;
+        }
+        if (MathX.IsZero(last_input_direction))
+        {
+            holding = false;
+            return;
+        }
+        holding = MathX.SameDirection(last_input_direction, last_frame_direction)
+            && x == last_frame_direction.X && y == last_frame_direction.Y;
+    }
+
+    /// <summary>The pass after all frame updates: time scale, buffering, and the next move when none runs.</summary>
+    private void TakeInput()
+    {
+        // this pass runs even when the frame update took no input; it must not move the hero then either
+        bool refused = NoPlayableArea() || InputRefused();
+        if (refused) EmptyBuffer();
+
+        if (release_required)
+        {
+            bool same = (input_x != 0f || input_y != 0f)
+                && (last_input_direction.X == 0f || input_x == last_input_direction.X)
+                && (last_input_direction.Y == 0f || input_y == last_input_direction.Y);
+            if (same) return;
+            release_required = false;
+        }
+
+        if (full_stop) SetTimeScale(slow_timeScale);
+        else if (!first_move && holding && !current_is_buffer_movement) SetTimeScale(slow_timeScale);
+        else if (current_is_buffer_movement || HasBuffer) SetTimeScale(fast_timeScale);
+
+        if (on_movement || movement_block_count != 0)
+        {
+            current_stop_time = 0f;
+            full_stop = false;
+            // a fresh press during a move waits; a strong diagonal is no direction to keep
+            bool diagonal = MathF.Abs(input_x) >= 0.8f && MathF.Abs(input_y) >= 0.8f;
+            if ((input_x != 0f || input_y != 0f) && !holding && !HasBuffer && !diagonal)
+            {
+                next_buffer_input_direction = MathF.Abs(input_x) >= MathF.Abs(input_y)
+                    ? new Vector3(input_x, 0f, 0f)
+                    : new Vector3(0f, input_y, 0f);
+                current_buffer_lifetime = 0f;
+            }
+        }
+        else
+        {
+            if (current_stop_time < stop_time) current_stop_time += EngineHost.Current.DeltaTime;
+            else
+            {
+                current_stop_time = 0f;
+                first_move = full_stop = true;
+            }
+
+            var start = mainObj.IsAlive() ? mainObj!.mySlot : null;
+            if (HasBuffer)
+            {
+                input_x = next_buffer_input_direction.X;
+                input_y = next_buffer_input_direction.Y;
+                current_is_buffer_movement = true;
+                EmptyBuffer();
+            }
+            else if (current_is_buffer_movement) current_is_buffer_movement = false;
+            else if (holding && first_move) first_move = false;
+
+            Vector3 dir = input_x == 1f ? MathX.Right : input_x == -1f ? MathX.Left
+                : input_y == 1f ? MathX.Up : input_y == -1f ? MathX.Down : Vector3.Zero;
+            // no move for a hero who stands on no cell
+            if (dir != Vector3.Zero && !refused && start.IsAlive())
+            {
+                last_input_direction = dir;
+                if (CheckPreMovementConditions())
+                {
+                    if (!start!.is_raft_slot || is_fishing) MoveInit(start, last_input_direction, true);
+                    else MoveRaft(last_input_direction);
+                }
+            }
+        }
+        last_frame_direction = new Vector3(input_x, input_y, 0f);
+    }
+
+    /// <summary>A move of the raft under the hero. Raft moves are not built yet: the hero stays where she is.</summary>
+    public void MoveRaft(Vector3 dir)
+    {
+        var cell = mainObj.IsAlive() ? mainObj!.mySlot : null;
+        Log.Warning($"Raft moves are not available yet; the raft under '{cell?.SceneObject.Path}' stays.", this);
+    }
+
+    private bool HasBuffer => next_buffer_input_direction != Vector3.Zero;
+
+    private void EmptyBuffer()
+    {
+        next_buffer_input_direction = Vector3.Zero;
+        current_buffer_lifetime = 0f;
+    }
+
+    private void SetTimeScale(float scale)
+    {
+        current_timeScale = scale;
+        if (master_tween != null) master_tween.TimeScale = scale;
+    }
+
+    /// <summary>Whether the move may start: a directional trigger under the hero may take the input instead.</summary>
+    public bool CheckPreMovementConditions()
+    {
+        movement_blocked_this_frame = false;
+        var trigger = current_directional_trigger;
+        if (!trigger.IsAlive()) return true;
+        var d = last_input_direction;
+        var check = trigger!.checkDir;
+        if ((MathX.SameDirection(d, MathX.Up) && check.up) || (MathX.SameDirection(d, MathX.Down) && check.down)
+            || (MathX.SameDirection(d, MathX.Right) && check.right) || (MathX.SameDirection(d, MathX.Left) && check.left))
+            return !trigger.Execute();
+        return true;
     }
 
     // ---- the movement blocker ----

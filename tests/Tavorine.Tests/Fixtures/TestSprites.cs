@@ -9,7 +9,7 @@ public static class TestSprites
     {
         "tile-grass", "tile-stone", "tile-sand", "tile-wood", "tile-water-edge", "hole-dark", "hole-static",
         "hero", "hero-walk0", "hero-walk1", "hero-walk2", "hero-walk3",
-        "crate", "pillar", "deco-bush", "loop-block", "rail-cart", "zone-under", "room-link", "wrap-arrow", "particle-soft", "particle-spark",
+        "crate", "pillar", "deco-bush", "loop-block", "rail-cart", "zone-under", "room-link", "door-shadow", "wrap-arrow", "particle-soft", "particle-spark",
     };
 
     public static void EnsureRegistered()

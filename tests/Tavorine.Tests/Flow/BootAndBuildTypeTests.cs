@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
@@ -60,6 +61,7 @@ public class BootAndBuildTypeTests : FlowTest
         while (scene.IsLoaded)
         {
             samples.Add((Host.Time - start, platform.Color.A, overlay.Color.A, logo.Rect.AnchoredPosition.X, credit.Color.A));
+            Assert.True(samples.Count < 60 * 60, "the splash was still showing after a minute");
             Frame();
         }
         (double T, float Platform, float Overlay, float LogoX, float Credit) At(double t) => samples.First(x => x.T >= t);
@@ -109,7 +111,15 @@ public class BootAndBuildTypeTests : FlowTest
         Assert.DoesNotContain(SaveManager2.InMemoryBlobNames, n => n.StartsWith("TavorineSavedData0", StringComparison.Ordinal));
     }
 
-    private void Hold(Vector2 direction) => MyPlayerInput.instance!.direction = direction;
+    // the player holds the direction on the keyboard; the facade reads it from the next frame on
+    private static void Hold(Vector2 direction)
+    {
+        var keys = InputSystem.Current.Keyboard.Raw;
+        keys.SetKey(Key.RightArrow, direction.X > 0);
+        keys.SetKey(Key.LeftArrow, direction.X < 0);
+        keys.SetKey(Key.UpArrow, direction.Y > 0);
+        keys.SetKey(Key.DownArrow, direction.Y < 0);
+    }
 
     [Fact]
     public void The_demo_end_screen_ignores_input_for_5_seconds_then_any_input_returns_to_the_boot_scene()

@@ -38,6 +38,28 @@ public class DesktopPlatformTests : PlatformTestBase
             Await(store.WritePlayerBlob("MyNotes", new BlobContainer([1]))).Error!.code);
     }
 
+    [Fact]
+    public void Installing_again_for_another_folder_lets_the_old_writes_land_and_then_switches_the_store()
+    {
+        var first = Path.Combine(_root, "one");
+        var second = Path.Combine(_root, "two");
+        DesktopSdk.Install(first);
+        var store = Assert.IsType<DesktopBlobStore>(OrbaluxGamesSdk.Instance.BlobStoreApi);
+        var pending = store.WritePlayerBlob("TavorineConfig", new BlobContainer(Encoding.UTF8.GetBytes("{\"language\":\"fr\"}")));
+
+        DesktopSdk.Install(first); // the same folder: the same store
+        Assert.Same(store, OrbaluxGamesSdk.Instance.BlobStoreApi);
+        DesktopSdk.Install(second);
+
+        Assert.True(pending.IsCompleted);
+        Assert.True(File.Exists(Path.Combine(first, "blobs", "TavorineConfig.blob")));
+        var next = Assert.IsType<DesktopBlobStore>(OrbaluxGamesSdk.Instance.BlobStoreApi);
+        Assert.Equal(Path.Combine(second, "blobs"), next.Folder);
+        Assert.Empty(Await(next.GetPlayerBlobs()).Data);
+        DesktopSdk.Install(null);
+        Assert.NotEqual(Path.Combine(second, "blobs"), ((DesktopBlobStore)OrbaluxGamesSdk.Instance.BlobStoreApi).Folder);
+    }
+
     public static TheoryData<string?, string?, string> Folders => new()
     {
         { "/srv/tavorine", "/xdg", "/srv/tavorine" },

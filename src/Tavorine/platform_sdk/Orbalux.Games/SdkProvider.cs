@@ -28,6 +28,28 @@ public class SdkProvider : Component
         }
     }
 
+    /// <summary>
+    /// Puts another platform in place of the one in use, for a new run in the same process (the desktop runner is
+    /// run again by its tests). <paramref name="keep"/> decides whether the platform in use may stay as it is;
+    /// <paramref name="retire"/> sees the old one off (its pending writes land) before the facade is made anew.
+    /// </summary>
+    internal static void ReplacePlatform(Func<IPlatformSdk> factory, Func<IPlatformSdk, bool> keep, Action<IPlatformSdk> retire)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        lock (initializationLock)
+        {
+            var current = _platformSdkImpl;
+            if (current != null)
+            {
+                if (keep(current)) return;
+                retire(current);
+                Volatile.Write(ref _platformSdkImpl, null);
+                OrbaluxGamesSdk.ResetForTests();
+            }
+            _platformFactory = factory;
+        }
+    }
+
     public static IPlatformSdk GetSdk()
     {
         var sdk = Volatile.Read(ref _platformSdkImpl);

@@ -25,10 +25,24 @@ public sealed class DesktopSdk : PlatformSdk
     /// <summary>Only the game's own save names are stored; anything else is refused before it nears the disk.</summary>
     public override IBlobStoreApi CreateBlobStoreApi() => new DesktopBlobStore(BlobDirectory, SaveBlobNames.IsSaveBlobName);
 
-    /// <summary>Makes this the platform of the process (call before the first use of the platform services).</summary>
+    /// <summary>
+    /// Makes this the platform of the process, its saves in <paramref name="dataDirectory"/> (null: the default
+    /// data folder). Installing again for another folder, as a new run of the runner does, lets the writes of
+    /// the old folder land first; the same folder again changes nothing.
+    /// </summary>
     public static void Install(string? dataDirectory = null)
     {
-        if (dataDirectory != null) DesktopDataPaths.Override = dataDirectory;
-        SdkProvider.UsePlatform(() => new DesktopSdk());
+        DesktopDataPaths.Override = dataDirectory;
+        string folder = DesktopDataPaths.DataDirectory;
+        SdkProvider.ReplacePlatform(() => new DesktopSdk(folder),
+            keep: current => current is DesktopSdk d && d.DataDirectory == folder,
+            retire: current =>
+            {
+                if (current is DesktopSdk d && d.GetBlobStoreApi() is DesktopBlobStore store && !store.WaitForPendingOperations(PendingWritesLimit))
+                    Engine.Core.Log.Error($"The saves in {d.BlobDirectory} did not all land within {PendingWritesLimit.TotalSeconds:0} s.");
+            });
     }
+
+    /// <summary>How long a platform that is replaced gets to finish its writes.</summary>
+    public static readonly TimeSpan PendingWritesLimit = TimeSpan.FromSeconds(30);
 }

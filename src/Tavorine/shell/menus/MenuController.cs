@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 
 namespace Tavorine.Shell.Menus;
 
@@ -9,6 +10,9 @@ public sealed class MenuController : Component
 
     /// <summary>The pause page, or a page opened from it, is up.</summary>
     public static bool onPause;
+
+    /// <summary>The whole menu canvas: pop-ups over it switch off its input.</summary>
+    public UIGroup? master_canvas_group;
 
     protected override void OnCreate()
     {

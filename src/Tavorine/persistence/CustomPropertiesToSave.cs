@@ -1,0 +1,14 @@
+using Engine.Core;
+
+namespace Tavorine.Persistence;
+
+/// <summary>
+/// A component's own piece of its object's saved entry, added by the saver on the same object. The piece must
+/// hold no ";" (the saver's separator); "&amp;" separates the parts of a piece.
+/// </summary>
+public abstract class CustomPropertiesToSave : Component
+{
+    public abstract void Load(string saved_data);
+
+    public abstract string Save();
+}

@@ -1,0 +1,487 @@
+using System.Collections;
+using System.Text;
+using Engine.Core;
+using Engine.Scenes;
+using Orbalux.Games;
+using Orbalux.Games.Storage.Blobs;
+
+namespace Tavorine.Persistence;
+
+public partial class SaveManager2
+{
+    /// <summary>How a read ended.</summary>
+    private enum ReadOutcome
+    {
+        Loaded,
+        /// <summary>The blob is not in the list (or the store says it does not exist): no saved data.</summary>
+        Absent,
+        /// <summary>The bytes are no record of their kind (empty, cut short, not JSON).</summary>
+        Damaged,
+        /// <summary>The store failed, did not answer in time, or reported a conflict.</summary>
+        Failed,
+        /// <summary>Another read was in progress.</summary>
+        Refused,
+    }
+
+    // slots whose general record was damaged: the new game started in them replaces the old save at its first write
+    private readonly HashSet<int> _damagedSlots = new();
+    // slots whose general record could not be read: their blobs are neither deleted nor overwritten in this run
+    private readonly HashSet<int> _unreadSlots = new();
+
+    private static readonly object WritesGate = new();
+    private static readonly List<Task> WritesInFlight = new();
+
+    /// <summary>The store of a platform that stores nothing: there saves last as long as the engine host.</summary>
+    public static readonly SessionBlobStore sessionStore = new();
+
+    private static IBlobStoreApi Store
+    {
+        get
+        {
+            var sdk = OrbaluxGamesSdk.Instance;
+            return sdk.IsBlobStoreFeatureSupported() ? sdk.BlobStoreApi : sessionStore;
+        }
+    }
+
+    /// <summary>Names of the blobs in the session store, sorted.</summary>
+    public static IReadOnlyList<string> InMemoryBlobNames => sessionStore.Names;
+
+    public static bool InMemoryHas(string name) => sessionStore.Has(name);
+
+    /// <summary>Puts a blob into the session store as an earlier session would have left it.</summary>
+    public static void InMemoryWrite(string name, byte[] data)
+    {
+        if (!sessionStore.Put(name, data)) Log.Error($"Save store: '{DesktopBlobStore.Printable(name)}' is not a save blob name; nothing written.");
+    }
+
+    public static byte[]? InMemoryRead(string name) => sessionStore.Get(name);
+
+    private bool IsListedOrUnknown(string name) => blobListFailed || ExistingCloudSlots.Contains(name);
+
+    private bool IsUnreadable(int slot) => _damagedSlots.Contains(slot) || _unreadSlots.Contains(slot);
+
+    // ---- listing ----
+
+    /// <summary>On return <see cref="ExistingCloudSlots"/> holds the names the store lists.</summary>
+    public void GetCloudSlotIds()
+    {
+        ExistingCloudSlots.Clear();
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            var call = new StoreCall<OrbaluxResult<List<string>>>(() => Store.GetPlayerBlobs(),
+                ex => new OrbaluxResult<List<string>>(Failure(ex)));
+            if (!call.TryWait(StoreWait, out var result))
+            {
+                Log.Error($"Save store: the list of saved blobs did not arrive within {store_wait_seconds:0.#} s.", this);
+                break;
+            }
+            if (result!.Error == null)
+            {
+                foreach (var name in result.Data ?? new List<string>())
+                    if (name != null && !ExistingCloudSlots.Contains(name)) ExistingCloudSlots.Add(name);
+                blobListFailed = false;
+                return;
+            }
+            Log.Error($"Save store: the list of saved blobs could not be read (attempt {attempt}): {result.Error}.", this);
+        }
+        blobListFailed = true;
+        Log.Error("Save store: without the list of saved blobs no slot is deleted, and every record is read from the store directly.", this);
+    }
+
+    /// <summary>The slot has a general record.</summary>
+    public bool Exists(int slot) => ExistingCloudSlots.Contains(SaveBlobNames.General(slot));
+
+    // ---- reading ----
+
+    /// <summary>Reads one blob into the record of its kind; the record of that kind is null unless the read succeeds.</summary>
+    public void RequestCloudLoad(string slotId, SaveDataType type) => Load(slotId, type);
+
+    private ReadOutcome Load(string slotId, SaveDataType type)
+    {
+        if (loadingCloudFile)
+        {
+            Log.Error("Qlog CloudLoad already in progress. Skipping RequestCloudLoad for slot: " + slotId, this);
+            NoteRead(slotId, type, ReadOutcome.Refused);
+            return ReadOutcome.Refused;
+        }
+        if (!IsListedOrUnknown(slotId)) return ReadOutcome.Absent;
+        loadingCloudFile = true;
+        CloudSaveDataType = type;
+        try
+        {
+            SetRecord(type, slotId, null);
+            var outcome = ReadRecord(slotId, type, out object? record);
+            if (outcome == ReadOutcome.Loaded) SetRecord(type, slotId, record);
+            NoteRead(slotId, type, outcome);
+            return outcome;
+        }
+        finally { loadingCloudFile = false; }
+    }
+
+    private ReadOutcome ReadRecord(string slotId, SaveDataType type, out object? record)
+    {
+        record = null;
+        for (int attempt = 1; ; attempt++)
+        {
+            var call = new StoreCall<OrbaluxResult<ReadPlayerBlobResult>>(() => Store.ReadPlayerBlob(slotId),
+                ex => new OrbaluxResult<ReadPlayerBlobResult>(Failure(ex)));
+            if (!call.TryWait(StoreWait, out var result))
+            {
+                Log.Error($"Save store: reading {slotId} did not finish within {store_wait_seconds:0.#} s; it is kept as it is.", this);
+                return ReadOutcome.Failed;
+            }
+            if (result!.Error is { } error)
+            {
+                if (error.code == ErrorCodes.BlobStore.BlobNameNotFound)
+                {
+                    ExistingCloudSlots.Remove(slotId);
+                    return ReadOutcome.Absent;
+                }
+                Log.Error($"Save store: {slotId} could not be read (attempt {attempt}): {error}.", this);
+                if (attempt < 2) continue;
+                return ReadOutcome.Failed;
+            }
+            if (result.Data?.Conflict is { } conflict)
+            {
+                ReportConflict(slotId, conflict);
+                return ReadOutcome.Failed;
+            }
+            return Parse(slotId, type, result.Data?.BlobContainer?.Blob, out record);
+        }
+    }
+
+    private ReadOutcome Parse(string slotId, SaveDataType type, byte[]? bytes, out object? record)
+    {
+        record = null;
+        const string goesOn = "the game goes on with the defaults of this record, and the blob is kept until it is saved again";
+        if (bytes == null || IsBlank(bytes))
+        {
+            Log.Error($"Save blob {slotId} is empty; {goesOn}.", this);
+            return ReadOutcome.Damaged;
+        }
+        string? error;
+        bool ok = type switch
+        {
+            SaveDataType.Config => Try<ConfigData>(bytes, slotId, out record, out error),
+            SaveDataType.General => Try<GeneralData>(bytes, slotId, out record, out error),
+            _ => Try<SavedData>(bytes, slotId, out record, out error),
+        };
+        if (!ok)
+        {
+            Log.Error($"{error?.TrimEnd('.', ' ')}; {goesOn}.", this);
+            return ReadOutcome.Damaged;
+        }
+        // an interrupted write elsewhere can leave "{}": silence and a collapsed interface are no settings
+        if (record is ConfigData c && SameSettings(c, new ConfigData()))
+        {
+            Log.Error($"Save blob {slotId} holds only default values; {goesOn}.", this);
+            record = null;
+            return ReadOutcome.Damaged;
+        }
+        return ReadOutcome.Loaded;
+    }
+
+    private static bool Try<T>(byte[] bytes, string name, out object? record, out string? error) where T : class, new()
+    {
+        bool ok = SaveRecordJson.TryRead<T>(bytes, out var r, out error, name);
+        record = r;
+        return ok;
+    }
+
+    private static bool IsBlank(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        foreach (byte b in span)
+            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    private void SetRecord(SaveDataType type, string slotId, object? record)
+    {
+        switch (type)
+        {
+            case SaveDataType.Config: cloudLoadedConfigData = (ConfigData?)record; break;
+            case SaveDataType.General: cloudLoadedGeneralData = (GeneralData?)record; break;
+            default:
+                cloudLoadedSceneData = (SavedData?)record;
+                cloudLoadedSceneDataName = record == null ? null : slotId;
+                break;
+        }
+    }
+
+    // what a general read says about its slot's blobs
+    private void NoteRead(string slotId, SaveDataType type, ReadOutcome outcome)
+    {
+        if (type != SaveDataType.General || !SaveBlobNames.TryParse(slotId, out var name)) return;
+        switch (outcome)
+        {
+            case ReadOutcome.Loaded:
+            case ReadOutcome.Absent:
+                _damagedSlots.Remove(name.Slot);
+                _unreadSlots.Remove(name.Slot);
+                break;
+            case ReadOutcome.Damaged:
+                _damagedSlots.Add(name.Slot);
+                break;
+            default:
+                _unreadSlots.Add(name.Slot);
+                Log.Error($"Slot {name.Slot}: its saved game could not be read. It is neither deleted nor overwritten in this run; the next start of the slot reads it again.", this);
+                break;
+        }
+    }
+
+    // ---- scene records ----
+
+    /// <summary>When it ends, <see cref="cloudLoadedSceneData"/> is the record of scene <paramref name="index"/> of the running slot, or null.</summary>
+    public IEnumerator LoadSceneDataRoutine(int index)
+    {
+        int slot = gameState.RunningSlot;
+        var name = SaveBlobNames.Scene(slot, index);
+        // never the record of the scene read before
+        cloudLoadedSceneData = null;
+        cloudLoadedSceneDataName = null;
+        if (IsUnreadable(slot))
+        {
+            Log.Info($"{name} belongs to the saved game of slot {slot} that could not be read; the scene starts as it is made.", this);
+            yield break;
+        }
+        if (!IsListedOrUnknown(name)) yield break;
+        RequestCloudLoad(name, SaveDataType.Scene);
+        while (loadingCloudFile) yield return null;
+    }
+
+    /// <summary>
+    /// Gives every saved object of scene <paramref name="index"/> its entry; false without a record of that scene.
+    /// One entry that fails is logged and the rest still load.
+    /// </summary>
+    public bool LoadSceneData(int index)
+    {
+        var record = cloudLoadedSceneData;
+        if (record == null) return false;
+        var expected = SaveBlobNames.Scene(gameState.RunningSlot, index);
+        if (cloudLoadedSceneDataName != expected)
+        {
+            Log.Error($"The scene record in hand was read from {cloudLoadedSceneDataName ?? "no blob"}, not {expected}; scene {index} starts as it is made.", this);
+            return false;
+        }
+
+        var candidates = new List<(Saveable Saver, string? Id)>();
+        foreach (var s in GetAllSaveables(index))
+        {
+            try { candidates.Add((s, s.GetId())); }
+            catch (Exception ex) { Log.Error($"Couldn't load this game object properly: {ex.Message}", s.SceneObject); }
+        }
+        foreach (var entry in record.all_objects_list ?? new List<SavedData.ObjectData>())
+        {
+            int at = candidates.FindIndex(c => c.Id == entry.uniqueId);
+            if (at < 0) continue;
+            var saver = candidates[at].Saver;
+            try
+            {
+                saver.LoadData(entry);
+                candidates.RemoveAt(at);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Couldn't load this game object properly ({expected}, entry '{entry.uniqueId}'): {ex.GetType().Name}: {ex.Message}", saver.SceneObject);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Writes the record of scene <paramref name="index"/> of the running slot; with <paramref name="waitForEnd"/> it returns once the store has answered.</summary>
+    public void SaveSceneData(int index, bool waitForEnd)
+    {
+        var name = SaveBlobNames.Scene(gameState.RunningSlot, index);
+        var record = BuildSceneRecord(index, name);
+        if (waitForEnd) savingCloudFile = true;
+        try { WriteToCloud(name, record.ToUtf8Bytes(), waitForEnd); }
+        finally { savingCloudFile = false; }
+        if (waitForEnd && write_frames > 0) StartRoutine(HoldSavingFlag(write_frames));
+    }
+
+    private static IEnumerator HoldSavingFlag(int frames)
+    {
+        savingCloudFile = true;
+        try
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+        }
+        finally { savingCloudFile = false; }
+    }
+
+    /// <summary>One entry per saved object of the scene, in the engine's order; an object whose saver fails is left out.</summary>
+    public SavedData BuildSceneRecord(int index, string? blobName = null)
+    {
+        var record = new SavedData();
+        foreach (var s in GetAllSaveables(index))
+        {
+            try { record.all_objects_list.Add(s.SaveData()); }
+            catch (Exception ex)
+            {
+                Log.Error($"Couldn't save this game object properly ({blobName ?? "scene " + index}): {ex.GetType().Name}: {ex.Message}", s.SceneObject);
+            }
+        }
+        return record;
+    }
+
+    /// <summary>Every saver of the loaded scene with build index <paramref name="scene_index"/>, inactive objects too, in the engine's order.</summary>
+    public static List<Saveable> GetAllSaveables(int scene_index)
+    {
+        var all = SceneQuery.FindAll<Saveable>(includeInactive: true);
+        var list = new List<Saveable>(all.Length);
+        foreach (var s in all)
+            if (s.IsAlive() && s.SceneObject.Scene is { } scene && scene.BuildIndex == scene_index) list.Add(s);
+        return list;
+    }
+
+    // ---- writing ----
+
+    /// <summary>
+    /// Issues a write; with <paramref name="waitForEnd"/> returns once the store has answered (or the wait timed
+    /// out). <paramref name="done"/> runs on the main thread with whether the blob was written. False when the
+    /// write was not issued at all.
+    /// </summary>
+    private bool WriteToCloud(string slotId, byte[] bytes, bool waitForEnd, Action<bool>? done = null)
+    {
+        if (!SaveBlobNames.TryParse(slotId, out var parsed))
+        {
+            Log.Error($"Save manager: slot {gameState.RunningSlot} is not a save slot (1 to 3, or -1); '{DesktopBlobStore.Printable(slotId)}' is not written.", this);
+            return false;
+        }
+        if (parsed.Kind != SaveDataType.Config && !PrepareSlotForWrite(parsed.Slot, slotId)) return false;
+
+        var call = new StoreCall<OrbaluxResult<WritePlayerBlobResult>>(
+            () => Store.WritePlayerBlob(slotId, new BlobContainer(bytes)),
+            ex => new OrbaluxResult<WritePlayerBlobResult>(Failure(ex)),
+            onWorker: r =>
+            {
+                if (r.Error != null)
+                    Log.Error($"Save store: {slotId} was not saved: {r.Error}. The blob keeps what it held; the next save writes it again.");
+                else if (r.Data?.Conflict is { } conflict) ReportConflict(slotId, conflict);
+            },
+            onMain: r => done?.Invoke(r.Error == null && r.Data?.Conflict == null));
+        lock (WritesGate)
+        {
+            WritesInFlight.RemoveAll(t => t.IsCompleted);
+            WritesInFlight.Add(call.Continuation);
+        }
+        if (waitForEnd && !call.TryWait(StoreWait, out _))
+            Log.Error($"Save store: writing {slotId} did not finish within {store_wait_seconds:0.#} s; the game goes on.", this);
+        if (!ExistingCloudSlots.Contains(slotId)) ExistingCloudSlots.Add(slotId);
+        return true;
+    }
+
+    // a slot whose saved game could not be read is not overwritten; a damaged one is cleared of its old scenes first
+    private bool PrepareSlotForWrite(int slot, string slotId)
+    {
+        if (_unreadSlots.Contains(slot))
+        {
+            Log.Error($"{slotId} is not saved: the saved game of slot {slot} could not be read in this run and is kept as it was.", this);
+            return false;
+        }
+        if (_damagedSlots.Remove(slot))
+        {
+            Log.Info($"Slot {slot}: the first save of the new game replaces the damaged saved game.", this);
+            foreach (var name in SceneBlobsOf(slot))
+                if (name != slotId) DeleteBlob(name);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every write issued so far has been answered; false when the limit passed first.</summary>
+    public static bool WaitForPendingWrites(TimeSpan limit)
+    {
+        Task[] pending;
+        lock (WritesGate)
+        {
+            WritesInFlight.RemoveAll(t => t.IsCompleted);
+            pending = WritesInFlight.ToArray();
+        }
+        return pending.Length == 0 || Task.WaitAll(pending, limit);
+    }
+
+    // ---- deleting ----
+
+    /// <summary>Removes the slot's general record and every scene record it has (blocking).</summary>
+    public void DeleteSavedData(int save_slot)
+    {
+        try { gameState.ResetDialogueDatabase(); }
+        catch (Exception ex) { Log.Exception(ex, this); }
+        cloudLoadedGeneralData = null;
+
+        if (blobListFailed) GetCloudSlotIds();
+        if (blobListFailed)
+        {
+            Log.Error($"Slot {save_slot} is not deleted: what the store holds is unknown while its list cannot be read.", this);
+            return;
+        }
+        if (IsUnreadable(save_slot))
+        {
+            Log.Error($"Slot {save_slot} is not deleted: its saved game could not be read, and a failed read never deletes a save.", this);
+            return;
+        }
+
+        var general = SaveBlobNames.General(save_slot);
+        DeleteBlob(general);
+        foreach (var name in SceneBlobsOf(save_slot)) DeleteBlob(name);
+        Log.Info("SAVED DATA DELETED!");
+    }
+
+    // every listed scene blob of the slot, whatever its build index
+    private List<string> SceneBlobsOf(int slot) =>
+        ExistingCloudSlots.Where(n => SaveBlobNames.TryParse(n, out var p) && p.Kind == SaveDataType.Scene && p.Slot == slot).ToList();
+
+    private void DeleteBlob(string slotId)
+    {
+        CallDeleteSlot(slotId);
+        ExistingCloudSlots.Remove(slotId);
+    }
+
+    /// <summary>Deletes one blob and waits for the store's answer; errors are logged and otherwise ignored.</summary>
+    private void CallDeleteSlot(string slotId)
+    {
+        var call = new StoreCall<OrbaluxResult<DeletePlayerBlobResult>>(() => Store.DeletePlayerBlob(slotId),
+            ex => new OrbaluxResult<DeletePlayerBlobResult>(Failure(ex)));
+        if (!call.TryWait(StoreWait, out var result))
+            Log.Error($"Save store: deleting {slotId} did not finish within {store_wait_seconds:0.#} s.", this);
+        else if (result!.Error is { } e && e.code != ErrorCodes.BlobStore.BlobNameNotFound)
+            Log.Error($"Save store: {slotId} could not be deleted: {e}.", this);
+    }
+
+    // ---- conflicts ----
+
+    // a second conflict while one waits is stacked behind it, so none is lost
+    private void ReportConflict(string slotId, Conflict conflict)
+    {
+        lock (_lock)
+        {
+            if (!string.IsNullOrEmpty(conflictedSlotId) && conflictedSlotId != slotId)
+            {
+                if (!conflictedSlotsWhileShown.Contains(slotId)) conflictedSlotsWhileShown.Push(slotId);
+                return;
+            }
+            conflictedSlotId = slotId;
+            conflictedLocal = conflict.Local?.ServerSyncTimestamp ?? "";
+            conflictedRemote = conflict.Remote?.ServerSyncTimestamp ?? "";
+            ShowCloudConflictUI = true;
+        }
+        Log.Warning($"Save store: the device's and the server's copies of {slotId} disagree.");
+    }
+
+    /// <summary>A conflict has been reported and not yet handled.</summary>
+    public bool ConflictReported
+    {
+        get { lock (_lock) return ShowCloudConflictUI; }
+    }
+
+    /// <summary>Conflicted blobs waiting behind the one reported first.</summary>
+    public string[] ConflictsWaiting()
+    {
+        lock (_lock) return conflictedSlotsWhileShown.ToArray();
+    }
+
+    private static OrbaluxError Failure(Exception ex) =>
+        new(ErrorCodes.Common.Internal, $"the store call failed: {ex.GetType().Name}: {ex.Message}");
+}

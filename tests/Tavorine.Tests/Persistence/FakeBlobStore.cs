@@ -1,0 +1,148 @@
+using System.Text;
+using Orbalux.Games;
+using Orbalux.Games.Storage.Blobs;
+
+namespace Tavorine.Tests.Persistence;
+
+/// <summary>
+/// Blobs in memory, answering on pool threads (or inside the call) with faults a test scripts per operation:
+/// an error code, a conflict, a delay, or no answer at all. Keeps a journal of the calls.
+/// </summary>
+internal sealed class FakeBlobStore : IBlobStoreApi
+{
+    public enum Op { List, Write, Read, Delete }
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, byte[]> _blobs = new(StringComparer.Ordinal);
+    private readonly List<string> _calls = new();
+    private readonly Dictionary<Op, Queue<Fault>> _faults = new();
+    private readonly List<TaskCompletionSource<bool>> _held = new();
+
+    private abstract record Fault;
+    private sealed record ErrorFault(int Code) : Fault;
+    private sealed record ConflictFault : Fault;
+    private sealed record SilentFault : Fault;
+
+    /// <summary>Answers inside the call, before it returns.</summary>
+    public bool Synchronous { get; set; }
+
+    /// <summary>Every answer waits this long first.</summary>
+    public TimeSpan Delay { get; set; }
+
+    public void Put(string name, byte[] bytes) { lock (_gate) _blobs[name] = bytes.ToArray(); }
+
+    public void Put(string name, string text) => Put(name, Encoding.UTF8.GetBytes(text));
+
+    public byte[]? Get(string name) { lock (_gate) return _blobs.TryGetValue(name, out var b) ? b.ToArray() : null; }
+
+    public string? Text(string name) => Get(name) is { } b ? Encoding.UTF8.GetString(b) : null;
+
+    public string[] Names { get { lock (_gate) return _blobs.Keys.Order(StringComparer.Ordinal).ToArray(); } }
+
+    public string[] Calls { get { lock (_gate) return _calls.ToArray(); } }
+
+    public int CountCalls(string call) => Calls.Count(c => c == call);
+
+    /// <summary>The next <paramref name="times"/> calls of <paramref name="op"/> fail with <paramref name="code"/>.</summary>
+    public void Fail(Op op, int code = ErrorCodes.Common.DiskAccess, int times = 1)
+    {
+        for (int i = 0; i < times; i++) Queue(op, new ErrorFault(code));
+    }
+
+    public void ConflictNext(Op op) => Queue(op, new ConflictFault());
+
+    /// <summary>The next call of <paramref name="op"/> never answers (until <see cref="ReleaseHeld"/>).</summary>
+    public void NeverAnswer(Op op) => Queue(op, new SilentFault());
+
+    /// <summary>Lets the calls held by <see cref="NeverAnswer"/> answer now, as if late.</summary>
+    public void ReleaseHeld()
+    {
+        TaskCompletionSource<bool>[] held;
+        lock (_gate) { held = _held.ToArray(); _held.Clear(); }
+        foreach (var h in held) h.TrySetResult(true);
+    }
+
+    private void Queue(Op op, Fault fault)
+    {
+        lock (_gate)
+        {
+            if (!_faults.TryGetValue(op, out var q)) _faults[op] = q = new Queue<Fault>();
+            q.Enqueue(fault);
+        }
+    }
+
+    private Fault? Next(Op op, string call)
+    {
+        lock (_gate)
+        {
+            _calls.Add(call);
+            return _faults.TryGetValue(op, out var q) && q.Count > 0 ? q.Dequeue() : null;
+        }
+    }
+
+    private static readonly Conflict SampleConflict =
+        new(new BlobContainer([1], "local-time"), new BlobContainer([2], "remote-time"));
+
+    public Task<OrbaluxResult<List<string>>> GetPlayerBlobs() => Answer(Op.List, "list", fault => fault switch
+    {
+        ErrorFault e => new OrbaluxResult<List<string>>(e.Code, "scripted failure"),
+        _ => new OrbaluxResult<List<string>>(Names.ToList()),
+    });
+
+    public Task<OrbaluxResult<WritePlayerBlobResult>> WritePlayerBlob(string name, BlobContainer blobContainer)
+    {
+        var bytes = blobContainer.Blob?.ToArray() ?? Array.Empty<byte>();
+        return Answer(Op.Write, "write " + name, fault => fault switch
+        {
+            ErrorFault e => new OrbaluxResult<WritePlayerBlobResult>(e.Code, "scripted failure"),
+            ConflictFault => new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(SampleConflict)),
+            _ => Do(() => Put(name, bytes), new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(null))),
+        });
+    }
+
+    public Task<OrbaluxResult<ReadPlayerBlobResult>> ReadPlayerBlob(string name) => Answer(Op.Read, "read " + name, fault => fault switch
+    {
+        ErrorFault e => new OrbaluxResult<ReadPlayerBlobResult>(e.Code, "scripted failure"),
+        ConflictFault => new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(SampleConflict)),
+        _ => Get(name) is { } b
+            ? new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(b, null)))
+            : new OrbaluxResult<ReadPlayerBlobResult>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob"),
+    });
+
+    public Task<OrbaluxResult<DeletePlayerBlobResult>> DeletePlayerBlob(string name) => Answer(Op.Delete, "delete " + name, fault => fault switch
+    {
+        ErrorFault e => new OrbaluxResult<DeletePlayerBlobResult>(e.Code, "scripted failure"),
+        _ => Remove(name)
+            ? new OrbaluxResult<DeletePlayerBlobResult>(new DeletePlayerBlobResult(null))
+            : new OrbaluxResult<DeletePlayerBlobResult>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob"),
+    });
+
+    public Task<OrbaluxResult> ResolveConflict(string name, ConflictResolution resolution) =>
+        Task.Run(() => new OrbaluxResult(null));
+
+    private bool Remove(string name) { lock (_gate) return _blobs.Remove(name); }
+
+    private static T Do<T>(Action action, T result)
+    {
+        action();
+        return result;
+    }
+
+    private Task<T> Answer<T>(Op op, string call, Func<Fault?, T> answer)
+    {
+        var fault = Next(op, call);
+        if (fault is SilentFault)
+        {
+            var gate = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_gate) _held.Add(gate);
+            return gate.Task.ContinueWith(_ => answer(null), TaskScheduler.Default);
+        }
+        if (Synchronous && Delay == TimeSpan.Zero) return Task.FromResult(answer(fault));
+        var delay = Delay;
+        return Task.Run(async () =>
+        {
+            if (delay > TimeSpan.Zero) await Task.Delay(delay);
+            return answer(fault);
+        });
+    }
+}
