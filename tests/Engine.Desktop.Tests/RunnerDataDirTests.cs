@@ -94,6 +94,12 @@ public class RunnerDataDirTests : IDisposable
         {
             GameBoot.Start(ctx);
             MakeSaveable();
+            // the run starts its game at once, as the quick start does, instead of waiting on the title menu
+            SceneFlow.SceneLoaded += (scene, _) =>
+            {
+                if (scene.BuildIndex != 1) return;
+                foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
+            };
             var o = new SceneObject("Player");
             SceneFlow.KeepAlive(o);
             setUp(o.AddComponent<Player>());

@@ -34,7 +34,15 @@ public abstract class FlowTest : GridTest
         GameMasterManager._3_ActiveAreaSelected += () => _trace.Add("_3_ActiveAreaSelected");
         GameMasterManager._4_RefreshAreas += () => _trace.Add("_4_RefreshAreas");
         Area.OnAreaChange += (old, now) => _trace.Add($"OnAreaChange({(old.IsAlive() ? old!.SceneObject.Name : "-")}, {now.SceneObject.Name})");
+        StartMainScenesAtOnce();
     }
+
+    /// <summary>Every main scene of this host starts its game at once, as the quick start does, instead of waiting on the title menu.</summary>
+    protected static void StartMainScenesAtOnce() => SceneFlow.SceneLoaded += (scene, _) =>
+    {
+        if (scene.BuildIndex != Main) return;
+        foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
+    };
 
     /// <summary>Everything in order: log lines and events.</summary>
     protected IReadOnlyList<string> Trace => _trace.Lines;

@@ -166,6 +166,7 @@ public class RoundTripTests : FlowTest
         Assert.Empty(SceneQuery.FindAll<Contenido>(includeInactive: true));
         Localization.Language = "";
         MakeContentsSaveable();
+        StartMainScenesAtOnce();
         SceneFlow.LoadSingle(Boot);
         Until(Playing, "the continued game to start");
 

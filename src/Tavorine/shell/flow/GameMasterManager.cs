@@ -21,7 +21,7 @@ namespace Tavorine.Shell.Flow;
 /// through which the rest of the game sets itself up. While playing it changes game scenes (room links into other
 /// scenes, scripted hero moves, fast travel) and, in demo builds, ends the demo.
 /// </summary>
-public sealed class GameMasterManager : Component
+public sealed partial class GameMasterManager : Component
 {
     public delegate void NewSceneLoaded();
 

@@ -1,0 +1,92 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Tavorine.Persistence;
+using Tavorine.Shell.Flow;
+using Tavorine.Shell.Menus;
+using Tavorine.Tests.Fixtures;
+
+namespace Tavorine.Tests.Menus;
+
+/// <summary>The menus of the real main scene over the demo world, from the title to a saved game and back.</summary>
+public class MainSceneTests : GridTest
+{
+    private readonly ScriptedInput _script;
+
+    public MainSceneTests()
+    {
+        foreach (var n in MenuTest.UiSprites.Append("rail-track"))
+            if (!SpriteRegistry.Contains(n)) SpriteRegistry.Register(new Sprite(n, 96, 40));
+        _script = new ScriptedInput(Host.GetSystem<InputSystem>());
+        SceneFlow.LoadSingle(1);
+        Frames(3);
+    }
+
+    private static MenuController Menus => MenuController.instance!;
+
+    private static GameMasterManager Master => GameMasterManager.instance!;
+
+    private SceneObject Entry(string path) => Menus.SceneObject.Transform.Find(path)!.SceneObject;
+
+    private void Click(string path)
+    {
+        var at = UIRect.Of(Entry(path)).ScreenRectTopLeft.Center;
+        _script.MoveMouse(at);
+        Frame();
+        _script.Click(MouseButton.Left, at);
+        Frames(3);
+    }
+
+    private void RunUntil(Func<bool> done) => Assert.True(Host.StepUntil(done, 900), "gave up waiting");
+
+    private void RunUntilPlaying() =>
+        RunUntil(() => GameMasterManager.instance.IsAlive() && Master.game_started && Area.active_area.IsAlive()
+            && !Area.active_area!.currently_loading && !Tavorine.Grid.SlotLine.instance!.MovementBlocked());
+
+    [Fact]
+    public void The_main_scene_waits_on_the_title_with_its_music_and_no_game()
+    {
+        Frames(30);
+        Assert.Same(Menus.main_menu, Menus.current);
+        Assert.False(Master.game_started);
+        Assert.Equal(1, SceneFlow.LoadedCount);
+        Assert.True(Screen.CursorVisible);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_new_game_in_a_slot_saves_on_quit_and_the_title_then_offers_to_continue_it()
+    {
+        Click("Title Page/Panel/Play");
+        Click("Slots Page/Panel/Slots/Games/Slot 2/New Game");
+        Click("New Game Page/Panel/Start");
+        RunUntilPlaying();
+        Assert.Equal(2, Master.current_slot_index);
+        Assert.Contains("-- LOADS FIRST SCENE --", LogSink.Messages());
+        Assert.False(Menus.main_menu!.ActiveSelf);
+        Assert.Equal(0f, Menus.master_canvas_group!.Alpha);
+
+        _script.Press(Key.Escape);
+        Frames(3);
+        Assert.True(MenuController.onPause);
+        Click("Pause Page/Panel/Save and Quit");
+        RunUntil(() => SceneFlow.IsLoaded("scenes/boot.json"));
+        RunUntil(() => SceneFlow.IsLoaded("scenes/main.json") && MenuController.instance.IsAlive());
+        Frames(3);
+
+        Assert.True(SaveManager2.InMemoryHas(SaveBlobNames.General(2)));
+        Assert.False(MenuController.onPause);
+        Assert.Same(Menus.main_menu, Menus.current);
+        Click("Title Page/Panel/Play");
+        Assert.True(Entry("Slots Page/Panel/Slots/Games/Slot 2/Continue").ActiveSelf);
+        Assert.False(Entry("Slots Page/Panel/Slots/Games/Slot 1/Continue").ActiveSelf);
+
+        LogSink.Clear();
+        Click("Slots Page/Panel/Slots/Games/Slot 2/Continue");
+        RunUntilPlaying();
+        Assert.Contains("-- LOADS LAST SAVED SCENE --", LogSink.Messages());
+        Assert.Equal(2, Master.current_slot_index);
+    }
+}

@@ -1,0 +1,164 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Tavorine.Shell.Flow;
+using Tavorine.Shell.Menus;
+
+namespace Tavorine.Tests.Menus;
+
+/// <summary>Keyboard-only and mouse players reach and use every entry of every page.</summary>
+public class NavigationTests : MenuTest
+{
+    private static readonly Key[] Arrows = { Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow };
+
+    public static IEnumerable<object[]> Pages() => Enum.GetValues<MenuType>().Select(t => new object[] { t });
+
+    private SubMenu OpenInGame(MenuType type)
+    {
+        PlayGame();
+        Menus.Pause();
+        if (type != MenuType.PAUSE) Menus.OpenMenu(type, Menus.pause_menu);
+        Frames(3);
+        return Current!.GetComponent<SubMenu>()!;
+    }
+
+    private static UISelectable[] Entries(SubMenu page) =>
+        page.SceneObject.GetComponentsInChildren<UISelectable>().Where(s => s.IsInteractable() && s.Navigation != UINavigationMode.None).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void The_arrow_keys_reach_every_entry_of_a_page_from_where_it_starts(MenuType type)
+    {
+        var page = OpenInGame(type);
+        Tap(Key.DownArrow); // the first push lands on the page's start entry (or moves on from it)
+        var start = UI.Selected;
+        Assert.NotNull(start);
+        Assert.Same(page.SceneObject, start!.GetComponentInParent<SubMenu>()!.SceneObject);
+
+        var seen = new HashSet<UISelectable> { start };
+        var todo = new Queue<UISelectable>(seen);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var key in Arrows)
+            {
+                UI.Select(from);
+                Tap(key);
+                if (UI.Selected is { } to && seen.Add(to)) todo.Enqueue(to);
+            }
+        }
+        Assert.Equal(Entries(page).Select(e => e.SceneObject.Path).Order(), seen.Select(e => e.SceneObject.Path).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void The_pointer_selects_every_entry_it_passes_over(MenuType type)
+    {
+        var page = OpenInGame(type);
+        foreach (var entry in Entries(page))
+        {
+            Script.MoveMouse(UIRect.Of(entry.SceneObject).ScreenRectTopLeft.Center);
+            Frame();
+            Assert.Same(entry, UI.Selected);
+        }
+    }
+
+    [Fact]
+    public void A_keyboard_player_opens_settings_flips_an_option_and_comes_back_with_keys_alone()
+    {
+        Tap(Key.DownArrow);
+        Assert.Equal("Play", UI.SelectedObject!.Name);
+        Tap(Key.DownArrow);
+        Tap(Key.Enter);
+        Assert.Equal(Menus.settings_menu, Current);
+        Assert.Equal("Video", UI.SelectedObject!.Name); // the keyboard is in use: the page starts on its first entry
+
+        while (UI.SelectedObject!.Name != "Vibration") Tap(Key.DownArrow);
+        Tap(Key.Enter);
+        Assert.True(Master.ignore_vibration);
+
+        Tap(Key.Escape);
+        Assert.Equal(Menus.main_menu, Current);
+        Assert.Equal("Play", UI.SelectedObject!.Name);
+    }
+
+    [Fact]
+    public void A_mouse_player_does_the_same_with_clicks_and_pages_start_with_nothing_selected()
+    {
+        ClickOn(Obj("Title Page/Panel/Settings"));
+        Assert.Equal(Menus.settings_menu, Current);
+        Assert.Null(UI.Selected);
+
+        ClickOn(Obj("Settings Page/Panel/Vibration"));
+        Assert.True(Master.ignore_vibration);
+        ClickOn(Obj("Settings Page/Panel/Back"));
+        Assert.Equal(Menus.main_menu, Current);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_and_the_arrow_keys()
+    {
+        var audio = OpenInGame(MenuType.AUDIO) as AudioSettings;
+        var track = Obj("Audio Page/Panel/Music Volume/Track");
+        var r = UIRect.Of(track.Transform.Find("Bar")!.SceneObject).ScreenRectTopLeft;
+        var at = new System.Numerics.Vector2(r.X + r.Width * 0.25f, r.Center.Y);
+        Script.MoveMouse(at);
+        Frame();
+        Script.Click(MouseButton.Left, at);
+        Frames(2);
+        Assert.Equal(0.25f, audio!.music!.Value, 2);
+
+        Tap(Key.RightArrow);
+        Assert.Equal(0.3f, audio.music.Value, 2);
+        Assert.Equal("30%", audio.label_music!.Text);
+    }
+
+    [Fact]
+    public void A_pad_player_starts_on_the_default_entry_and_loses_the_selection_to_the_mouse()
+    {
+        var pad = Script.AddGamepad("Pad A");
+        Script.Press(pad, GamepadButton.South);
+        Frames(3);
+        Menus.OpenMenu(MenuType.SETTINGS, Current);
+        Frame();
+        Assert.Equal("Video", UI.SelectedObject?.Name);
+
+        Script.Click(MouseButton.Left, new System.Numerics.Vector2(5, 5));
+        Frames(2);
+        Assert.Null(UI.Selected);
+
+        Script.Press(pad, GamepadButton.South);
+        Frames(3);
+        Assert.Equal("Video", UI.SelectedObject?.Name);
+    }
+
+    [Fact]
+    public void Going_from_the_pad_to_the_keyboard_keeps_the_place()
+    {
+        var pad = Script.AddGamepad("Pad A");
+        Script.Press(pad, GamepadButton.South);
+        Frames(3);
+        Menus.OpenMenu(MenuType.SETTINGS, Current);
+        Frame();
+        Tap(Key.DownArrow);
+        Assert.Equal("Audio", UI.SelectedObject?.Name);
+        Frames(2);
+        Assert.Equal("Audio", UI.SelectedObject?.Name);
+    }
+
+    [Fact]
+    public void Selection_arrows_show_for_pad_and_keyboard_players_only()
+    {
+        var play = Obj("Title Page/Panel/Play");
+        var arrow = play.Transform.Find("Arrow Left")!.SceneObject;
+        Script.MoveMouse(UIRect.Of(play).ScreenRectTopLeft.Center);
+        Frames(2);
+        Assert.Same(play, UI.SelectedObject);
+        Assert.False(arrow.ActiveSelf);
+
+        Tap(Key.DownArrow);
+        Tap(Key.UpArrow);
+        Assert.Same(play, UI.SelectedObject);
+        Assert.True(arrow.ActiveSelf);
+    }
+}
