@@ -4,6 +4,7 @@ using Tavorine;
 using Tavorine.Grid;
 using Tavorine.Persistence;
 using Tavorine.Shell.Flow;
+using Tavorine.Shell.Menus;
 
 namespace Tavorine.Desktop;
 
@@ -45,9 +46,16 @@ public static class GameBoot
         };
     }
 
-    /// <summary>The grid would take a direction now: no splash, an active area that is not loading, nothing busy.</summary>
+    /// <summary>
+    /// The game would take input now: a menu page is up (the title, the pause menu), or the grid would take a
+    /// direction (no splash, an active area that is not loading, nothing busy).
+    /// </summary>
     private static bool IsIdle()
     {
+        if (SceneFlow.PendingOperationCount > 0) return false;
+        var menus = MenuController.instance;
+        if (menus.IsAlive() && menus!.current.IsAlive() && menus.current!.ActiveInHierarchy)
+            return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         var line = SlotLine.instance;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;

@@ -81,14 +81,23 @@ public class GameSaveState : ISaveGameState
         if (master.IsAlive())
         {
             master!.ui_scale = Math.Clamp(record.ui_scale, 0f, 1f);
-            master.brightness = Math.Clamp(record.brightness, -1f, 1f);
+            GameMasterManager.SetBrightness(record.brightness);
             master.screenshake = record.screenshake;
         }
-        GameMasterManager.performanceMode = record.performanceMode;
+        if (record.performanceMode != GameMasterManager.performanceMode)
+        {
+            GameMasterManager.performanceMode = record.performanceMode;
+            if (master.IsAlive()) master!.SetPerformanceModeScreenResolution();
+        }
         if (master.IsAlive() && record.lastUsedSlotIndex != -1) master!.current_slot_index = record.lastUsedSlotIndex;
     }
 
-    public virtual void ApplyLanguage(string language) => Localization.Language = language;
+    public virtual void ApplyLanguage(string language)
+    {
+        var master = Master;
+        if (master.IsAlive()) master!.UpdateLanguage(language);
+        else Localization.Language = language;
+    }
 
     public virtual void CaptureGeneral(SaveManager2.GeneralData record)
     {
