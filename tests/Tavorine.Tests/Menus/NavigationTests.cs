@@ -50,6 +50,24 @@ public class NavigationTests : MenuTest
         Assert.Equal(Entries(page).Select(e => e.SceneObject.Path).Order(), seen.Select(e => e.SceneObject.Path).Order());
     }
 
+    [Fact]
+    public void Enter_on_a_title_with_nothing_selected_shows_the_keyboard_where_it_is_and_the_next_Enter_presses_it()
+    {
+        Menus.OpenMenu(MenuType.MAIN, null!);
+        Frames(3);
+        UI.Select((UISelectable?)null);
+        var title = Current!;
+        var start = title.GetComponent<SubMenu>()!.default_button!;
+
+        Tap(Key.Enter);
+        Assert.Same(start, UI.Selected);
+        Assert.Same(title, Current); // the first Enter only selects
+
+        Tap(Key.Enter);
+        Frames(3);
+        Assert.NotSame(title, Current);
+    }
+
     [Theory]
     [MemberData(nameof(Pages))]
     public void The_pointer_selects_every_entry_it_passes_over(MenuType type)

@@ -68,6 +68,10 @@ public abstract class SubMenu : Component
             wasGamepad = true;
             if (default_button.IsAlive()) UI.Select(default_button);
         }
+        // a key pressed while nothing is selected (Enter at the title, say) shows where the keyboard is
+        else if (UI.Selected == null && Devices.KeyboardInUse && default_button.IsAlive()
+                 && EngineHost.Current.GetSystem<Engine.Input.InputSystem>().Keyboard.AnyKeyPressedThisFrame)
+            UI.Select(default_button);
     }
 
     /// <summary>Selects <paramref name="button"/> (none clears) when the page may select; otherwise nothing.</summary>
