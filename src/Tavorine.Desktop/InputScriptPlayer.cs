@@ -37,7 +37,9 @@ public sealed class InputScriptPlayer
         while (!Finished)
         {
             if (framesDone < _readyAt) return;
-            if (_needIdle && !GameIdle.IsIdle)
+            // a direction also goes in only once the game takes input (a menu press may just have started the game)
+            bool wantIdle = _needIdle || (_next < _steps.Count && _steps[_next].Kind == InputStepKind.Move);
+            if (wantIdle && !GameIdle.IsIdle)
             {
                 if (framesDone - _idleSince < IdleLimit) return;
                 var what = _next == 0 ? "before the first step" : $"after step {_next} ({_steps[_next - 1]})";

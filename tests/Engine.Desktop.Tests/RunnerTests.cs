@@ -118,22 +118,25 @@ public class RunnerTests : IDisposable
         Assert.Equal(new[] { "RightArrow", "-", "-", "-", "-", "-", "Space", "-", "UpArrow", "UpArrow", "UpArrow", "-", "-", "-", "Q", "-" }, held);
     }
 
-    [Fact]
-    public void The_first_step_waits_for_the_game_to_take_input()
+    [Theory]
+    [InlineData("right", "-,-,-,R,-")]          // the first step waits until the game starts taking input at frame 3
+    [InlineData("interact,right", "S,-,-,R,-")] // a press goes in at once; the direction after it waits again
+    public void A_direction_waits_for_the_game_to_take_input(string script, string expected)
     {
         using var host = new EngineHost();
         var input = host.GetSystem<InputSystem>();
-        var player = new InputScriptPlayer(InputScript.Parse("right"), new ScriptedInput(input));
-        GameIdle.Check = () => host.FrameCount >= 3; // the game starts taking input at frame 3
+        var player = new InputScriptPlayer(InputScript.Parse(script), new ScriptedInput(input));
+        // idle at first for presses, then busy (a start), taking directions from frame 3
+        GameIdle.Check = () => script.StartsWith("interact") ? host.FrameCount == 0 || host.FrameCount >= 3 : host.FrameCount >= 3;
         var held = new List<string>();
         while (!player.Finished && host.FrameCount < 20)
         {
             player.BeforeFrame(host.FrameCount);
             host.Step(1f / 60f);
-            held.Add(input.Keyboard.IsHeld(Key.RightArrow) ? "R" : "-");
+            held.Add(input.Keyboard.IsHeld(Key.RightArrow) ? "R" : input.Keyboard.IsHeld(Key.Space) ? "S" : "-");
         }
         GameIdle.Check = null;
-        Assert.Equal(new[] { "-", "-", "-", "R", "-" }, held.Take(5));
+        Assert.Equal(expected, string.Join(",", held.Take(5)));
     }
 
     [Fact]

@@ -46,6 +46,12 @@ public class WalkingTests : FlowTest
         Press(Key.DownArrow);                // through it: the dunes
         Assert.Equal("Dunes", Area.active_area!.SceneObject.Name);
         Assert.Equal(new Vector3(3, -20, 0), Hero.Transform.Position);
+        // the meadow tile she brought takes the dunes' colour
+        Frames(60);
+        var cell = Hero.mySlot!;
+        Color.ToHsv(cell.myTile!.tile_renderer!.Color, out float h, out float s, out _);
+        Color.ToHsv(cell.baseTileSet!.zone_tint * cell.baseTileSet.alpha, out float zh, out float zs, out _);
+        Assert.True(Math.Abs(h - zh) < 0.02f && Math.Abs(s - zs) < 0.02f, $"the tile kept hue {h:0.00}/sat {s:0.00}, the zone's is {zh:0.00}/{zs:0.00}; tile set {cell.myTile.tileSet?.Path}");
 
         WalkTo(6, -23, verticalFirst: true); // the dunes' east door, into another scene
         Press(Key.RightArrow);

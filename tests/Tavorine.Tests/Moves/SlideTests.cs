@@ -278,6 +278,22 @@ public class SlideTests : MoveTest
     }
 
     [Fact]
+    public void A_tile_the_hero_brings_into_another_area_takes_that_cells_zone_colour_after_the_area_shows()
+    {
+        var g = TwoAreas("..H", ",,,");
+        var brought = g[2, 0].myTile!;
+        Start(g, g[2, 0], MathX.Right);
+        RunToEnd(g);
+        Frames(60); // the 0.5 s tint
+        Assert.Same(g.Areas[1], Area.active_area);
+        Assert.Same(brought, g[3, 0].myTile);
+        var stone = g[3, 0].baseTileSet!;
+        Color.ToHsv(brought.tile_renderer!.Color, out float h, out float s, out _);
+        Color.ToHsv(stone.zone_tint * stone.alpha, out float zh, out float zs, out _);
+        Assert.True(Math.Abs(h - zh) < 0.02f && Math.Abs(s - zs) < 0.02f, $"the tile kept hue {h:0.00}/sat {s:0.00}, the zone's is {zh:0.00}/{zs:0.00}");
+    }
+
+    [Fact]
     public void The_hero_crossing_into_another_area_changes_it_under_a_cover_before_the_line_ends()
     {
         var g = TwoAreas("..H", "...");
