@@ -45,26 +45,6 @@ public class RunnerDataDirTests : IDisposable
             $"{Localization.Language} {m.brightness} {m.ui_scale} {m.screenshake} {a.GetMusicVolume()}");
     }
 
-    /// <summary>The demo scenes carry no savers yet: each content and cell of a game scene gets one as the scene loads.</summary>
-    private static void MakeSaveable() => SceneFlow.SceneLoaded += (scene, _) =>
-    {
-        if (scene.BuildIndex < GameMasterManager.FirstGameScene) return;
-        foreach (var c in SceneQuery.FindAll<Contenido>(includeInactive: true))
-        {
-            if (c.SceneObject.Scene != scene || c.contenido_tag == Contenido.HeroTag || c.GetComponent<Saveable>() != null) continue;
-            var p = c.initial_position;
-            c.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"{c.Name}@{p.X},{p.Y}");
-            c.AddComponent<ContenidoSaver>();
-        }
-        foreach (var s in SceneQuery.FindAll<Slot>(includeInactive: true))
-        {
-            if (s.SceneObject.Scene != scene || s.GetComponent<Saveable>() != null) continue;
-            var p = s.Transform.Position;
-            s.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"cell@{p.X},{p.Y}");
-            s.AddComponent<SlotSaver>();
-        }
-    };
-
     /// <summary>Plays its moves one after another once the game is on, then does its last step and quits.</summary>
     public sealed class Player : Component
     {
@@ -93,7 +73,6 @@ public class RunnerDataDirTests : IDisposable
         ctx =>
         {
             GameBoot.Start(ctx);
-            MakeSaveable();
             // the run starts its game at once, as the quick start does, instead of waiting on the title menu
             SceneFlow.SceneLoaded += (scene, _) =>
             {

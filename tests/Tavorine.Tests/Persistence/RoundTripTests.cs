@@ -27,7 +27,6 @@ public class RoundTripTests : FlowTest
     {
         Orbalux.Games.SdkProvider.ResetForTests();
         DesktopSdk.Install(_data);
-        MakeContentsSaveable();
     }
 
     public override void Dispose()
@@ -38,29 +37,6 @@ public class RoundTripTests : FlowTest
         Orbalux.Games.SdkProvider.ResetForTests();
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
     }
-
-    /// <summary>
-    /// The demo scenes carry no savers yet: every content of a game scene but the hero, and every cell, gets one
-    /// as the scene loads, keyed by its name and the place the scene puts it, which is the same at every load.
-    /// </summary>
-    private static void MakeContentsSaveable() => SceneFlow.SceneLoaded += (scene, _) =>
-    {
-        if (scene.BuildIndex < GameMasterManager.FirstGameScene) return;
-        foreach (var c in SceneQuery.FindAll<Contenido>(includeInactive: true))
-        {
-            if (c.SceneObject.Scene != scene || c.contenido_tag == Contenido.HeroTag || c.GetComponent<Saveable>() != null) continue;
-            var p = c.initial_position;
-            c.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"{c.Name}@{p.X},{p.Y}");
-            c.AddComponent<ContenidoSaver>();
-        }
-        foreach (var s in SceneQuery.FindAll<Slot>(includeInactive: true))
-        {
-            if (s.SceneObject.Scene != scene || s.GetComponent<Saveable>() != null) continue;
-            var p = s.Transform.Position;
-            s.AddComponent<UniqueID>().uniqueId = string.Create(CultureInfo.InvariantCulture, $"cell@{p.X},{p.Y}");
-            s.AddComponent<SlotSaver>();
-        }
-    };
 
     private static EngineHost Current => EngineHost.Current;
 
@@ -165,7 +141,6 @@ public class RoundTripTests : FlowTest
         _restarted = new EngineHost();
         Assert.Empty(SceneQuery.FindAll<Contenido>(includeInactive: true));
         Localization.Language = "";
-        MakeContentsSaveable();
         StartMainScenesAtOnce();
         SceneFlow.LoadSingle(Boot);
         Until(Playing, "the continued game to start");
