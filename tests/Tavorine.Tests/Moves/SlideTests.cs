@@ -191,6 +191,22 @@ public class SlideTests : MoveTest
         Assert.Equal(Vector3.One, g[0, 0].myTile!.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_heavy_form_shakes_the_ground_once_its_line_has_slid_before_the_combinations(bool heavy)
+    {
+        var g = Room("HKL");
+        g.Hero!.SceneObject.AddComponent<CharOverwrite>().shakeGround = heavy;
+        var log = new List<string>();
+        ShakeSO.Instance.OnTimedShake += (intensity, seconds) => log.Add($"shake {intensity} {seconds}");
+        SlotLine.OnMovementEnd_InitialPass += () => log.Add("InitialPass");
+        SlotLine.OnMovementEnd_AfterCombination += () => log.Add("AfterCombination");
+        Move(g, 0, 0, MathX.Right);
+        var want = heavy ? new[] { "InitialPass", "shake 1.5 1", "AfterCombination" } : new[] { "InitialPass", "AfterCombination" };
+        Assert.Equal(want, log);
+    }
+
     [Fact]
     public void Effects_mark_the_slide_with_dust_and_both_ends_of_a_wrap_in_the_zone_colours()
     {
