@@ -1,5 +1,6 @@
 using Engine.Core;
 using Tavorine.Contents;
+using Tavorine.Presentation;
 using Tavorine.Shell.Input;
 
 namespace Tavorine.Grid;
@@ -36,9 +37,8 @@ public sealed partial class SlotLine
                 if (!CombinarConSlot(pair.contenido_fijo, pair.contenido_desplazado)) continue;
                 InvokeAfter(pair.contenido_desplazado);
                 InvokeAfter(pair.contenido_fijo);
-                // the sound channel is not built yet: the sound controller plays it directly
                 var data = pair.contenido_fijo.combination_data;
-                if (data.IsAlive()) PlayOneShot(data!.on_combination_sfx);
+                if (data.IsAlive()) AudioSO.Instance.ExecuteSFX(data!.on_combination_sfx);
             }
         }
         RaiseAfterCombination();

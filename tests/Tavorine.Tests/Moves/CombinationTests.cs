@@ -33,12 +33,14 @@ public class CombinationTests : MoveTest
         lockC.combination_data!.on_combination_sfx = AudioController.Sfx("combination");
         var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
         var log = Watch(("key", key), ("lock", lockC));
+        AudioSO.Instance.OnSFX += sound => log.Add($"channel {sound.Path}");
         bool keyAtInitialPass = false;
         SlotLine.OnMovementEnd_InitialPass += () => keyAtInitialPass = key.SceneObject.ActiveSelf && g[2, 0].myContenido == key;
 
         Move(g, 0, 0, MathX.Right);
 
-        Assert.Equal(new[] { "MovementStart", "before key", "before lock", "InitialPass", "after key", "after lock", "AfterCombination" }, log);
+        // the lock's sound goes out on the sound channel, after both lists
+        Assert.Equal(new[] { "MovementStart", "before key", "before lock", "InitialPass", "after key", "after lock", "channel event:/SFX/combination", "AfterCombination" }, log);
         Assert.True(keyAtInitialPass);
         Assert.Equal(1, rumble.combination_count);
         Assert.Contains("event:/SFX/combination", OneShots());
