@@ -191,6 +191,28 @@ public class SlideTests : MoveTest
         Assert.Equal(Vector3.One, g[0, 0].myTile!.Transform.LocalScale);
     }
 
+    public static TheoryData<string, bool, bool, bool, string[]> RaftSteps => new()
+    {
+        // case, the hero's cell is a raft, the next cell is a raft, a tram, the in-out sounds
+        { "onto a raft", false, true, false, new[] { "event:/SFX/tile_raft_inout" } },
+        { "onto a tram", false, true, true, new[] { "event:/SFX/tile_tram_inout" } },
+        { "along a raft", true, true, false, Array.Empty<string>() },
+        { "off a raft", true, false, false, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaftSteps))]
+    public void The_hero_stepping_from_land_onto_a_raft_or_tram_cell_plays_its_in_out_sound_once(string step, bool fromRaft, bool toRaft, bool tram, string[] sounds)
+    {
+        var g = Room("H..");
+        g[0, 0].is_raft_slot = fromRaft;
+        g[1, 0].is_raft_slot = toRaft;
+        g[1, 0].is_tram_slot = tram;
+        Move(g, 0, 0, MathX.Right);
+        Assert.True(sounds.SequenceEqual(OneShots().Where(s => s.EndsWith("_inout"))), step);
+        Assert.Same(g[1, 0], g.Hero!.mySlot);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
