@@ -107,6 +107,28 @@ public class CombinationTests : MoveTest
         Assert.Same(key, g[2, 0].myContenido);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_taken_out_of_play_while_it_slides_onto_a_lock_stays_out_and_the_lock_is_left_alone(bool vetoed)
+    {
+        var g = Room("HKL");
+        var (key, lockC) = (g.Content(1, 0), g.Content(2, 0));
+        key.combination_data!.keep_after = true; // the key would be the one to stay
+        lockC.combination_data!.keep_after = false;
+        if (vetoed) lockC.combination_data.myIgnoreCombination = lockC.SceneObject.AddComponent<AlwaysIgnore>();
+        var log = Watch(("key", key), ("lock", lockC));
+        Start(g, g[0, 0], MathX.Right);
+        Frames(3);
+        key.EliminarContenido();
+        RunToEnd(g);
+        Assert.False(key.SceneObject.ActiveSelf);
+        Assert.Null(key.mySlot);
+        Assert.DoesNotContain("after lock", log);
+        Assert.Equal(new[] { ".HL" }, Contents(g));
+        Assert.Same(g[2, 0], lockC.mySlot);
+    }
+
     [Fact]
     public void Two_pairs_of_one_line_resolve_in_cell_order_under_one_rumble()
     {
