@@ -16,6 +16,8 @@ public class SlideTests : MoveTest
     private const string Footstep = "event:/SFX/footstep", Movement = "event:/SFX/movement";
     private const string Loop = "event:/SFX/loop", CharLoop = "event:/SFX/char_loop";
 
+    private static int WrapEffects(TestGrid g) => g.Area.scenery!.Children.Count(c => c.Name.StartsWith("wrap"));
+
     private IEnumerable<SceneObject> Dummies() => Host.AllObjects(includeInactive: true).Where(o => o.Name == "temp_dummy" && o.IsAlive());
 
     /// <summary>Four cells in a square joined into a ring by hand: the front cell lies next to the rear one.</summary>
@@ -45,10 +47,12 @@ public class SlideTests : MoveTest
     {
         var g = Room(rows);
         var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
+        CustomResources.instance!.loop_effect = Effect("wrap", 4);
         Start(g, g[x, 0], MathX.Right);
         Assert.True(copies == Dummies().Count(), rule);
         Assert.Equal(sounds, OneShots());
         Assert.Equal(rumbles, rumble.loop_count);
+        Assert.True(2 * rumbles == WrapEffects(g), rule); // the wrap effect marks both ends when a content wraps
         RunToEnd(g);
         Assert.Empty(Dummies());
         Assert.All(g.Cells, s => Assert.Equal(s.Transform.Position, s.myTile!.Transform.Position));
@@ -59,9 +63,13 @@ public class SlideTests : MoveTest
     public void A_ring_whose_ends_are_neighbours_slides_straight_round_without_copies_or_loop_sound()
     {
         var g = Square();
+        var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
+        CustomResources.instance!.loop_effect = Effect("wrap", 4);
         Start(g, g[0, 0], MathX.Right);
         Assert.Empty(Dummies());
         Assert.Equal(new[] { Footstep, Movement }, OneShots());
+        Assert.Equal(0, rumble.loop_count);
+        Assert.Equal(0, WrapEffects(g));
         RunToEnd(g);
         Assert.Equal(new[] { ".H", ".." }, Contents(g));
         Move(g, 1, 0, MathX.Right);
