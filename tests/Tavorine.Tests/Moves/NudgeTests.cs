@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Tavorine.Contents;
 using Tavorine.Grid;
 using Tavorine.Tests.Fixtures;
 
@@ -30,5 +31,30 @@ public class NudgeTests : MoveTest
         Assert.Equal(Vector3.Zero, box.renderer_parent.LocalPosition);
         Assert.All(g.Cells, s => Assert.Equal(Vector3.Zero, s.myTile!.Transform.Parent!.LocalPosition));
         Assert.Equal(new[] { "B.P", "H.." }, Contents(g));
+    }
+
+    [Fact]
+    public void A_content_that_slides_off_its_cell_on_its_bump_action_still_springs_back()
+    {
+        var g = Room("...", "B..", "H..");
+        var box = g.Content(0, -1);
+        box.SceneObject.AddComponent<StepAsideOnBumpAction>().aside = g[0, 0];
+        SlotLine.OnBeforeMovementStart_1 += _ => g.Line.movement_blocked_this_frame = true;
+        Start(g, g[1, -1], MathX.Right);
+        RunToEnd(g);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(0, 0, 0), box.Transform.Position);
+        Assert.Equal(Vector3.Zero, box.renderer_parent!.LocalPosition);
+    }
+
+    /// <summary>Slides off its cell the moment its line is refused, as a merging creature does.</summary>
+    public sealed class StepAsideOnBumpAction : Component
+    {
+        public Slot? aside;
+
+        public void BumpAction(Vector3 direction)
+        {
+            if (aside != null) GetComponent<Contenido>()!.MoverContinuo(aside.Transform.Position, 0.25f, false, false);
+        }
     }
 }
