@@ -126,6 +126,8 @@ public class MoveEventTests : MoveTest
         Start(g, g[0, 0], MathX.Right);
         Assert.Equal(1, bumps.bumps);
         Assert.Equal(0, bumps.bumpActions); // she cannot move this way, so she does not nudge with the line
+        Frames(2);
+        Assert.True(g[2, 0].myTile!.Transform.Parent!.LocalPosition.X > 0.05f, "her free line still nudges");
         RunToEnd(g);
 
         g.Hero.puede_moverse = Contenido.PuedeMoverse.si;
