@@ -274,7 +274,8 @@ public partial class SaveManager2
         }
         foreach (var entry in record.all_objects_list ?? new List<SavedData.ObjectData>())
         {
-            int at = candidates.FindIndex(c => c.Id == entry.uniqueId);
+            // an id never set is written as "": null and "" are the same id
+            int at = candidates.FindIndex(c => (c.Id ?? "") == (entry.uniqueId ?? ""));
             if (at < 0) continue;
             var saver = candidates[at].Saver;
             try
