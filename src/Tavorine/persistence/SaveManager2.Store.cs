@@ -270,7 +270,7 @@ public partial class SaveManager2
         foreach (var s in GetAllSaveables(index))
         {
             try { candidates.Add((s, s.GetId())); }
-            catch (Exception ex) { Log.Error($"Couldn't load this game object properly: {ex.Message}", s.SceneObject); }
+            catch (Exception ex) { LoadFailed(s, $"{expected}: {ex.Message}"); }
         }
         foreach (var entry in record.all_objects_list ?? new List<SavedData.ObjectData>())
         {
@@ -285,10 +285,17 @@ public partial class SaveManager2
             }
             catch (Exception ex)
             {
-                Log.Error($"Couldn't load this game object properly ({expected}, entry '{entry.uniqueId}'): {ex.GetType().Name}: {ex.Message}", saver.SceneObject);
+                LoadFailed(saver, $"{expected}, entry '{entry.uniqueId}': {ex.GetType().Name}: {ex.Message}");
             }
         }
         return true;
+    }
+
+    // the known line with the object, then why, for whoever reads the log
+    private static void LoadFailed(Saveable saver, string reason)
+    {
+        Log.Error("Couldn't load this game object properly", saver.SceneObject);
+        Log.Error("  " + reason, saver.SceneObject);
     }
 
     /// <summary>Writes the record of scene <paramref name="index"/> of the running slot; with <paramref name="waitForEnd"/> it returns once the store has answered.</summary>

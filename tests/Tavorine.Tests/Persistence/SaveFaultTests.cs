@@ -182,7 +182,8 @@ public class SaveFaultTests : SaveManagerTest
             "{\"uniqueId\":\"door_a\",\"is_active\":false,\"generalData\":\"none;\",\"pos_x\":5,\"pos_y\":0.5}]}");
         Run(manager.LoadSceneDataRoutine(SaveRoom.BuildIndex));
         Assert.True(manager.LoadSceneData(SaveRoom.BuildIndex));
-        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Couldn't load this game object properly") && e.Context!.Contains("Box"));
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message == "Couldn't load this game object properly" && e.Context!.Contains("Box"));
+        Assert.Contains(Errors(), e => e.Contains("entry 'box_a'") && e.Contains("maybe"));
         Assert.False(SaveRoom.Find<GameObjectSaver>("door_a").SceneObject.ActiveSelf);
     }
 
