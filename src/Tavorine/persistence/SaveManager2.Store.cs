@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Scenes;
 using Orbalux.Games;
 using Orbalux.Games.Storage.Blobs;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Persistence;
 
@@ -302,6 +303,11 @@ public partial class SaveManager2
     public void SaveSceneData(int index, bool waitForEnd)
     {
         var name = SaveBlobNames.Scene(gameState.RunningSlot, index);
+        if (index < GameMasterManager.FirstGameScene)
+        {
+            Log.Error($"{name} is not saved: scene {index} is no game scene.", this);
+            return;
+        }
         var record = BuildSceneRecord(index, name);
         if (waitForEnd) savingCloudFile = true;
         try { WriteToCloud(name, record.ToUtf8Bytes(), waitForEnd); }
