@@ -256,9 +256,10 @@ public sealed partial class SlotLine : Component
         {
             current_stop_time = 0f;
             full_stop = false;
-            // a fresh press during a move waits; a strong diagonal is no direction to keep
+            // a fresh press during a move waits; a strong diagonal is no direction to keep, and nothing waits
+            // while input is refused (a blocker or a load taken after this frame's input was read)
             bool diagonal = MathF.Abs(input_x) >= 0.8f && MathF.Abs(input_y) >= 0.8f;
-            if ((input_x != 0f || input_y != 0f) && !holding && !HasBuffer && !diagonal)
+            if ((input_x != 0f || input_y != 0f) && !refused && !holding && !HasBuffer && !diagonal)
             {
                 next_buffer_input_direction = MathF.Abs(input_x) >= MathF.Abs(input_y)
                     ? new Vector3(input_x, 0f, 0f)

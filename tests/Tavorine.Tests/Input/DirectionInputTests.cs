@@ -188,6 +188,34 @@ public class DirectionInputTests : InputTest
         Assert.Equal(new[] { MathX.Right }, Dirs);
     }
 
+    /// <summary>Runs a check each frame after the grid's update and before its late pass.</summary>
+    public sealed class AfterGridHook : Component
+    {
+        public Action? Run;
+
+        protected override void OnFrame() => Run?.Invoke();
+    }
+
+    [Fact]
+    public void A_press_in_the_frame_a_blocker_is_taken_does_not_wait_for_the_blocker_to_go()
+    {
+        Room(".....", "..H..", ".....");
+        var release = new SceneObject("Before grid").AddComponent<FrameHook>();
+        // an interaction taking a blocker in the frame the arrow went down, given back early in the next frame
+        new SceneObject("After grid").AddComponent<AfterGridHook>().Run = () =>
+        {
+            if (!Input.Keyboard.WasPressedThisFrame(Key.RightArrow)) return;
+            Line.AddMovementBlocker();
+            release.Run = () => { Line.RemoveMovementBlocker(); release.Run = null; };
+        };
+        Script.Press(Key.RightArrow);
+        Frame();
+        Assert.Equal(Vector3.Zero, Line.next_buffer_input_direction);
+        Frames(20);
+        Assert.Empty(_moves);
+        Assert.Equal(0, Line.movement_block_count);
+    }
+
     [Fact]
     public void With_no_hero_on_a_cell_a_press_moves_nothing_and_breaks_nothing()
     {
