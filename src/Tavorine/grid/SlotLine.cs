@@ -329,9 +329,10 @@ public sealed partial class SlotLine : Component
     {
         movement_blocked_this_frame = false;
         var trigger = current_directional_trigger;
-        if (!trigger.IsAlive()) return true;
+        // a zone switched off (often by its own event) or gone must not keep eating the input
+        if (!trigger.IsAlive() || !trigger!.IsActiveAndEnabled) return true;
         var d = last_input_direction;
-        var check = trigger!.checkDir;
+        var check = trigger.checkDir;
         if ((MathX.SameDirection(d, MathX.Up) && check.up) || (MathX.SameDirection(d, MathX.Down) && check.down)
             || (MathX.SameDirection(d, MathX.Right) && check.right) || (MathX.SameDirection(d, MathX.Left) && check.left))
             return !trigger.Execute();

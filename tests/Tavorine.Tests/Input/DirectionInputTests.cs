@@ -373,6 +373,7 @@ public class DirectionInputTests : InputTest
         public override bool Execute()
         {
             calls++;
+            onTrigger.Invoke();
             return acts;
         }
     }
@@ -405,6 +406,36 @@ public class DirectionInputTests : InputTest
         WaitForRest();
         Assert.Equal(2, zone.calls);
         Assert.Equal(new[] { MathX.Down, MathX.Up }, setups);
+    }
+
+    [Theory]
+    [InlineData("object off")]
+    [InlineData("component off")]
+    [InlineData("destroyed")]
+    public void A_directional_trigger_switched_off_or_gone_takes_no_input(string how)
+    {
+        Room(".....", "..H..", ".....");
+        var zone = new SceneObject("Zone").AddComponent<FakeTrigger>();
+        zone.checkDir = new Direccion(new_right: true, new_left: true, new_up: true, new_down: true);
+        Line.current_directional_trigger = zone;
+        // a one-shot zone switches itself off from its own event
+        zone.onTrigger.AddListener(() =>
+        {
+            if (how == "object off") zone.SceneObject.SetActive(false);
+            else if (how == "component off") zone.Enabled = false;
+            else SceneObject.Destroy(zone.SceneObject);
+        });
+        var setups = new List<Vector3>();
+        SlotLine.OnBeforeLineSetup += setups.Add;
+
+        Script.Press(Key.RightArrow);
+        Frames(5);
+        Assert.Empty(setups);
+
+        Script.Press(Key.RightArrow);
+        WaitForRest();
+        Assert.Equal(new[] { MathX.Right }, setups);
+        Assert.Equal(1, zone.calls);
     }
 
     // ---- the mouse ----
