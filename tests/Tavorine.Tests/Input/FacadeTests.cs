@@ -172,6 +172,24 @@ public class FacadeTests : InputTest
         Assert.DoesNotContain(probe.Interact, i => i.Down || i.Held || i.Up);
     }
 
+    [Fact]
+    public void A_swipe_brought_back_near_its_start_stops_giving_a_direction_while_the_finger_stays_down()
+    {
+        var (facade, probe) = MakeFacade();
+        var mouse = Input.Mouse.Raw;
+        Script.At(0, () => { mouse.Position = Start; mouse.SetButton(MouseButton.Left, true); })
+            .At(3, () => mouse.Position = Start + new Vector2(80, 0))
+            .At(20, () => mouse.Position = Start + new Vector2(10, 0))
+            .At(30, () => mouse.SetButton(MouseButton.Left, false));
+        Frames(40);
+
+        int last = probe.Directions.FindLastIndex(d => d != Vector2.Zero);
+        Assert.InRange(last, 15, 21);
+        Assert.All(probe.Directions.Take(last + 1).Where(d => d != Vector2.Zero), d => Assert.Equal(new Vector2(1, 0), d));
+        Assert.Equal(Vector2.Zero, facade.direction);
+        Assert.DoesNotContain(probe.Interact, i => i.Down || i.Held || i.Up);
+    }
+
     /// <summary>
     /// The left button goes down at the start point, the pointer jumps by <paramref name="travel"/> after
     /// <paramref name="frames"/> frames and the button comes up in the frame after that.
