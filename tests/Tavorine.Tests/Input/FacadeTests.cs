@@ -3,8 +3,10 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Tavorine.Grid;
+using Tavorine.Shell.Assist;
 using Tavorine.Shell.Input;
 using Tavorine.Shell.Menus;
+using Tavorine.Story;
 using Tavorine.Tests.Fixtures;
 
 namespace Tavorine.Tests.Input;
@@ -245,6 +247,34 @@ public class FacadeTests : InputTest
         Script.Click(MouseButton.Left, Start);
         Frames(6);
         Assert.DoesNotContain(probe.Interact, i => i.Down || i.Held || i.Up);
+    }
+
+    [Theory]
+    [InlineData("conversation", true)]
+    [InlineData("paused", true)]
+    [InlineData("sliding", true)]
+    [InlineData("blocker and skip mode", false)] // skip mode and rune drawing read the button itself
+    [InlineData("blocker and rune", false)]
+    public void A_tap_stands_for_the_interact_button_only_while_the_grid_is_busy_outside_skip_mode_and_runes(string state, bool reaches)
+    {
+        var (_, probe, line) = BusyFacade(busy: false);
+        switch (state)
+        {
+            case "conversation": DialogueMainHandler.IsConversationActive = true; break;
+            case "paused": MenuController.onPause = true; break;
+            case "sliding": line.on_movement = true; break;
+            case "blocker and skip mode":
+                line.AddMovementBlocker();
+                new SceneObject("Skip").AddComponent<SkipMaster>().skip_on = true;
+                break;
+            case "blocker and rune":
+                line.AddMovementBlocker();
+                line.on_rune = true;
+                break;
+        }
+        Script.Click(MouseButton.Left, Start);
+        Frames(6);
+        Assert.Equal(reaches, probe.Interact.Any(i => i.Down));
     }
 
     [Fact]
