@@ -32,8 +32,18 @@ public partial class SaveManager2 : Component
     public UIText? orbalux_cloud_local_timestamp;
     public UIText? orbalux_cloud_remote_timestamp;
 
-    /// <summary>The input actions whose binding overrides the settings record keeps.</summary>
+    /// <summary>The input actions whose binding overrides the settings record keeps; by default the input facade's.</summary>
     public InputActionAsset? actions;
+
+    private InputActionAsset? BindingActions
+    {
+        get
+        {
+            if (actions != null) return actions;
+            var player = Tavorine.Shell.Input.MyPlayerInput.instance.IsAlive() ? Tavorine.Shell.Input.MyPlayerInput.instance!.playerInput : null;
+            return player.IsAlive() && player!.HasActions ? player.Actions : null;
+        }
+    }
 
     /// <summary>The settings record known to be in the store (read at start-up or last written); null when none.</summary>
     public ConfigData? cloudLoadedConfigData;
@@ -163,7 +173,7 @@ public partial class SaveManager2 : Component
             Log.Info("CONFIG LOAD ENDS --> NO SAVED DATA");
             return;
         }
-        try { gameState.ApplySettings(r, actions); }
+        try { gameState.ApplySettings(r, BindingActions); }
         catch (Exception ex) { Log.Exception(ex, this); }
         Log.Info("CONFIG LOAD ENDS --> SAVED DATA FOUND!");
     }
@@ -177,7 +187,7 @@ public partial class SaveManager2 : Component
     public void SaveConfigData()
     {
         var record = new ConfigData();
-        try { gameState.CaptureSettings(record, actions); }
+        try { gameState.CaptureSettings(record, BindingActions); }
         catch (Exception ex)
         {
             Log.Exception(ex, this);
