@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Tweening;
 using Engine.UI;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Persistence;
 
@@ -251,7 +252,7 @@ public partial class SaveManager2 : Component
         if (IsGameFinished()) return;
         SaveGeneralData();
         int scene = gameState.HeroSceneIndex();
-        if (scene >= 0) SaveSceneData(scene, false);
+        if (scene >= GameMasterManager.FirstGameScene) SaveSceneData(scene, false);
     }
 
     /// <summary>
@@ -300,7 +301,14 @@ public partial class SaveManager2 : Component
             Log.Exception(ex, this);
             return;
         }
-        if (!WriteToCloud(SaveBlobNames.General(gameState.RunningSlot), record.ToUtf8Bytes(), false)) return;
+        var name = SaveBlobNames.General(gameState.RunningSlot);
+        // a hero under the game master mid scene change would send Continue to the main scene
+        if (record.last_saved_scene is >= 0 and < GameMasterManager.FirstGameScene)
+        {
+            Log.Error($"{name} is not saved: the hero is in no game scene (scene {record.last_saved_scene}); the slot keeps its last saved game.", this);
+            return;
+        }
+        if (!WriteToCloud(name, record.ToUtf8Bytes(), false)) return;
         Log.Info("GENERAL DATA SAVED!");
         ShowIcon();
     }
