@@ -307,9 +307,28 @@ public sealed class Slot : Component
 
     public IEnumerator FreeSlotRoutine(Contenido old)
     {
-        yield return WaitPhysicsStep.Instance;
-        FreeSlotAction(old);
-        if (myArea.IsAlive()) myArea!.SceneObject.SetActive(false);
+        _pendingPushes++;
+        try
+        {
+            yield return WaitPhysicsStep.Instance;
+            FreeSlotAction(old);
+        }
+        finally
+        {
+            _pendingPushes--;
+        }
+        // switching the area off stops every routine in it: a push still waiting there would be lost
+        if (myArea.IsAlive() && !AnyPushWaitingIn(myArea!)) myArea!.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Pushes of this cell waiting for their physics step in an absent area.</summary>
+    private int _pendingPushes;
+
+    private static bool AnyPushWaitingIn(Area area)
+    {
+        foreach (var s in area.GetComponentsInChildren<Slot>(includeInactive: true))
+            if (s._pendingPushes > 0) return true;
+        return false;
     }
 
     public void FreeSlotAction(Contenido old)

@@ -25,29 +25,33 @@ public sealed partial class SlotLine
             var d = md.direction;
             float half = duracionTraslado * 0.5f;
             var s = md.slots;
+            // what went out comes back, even when a bump action took its content off the cell meanwhile
+            var nudged = new List<Transform>(2 * s.Count);
             for (int i = s.Count - 1; i >= 0; i--)
             {
                 var cell = s[i];
                 cell.on_movement_list = false;
-                var pivot = NudgedPivot(cell, d);
-                if (pivot != null)
+                var c = cell.myContenido;
+                if (c.IsAlive() && CanMove(c!, d))
                 {
-                    Tweens.LocalMove(pivot, d * 0.25f, half);
-                    cell.myContenido!.SendMessage(BumpActionMessage, last_input_direction);
+                    var pivot = c!.rendererContenido.IsAlive() ? c.rendererContenido!.Transform.Parent : null;
+                    if (pivot != null)
+                    {
+                        Tweens.LocalMove(pivot, d * 0.25f, half);
+                        nudged.Add(pivot);
+                    }
+                    c.SendMessage(BumpActionMessage, last_input_direction);
                 }
                 var holder = TileHolder(cell);
-                if (holder != null) Tweens.LocalMove(holder, d * 0.25f, half);
+                if (holder != null)
+                {
+                    Tweens.LocalMove(holder, d * 0.25f, half);
+                    nudged.Add(holder);
+                }
             }
             yield return new WaitSeconds(half);
-            for (int i = 0; i < s.Count; i++)
-            {
-                var cell = s[i];
-                if (!cell.IsAlive()) continue;
-                var pivot = NudgedPivot(cell, d);
-                if (pivot != null) Tweens.LocalMove(pivot, Vector3.Zero, half);
-                var holder = TileHolder(cell);
-                if (holder != null) Tweens.LocalMove(holder, Vector3.Zero, half);
-            }
+            for (int k = nudged.Count - 1; k >= 0; k--)
+                if (nudged[k].SceneObject.IsAlive()) Tweens.LocalMove(nudged[k], Vector3.Zero, half);
             yield return new WaitSeconds(half);
             yield return WaitPhysicsStep.Instance;
         }
@@ -72,13 +76,6 @@ public sealed partial class SlotLine
         {
             on_movement = false;
         }
-    }
-
-    private static Transform? NudgedPivot(Slot cell, Vector3 d)
-    {
-        var c = cell.myContenido;
-        if (!c.IsAlive() || !CanMove(c!, d) || !c!.rendererContenido.IsAlive()) return null;
-        return c.rendererContenido!.Transform.Parent;
     }
 
     private static Transform? TileHolder(Slot cell)

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Tavorine.Contents;
+using Tavorine.Presentation;
 using Tavorine.Shell.Input;
 
 namespace Tavorine.Grid;
@@ -32,13 +33,13 @@ public sealed partial class SlotLine
             if (md.combinations == null) continue;
             foreach (var pair in md.combinations)
             {
-                if (!pair.contenido_fijo.IsAlive() || !pair.contenido_desplazado.IsAlive()) continue;
+                // a content taken out of play while it slid stays out: its pair no longer meets
+                if (!InPlay(pair.contenido_fijo) || !InPlay(pair.contenido_desplazado)) continue;
                 if (!CombinarConSlot(pair.contenido_fijo, pair.contenido_desplazado)) continue;
                 InvokeAfter(pair.contenido_desplazado);
                 InvokeAfter(pair.contenido_fijo);
-                // the sound channel is not built yet: the sound controller plays it directly
                 var data = pair.contenido_fijo.combination_data;
-                if (data.IsAlive()) PlayOneShot(data!.on_combination_sfx);
+                if (data.IsAlive()) AudioSO.Instance.ExecuteSFX(data!.on_combination_sfx);
             }
         }
         RaiseAfterCombination();
@@ -76,6 +77,8 @@ public sealed partial class SlotLine
         removed.EliminarContenido();
         SlotUtils.GetSlot(kept.Transform.Position)?.AsignarContenido(kept);
     }
+
+    private static bool InPlay(Contenido c) => c.IsAlive() && c.SceneObject.ActiveSelf;
 
     private static void InvokeBefore(Contenido c)
     {

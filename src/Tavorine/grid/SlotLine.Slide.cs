@@ -63,7 +63,9 @@ public sealed partial class SlotLine
             yield return sequence;
             for (int i = 0; i < runs.Length; i++) yield return EndLine(runs[i]!);
 
-            // the ground shake of heavy forms goes through the shake channel, which is not built yet
+            // heavy forms shake the ground with every move
+            var form = mainObj.IsAlive() ? mainObj!.GetComponent<CharOverwrite>() : null;
+            if (form != null && form.shakeGround) ShakeSO.Instance.TimedShake(1.5f, 1f);
             AfterCombination(mds);
             yield return WaitPhysicsStep.Instance;
             foreach (var md in mds)

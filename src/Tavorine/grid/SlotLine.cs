@@ -256,9 +256,10 @@ public sealed partial class SlotLine : Component
         {
             current_stop_time = 0f;
             full_stop = false;
-            // a fresh press during a move waits; a strong diagonal is no direction to keep
+            // a fresh press during a move waits; a strong diagonal is no direction to keep, and nothing waits
+            // while input is refused (a blocker or a load taken after this frame's input was read)
             bool diagonal = MathF.Abs(input_x) >= 0.8f && MathF.Abs(input_y) >= 0.8f;
-            if ((input_x != 0f || input_y != 0f) && !holding && !HasBuffer && !diagonal)
+            if ((input_x != 0f || input_y != 0f) && !refused && !holding && !HasBuffer && !diagonal)
             {
                 next_buffer_input_direction = MathF.Abs(input_x) >= MathF.Abs(input_y)
                     ? new Vector3(input_x, 0f, 0f)
@@ -328,9 +329,10 @@ public sealed partial class SlotLine : Component
     {
         movement_blocked_this_frame = false;
         var trigger = current_directional_trigger;
-        if (!trigger.IsAlive()) return true;
+        // a zone switched off (often by its own event) or gone must not keep eating the input
+        if (!trigger.IsAlive() || !trigger!.IsActiveAndEnabled) return true;
         var d = last_input_direction;
-        var check = trigger!.checkDir;
+        var check = trigger.checkDir;
         if ((MathX.SameDirection(d, MathX.Up) && check.up) || (MathX.SameDirection(d, MathX.Down) && check.down)
             || (MathX.SameDirection(d, MathX.Right) && check.right) || (MathX.SameDirection(d, MathX.Left) && check.left))
             return !trigger.Execute();

@@ -2,17 +2,20 @@ using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 using Tavorine.Grid;
 using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
+using Tavorine.Shell.Menus;
 
 namespace Tavorine.Persistence;
 
 /// <summary>
 /// The save manager's view of the running game: the game master's slot, settings and flags, the sound
-/// controller's volumes, the hero, the screen, the interface language and the input bindings. A neighbour that is
+/// controller's volumes, the hero, the HUD's step counter and play clock, the screen, the interface language and
+/// the input bindings. A neighbour that is
 /// missing is skipped when a record is built or applied. The story's saved state and the hero's hat have no
 /// component to read them from yet, so a general record passes on the ones of the record loaded last.
 /// </summary>
@@ -112,6 +115,16 @@ public class GameSaveState : ISaveGameState
             (record.yorna_pos_x, record.yorna_pos_y, record.yorna_pos_z) = (p.X, p.Y, p.Z);
         }
         record.last_saved_scene = HeroSceneIndex();
+        if (SceneQuery.FindFirst<StepControl>(includeInactive: true) is { } steps)
+        {
+            record.show_step = steps.IsEnabled();
+            record.step_count = steps.current_step_count;
+        }
+        if (SceneQuery.FindFirst<ClockControl>(includeInactive: true) is { } clock)
+        {
+            record.show_play_time = clock.IsEnabled();
+            record.play_time = clock.current_time;
+        }
         if (master.IsAlive())
         {
             record.hard_mode = master!.hard_mode;
@@ -122,6 +135,16 @@ public class GameSaveState : ISaveGameState
 
     public virtual void ApplyGeneral(SaveManager2.GeneralData record)
     {
+        if (SceneQuery.FindFirst<StepControl>(includeInactive: true) is { } steps)
+        {
+            if (steps.ui_object.IsAlive()) steps.ui_object!.SetActive(record.show_step);
+            steps.current_step_count = record.step_count;
+        }
+        if (SceneQuery.FindFirst<ClockControl>(includeInactive: true) is { } clock)
+        {
+            if (clock.ui_object.IsAlive()) clock.ui_object!.SetActive(record.show_play_time);
+            clock.current_time = record.play_time;
+        }
         var master = Master;
         if (!master.IsAlive()) return;
         master!.hard_mode = record.hard_mode;

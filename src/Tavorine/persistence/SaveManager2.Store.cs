@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Scenes;
 using Orbalux.Games;
 using Orbalux.Games.Storage.Blobs;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Persistence;
 
@@ -270,11 +271,12 @@ public partial class SaveManager2
         foreach (var s in GetAllSaveables(index))
         {
             try { candidates.Add((s, s.GetId())); }
-            catch (Exception ex) { Log.Error($"Couldn't load this game object properly: {ex.Message}", s.SceneObject); }
+            catch (Exception ex) { LoadFailed(s, $"{expected}: {ex.Message}"); }
         }
         foreach (var entry in record.all_objects_list ?? new List<SavedData.ObjectData>())
         {
-            int at = candidates.FindIndex(c => c.Id == entry.uniqueId);
+            // an id never set is written as "": null and "" are the same id
+            int at = candidates.FindIndex(c => (c.Id ?? "") == (entry.uniqueId ?? ""));
             if (at < 0) continue;
             var saver = candidates[at].Saver;
             try
@@ -284,16 +286,28 @@ public partial class SaveManager2
             }
             catch (Exception ex)
             {
-                Log.Error($"Couldn't load this game object properly ({expected}, entry '{entry.uniqueId}'): {ex.GetType().Name}: {ex.Message}", saver.SceneObject);
+                LoadFailed(saver, $"{expected}, entry '{entry.uniqueId}': {ex.GetType().Name}: {ex.Message}");
             }
         }
         return true;
+    }
+
+    // the known line with the object, then why, for whoever reads the log
+    private static void LoadFailed(Saveable saver, string reason)
+    {
+        Log.Error("Couldn't load this game object properly", saver.SceneObject);
+        Log.Error("  " + reason, saver.SceneObject);
     }
 
     /// <summary>Writes the record of scene <paramref name="index"/> of the running slot; with <paramref name="waitForEnd"/> it returns once the store has answered.</summary>
     public void SaveSceneData(int index, bool waitForEnd)
     {
         var name = SaveBlobNames.Scene(gameState.RunningSlot, index);
+        if (index < GameMasterManager.FirstGameScene)
+        {
+            Log.Error($"{name} is not saved: scene {index} is no game scene.", this);
+            return;
+        }
         var record = BuildSceneRecord(index, name);
         if (waitForEnd) savingCloudFile = true;
         try { WriteToCloud(name, record.ToUtf8Bytes(), waitForEnd); }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Tweening;
 using Engine.UI;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Persistence;
 
@@ -31,8 +32,18 @@ public partial class SaveManager2 : Component
     public UIText? orbalux_cloud_local_timestamp;
     public UIText? orbalux_cloud_remote_timestamp;
 
-    /// <summary>The input actions whose binding overrides the settings record keeps.</summary>
+    /// <summary>The input actions whose binding overrides the settings record keeps; by default the input facade's.</summary>
     public InputActionAsset? actions;
+
+    private InputActionAsset? BindingActions
+    {
+        get
+        {
+            if (actions != null) return actions;
+            var player = Tavorine.Shell.Input.MyPlayerInput.instance.IsAlive() ? Tavorine.Shell.Input.MyPlayerInput.instance!.playerInput : null;
+            return player.IsAlive() && player!.HasActions ? player.Actions : null;
+        }
+    }
 
     /// <summary>The settings record known to be in the store (read at start-up or last written); null when none.</summary>
     public ConfigData? cloudLoadedConfigData;
@@ -162,7 +173,7 @@ public partial class SaveManager2 : Component
             Log.Info("CONFIG LOAD ENDS --> NO SAVED DATA");
             return;
         }
-        try { gameState.ApplySettings(r, actions); }
+        try { gameState.ApplySettings(r, BindingActions); }
         catch (Exception ex) { Log.Exception(ex, this); }
         Log.Info("CONFIG LOAD ENDS --> SAVED DATA FOUND!");
     }
@@ -176,7 +187,7 @@ public partial class SaveManager2 : Component
     public void SaveConfigData()
     {
         var record = new ConfigData();
-        try { gameState.CaptureSettings(record, actions); }
+        try { gameState.CaptureSettings(record, BindingActions); }
         catch (Exception ex)
         {
             Log.Exception(ex, this);
@@ -251,7 +262,7 @@ public partial class SaveManager2 : Component
         if (IsGameFinished()) return;
         SaveGeneralData();
         int scene = gameState.HeroSceneIndex();
-        if (scene >= 0) SaveSceneData(scene, false);
+        if (scene >= GameMasterManager.FirstGameScene) SaveSceneData(scene, false);
     }
 
     /// <summary>
@@ -300,7 +311,14 @@ public partial class SaveManager2 : Component
             Log.Exception(ex, this);
             return;
         }
-        if (!WriteToCloud(SaveBlobNames.General(gameState.RunningSlot), record.ToUtf8Bytes(), false)) return;
+        var name = SaveBlobNames.General(gameState.RunningSlot);
+        // a hero under the game master mid scene change would send Continue to the main scene
+        if (record.last_saved_scene is >= 0 and < GameMasterManager.FirstGameScene)
+        {
+            Log.Error($"{name} is not saved: the hero is in no game scene (scene {record.last_saved_scene}); the slot keeps its last saved game.", this);
+            return;
+        }
+        if (!WriteToCloud(name, record.ToUtf8Bytes(), false)) return;
         Log.Info("GENERAL DATA SAVED!");
         ShowIcon();
     }

@@ -8,7 +8,7 @@ using Option = Tavorine.Contents.ContenidoInteraction.bump_interaction_option;
 
 namespace Tavorine.Tests.Contents;
 
-public class ContentDataTests : GridTest
+public class ContentDataTests : MoveTest
 {
     private static ContenidoInteraction Interaction(TestGrid g, Option option, string[]? tags = null, string[]? specificTags = null)
     {
@@ -119,6 +119,32 @@ public class ContentDataTests : GridTest
         combo.UpdateTag("all");
         combo.UpdateKeep(true);
         Assert.Equal(("all", true), (combo.combination_tag, combo.keep_after));
+    }
+
+    public static TheoryData<string, string> SideAndTagChanges => new()
+    {
+        // what changes before the key is pushed into the lock; the row after the move
+        { "nothing", ".HL" },
+        { "lock ignores every side", "HKL" },
+        { "key ignores every side", "HKL" },
+        { "lock ignores every side, then allows all again", ".HL" },
+        { "key tagged rock", "HKL" },
+        { "key tagged rock, lock takes all", ".HK" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SideAndTagChanges))]
+    public void Side_and_tag_operations_decide_whether_a_push_may_combine(string change, string after)
+    {
+        var g = Room("HKL");
+        var (key, @lock) = (g.Content(1, 0).combination_data!, g.Content(2, 0).combination_data!);
+        if (change.StartsWith("lock ignores")) @lock.IgnoreAll();
+        if (change.EndsWith("allows all again")) @lock.AllowAll();
+        if (change.StartsWith("key ignores")) key.IgnoreAll();
+        if (change.StartsWith("key tagged rock")) g.Content(1, 0).contenido_tag = "rock";
+        if (change.EndsWith("takes all")) @lock.UpdateTag("all");
+        Move(g, 0, 0, MathX.Right);
+        Assert.Equal(new[] { after }, Contents(g));
     }
 
     [Fact]

@@ -109,8 +109,14 @@ public class FeedbackTests : MoveTest
 
         g.Area.HideArea(true);
         Tavorine.Shell.Flow.Area.active_area = null;
+        var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
         pillar.Bump(MathX.Right, false);
         Assert.Single(g.Area.scenery!.Children, t => t.Name == "thud");
+        // the rest of the bump still plays
+        Assert.Equal(2, OneShots().Count(s => s == "event:/SFX/blocked"));
+        Assert.Equal(1, rumble.bump_count);
+        Frames(2);
+        Assert.NotEqual(Vector3.Zero, pillar.renderer_parent!.LocalPosition); // shoved
     }
 
     [Fact]

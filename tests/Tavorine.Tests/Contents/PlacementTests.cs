@@ -278,6 +278,20 @@ public class PlacementTests : GridTest
         Assert.True(box.rendererContenido.FlipX);
         Assert.True(box.static_outline!.FlipX);
 
+        // created holding its flips: it keeps facing as authored until the hold is cleared
+        var holder = new SceneObject("holder");
+        holder.SetActive(false);
+        var held = Engine.Scenes.Templates.Instantiate("templates/contents/box", new Vector3(5, 5, 0), 0f, holder.Transform)
+            .GetComponent<Contenido>()!;
+        held.hold_flip_awake = true;
+        holder.SetActive(true);
+        held.Flip(true);
+        held.FlipVertically(true);
+        Assert.False(held.rendererContenido!.FlipX || held.rendererContenido.FlipY);
+        held.hold_flip = false;
+        held.Flip(true);
+        Assert.True(held.rendererContenido.FlipX);
+
         box.rendererContenido.Color = box.rendererContenido.Color.WithAlpha(0f);
         box.CustomFadeAndDisable(0.1f);
         Seconds(0.2f);

@@ -169,6 +169,47 @@ public class AreaSwitchTests : FlowTest
         Assert.False(next.currently_loading);
     }
 
+    [Theory]
+    [InlineData("scenes/scenery/desert", "scenes/scenery/hills")]
+    [InlineData("scenes/scenery/hills", "scenes/scenery/desert")]
+    [InlineData("scenes/scenery/desert", "scenes/scenery/desert")]
+    public void Of_two_overlapping_activations_the_later_one_ends_up_active_shown_and_with_its_scenery(string firstScenery, string laterScenery)
+    {
+        var g = new TestGrid()
+            .AddArea("A", new[] { "H." })
+            .AddArea("B", new[] { ".." }, new Vector3(5, 0, 0))
+            .AddArea("C", new[] { ".." }, new Vector3(9, 0, 0));
+        g.Areas[0].scenery_scene = "scenes/scenery/lakeside";
+        g.Areas[1].scenery_scene = firstScenery;
+        g.Areas[2].scenery_scene = laterScenery;
+        g.Activate();
+        var cover = g.Line.SceneObject.AddComponent<Transition>();
+        g.Start();
+        RunUntil(() => !g.Areas[0].currently_loading);
+        Frame();
+        var (b, c) = (g.Areas[1], g.Areas[2]);
+        var changes = new List<string>();
+        Area.OnAreaChange += (_, now) => changes.Add(now.SceneObject.Name);
+
+        // B starts on its scenery; C starts before B is done
+        b.ShowArea();
+        Frame();
+        c.SceneObject.SetActive(true);
+        c.StartRoutine(c.ShowAreaRoutine());
+        RunUntil(() => !b.currently_loading && !c.currently_loading);
+        Frames(70);
+
+        Assert.Same(c, Area.active_area);
+        Assert.True(c.SceneObject.ActiveSelf && !c.area_is_hidden);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Equal("C", changes.Last());
+        var scenery = SceneFlow.GetBuildPath(SceneFlow.BuildIndexOf(laterScenery));
+        Assert.Equal(scenery, Area.loaded_scenery_scene_path);
+        Assert.True(SceneFlow.IsLoaded(scenery));
+        Assert.Equal(1, LoadedPaths().Count(p => p.StartsWith("scenes/scenery/", StringComparison.Ordinal)));
+        Assert.False(cover.transition_running);
+    }
+
     [Fact]
     public void Switching_to_an_area_without_scenery_unloads_the_loaded_one()
     {

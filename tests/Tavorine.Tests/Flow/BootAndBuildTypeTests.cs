@@ -151,6 +151,37 @@ public class BootAndBuildTypeTests : FlowTest
         Assert.DoesNotContain(SaveManager2.InMemoryBlobNames, n => n.StartsWith("TavorineSavedData-1", StringComparison.Ordinal));
     }
 
+    // one frame of a key: the facade sees it pressed (and held) in the next frame
+    private void Tap(Key key)
+    {
+        InputSystem.Current.Keyboard.Raw.SetKey(key, true);
+        Frame();
+        InputSystem.Current.Keyboard.Raw.SetKey(key, false);
+        Frame();
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]    // the menu button
+    [InlineData(Key.Q)]         // the quest-log button
+    [InlineData(Key.Space)]     // interact
+    [InlineData(Key.Backspace)] // cancel
+    public void Every_button_counts_as_input_for_the_idle_timer_and_on_the_end_screen(Key key)
+    {
+        NewGame(() => Master.current_build_type = Build.demo_event);
+        var timer = SceneQuery.FindFirst<EventBuildTimer>()!;
+        Seconds(60f, dt: 0.1f);
+        Tap(key);
+        Assert.True(timer.current < 0.1f, $"idle for {timer.current} s after a press");
+
+        Master.EndEventBuild();
+        Seconds(3f);
+        Tap(key);
+        Assert.True(SceneFlow.IsLoaded("scenes/main.json"));
+        Seconds(2.5f);
+        Tap(key);
+        Assert.Equal(new[] { "scenes/boot.json" }, LoadedPaths());
+    }
+
     [Fact]
     public void The_demo_end_screen_returns_to_the_boot_scene_by_itself_after_30_seconds()
     {

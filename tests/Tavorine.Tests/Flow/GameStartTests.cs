@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Tavorine.Grid;
 using Tavorine.Persistence;
 using Tavorine.Shell.Flow;
+using Tavorine.Tests.Fixtures;
 
 namespace Tavorine.Tests.Flow;
 
@@ -31,6 +32,8 @@ public class GameStartTests : FlowTest
     [Fact]
     public void A_new_game_raises_no_scene_loaded_event_and_places_the_hero_last_at_the_start_marker()
     {
+        (Area? Active, Area? HeroArea)? atAreaSelected = null;
+        GameMasterManager._3_ActiveAreaSelected += () => atAreaSelected = (Area.active_area, Hero.mySlot?.myArea);
         NewGame();
 
         var expected = new[] { "--[1]--> GLOBAL LOAD STARTS", "-- LOAD SAVED DATA --", "-- LOADS FIRST SCENE --", "-- MOVE YORNA TO INITIAL POSITION --" }
@@ -42,6 +45,8 @@ public class GameStartTests : FlowTest
         Assert.Equal(1, Master.current_slot_index);
         Assert.Contains("SAVED DATA DELETED!", Trace);
         Assert.Equal(0, SlotLine.instance!.movement_block_count);
+        // the hero's cell has made its area the active one by the time the loading is complete
+        Assert.Equal((AreaNamed("Meadow"), AreaNamed("Meadow")), atAreaSelected);
     }
 
     [Fact]
@@ -178,6 +183,31 @@ public class GameStartTests : FlowTest
             "-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --", "_1_SceneLoaded",
         }.Concat(PlaceAndStart(3, 1, areaChangeAfterHero: "OnAreaChange(-, Meadow)")), LoadTrace);
         Assert.Equal(1, SceneFlow.LoadedCount);
+    }
+
+    [Fact]
+    public void Placing_counts_the_active_contents_and_places_only_those_without_a_cell_and_never_the_hero()
+    {
+        var g = TestGrid.Build("HBB");
+        var (hero, kept, off) = (g.Hero!, g.Content(1, 0), g.Content(2, 0));
+        // the hero off her cell; a box that keeps its cell though it stands over the hero's; a switched-off box without a cell
+        g[0, 0].myContenido = null;
+        hero.mySlot = null;
+        kept.Transform.Position = g[0, 0].Transform.Position;
+        g[2, 0].myContenido = null;
+        off.mySlot = null;
+        off.SceneObject.SetActive(false);
+        ClearTrace();
+
+        g.Master.PlaceObjects();
+
+        Assert.Equal(new[] { "PLACING + 2 OBJECTS..." }, LoadTrace);
+        Assert.Null(g[0, 0].myContenido);
+        Assert.Null(hero.mySlot);
+        Assert.Same(g[1, 0], kept.mySlot);
+        Assert.Same(kept, g[1, 0].myContenido);
+        Assert.False(off.SceneObject.ActiveSelf);
+        Assert.Null(g[2, 0].myContenido);
     }
 
     [Fact]

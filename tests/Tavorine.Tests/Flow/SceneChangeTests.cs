@@ -20,15 +20,18 @@ public class SceneChangeTests : FlowTest
         return LinkAt(6, -23);
     }
 
-    /// <summary>Steps until the change is over, checking every frame what is loaded.</summary>
+    /// <summary>Steps until the change is over, checking every frame what is loaded and that the screen stays covered while the new area loads.</summary>
     private List<string[]> RunChange()
     {
         var loadedEachFrame = new List<string[]>();
+        int uncoveredWhileLoading = 0;
         RunUntil(() =>
         {
             loadedEachFrame.Add(LoadedPaths());
+            if (Area.active_area.IsAlive() && Area.active_area!.currently_loading && !Transition.instance!.transition_running) uncoveredWhileLoading++;
             return SlotLine.instance!.movement_block_count == 0 && !Transition.instance!.transition_running;
         });
+        Assert.Equal(0, uncoveredWhileLoading);
         return loadedEachFrame;
     }
 

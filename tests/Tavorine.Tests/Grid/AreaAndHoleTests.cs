@@ -78,6 +78,28 @@ public class AreaAndHoleTests : GridTest
     }
 
     [Fact]
+    public void Hiding_a_cell_takes_its_wrap_effect_away_and_leaves_the_zone_marking_of_a_raft_cell_or_one_kept_off()
+    {
+        var g = TestGrid.Build("HB..");
+        var (plain, kept, raft) = (g[1, 0], g[2, 0], g[3, 0]);
+        var effect = new SceneObject("loop effect");
+        effect.Transform.SetParent(plain.Transform, keepWorld: false);
+        plain.currentLoopParticles = effect.AddComponent<ParticleEmitter>();
+        kept.disable_zone_child = true;
+        raft.is_raft_slot = true;
+        foreach (var s in g.Cells) s.Hide();
+        Frame();
+
+        Assert.False(effect.IsAlive());
+        Assert.True(plain.hidden);
+        Assert.Equal(0f, plain.myTile!.GetRenderer()!.Color.A);
+        Assert.True(g.Content(1, 0).is_hidden);
+        Assert.False(plain.zone_child_slot!.ActiveSelf);
+        Assert.True(kept.zone_child_slot!.ActiveSelf);
+        Assert.True(raft.zone_child_slot!.ActiveSelf);
+    }
+
+    [Fact]
     public void After_a_move_a_cell_hides_in_an_away_area_or_as_a_kept_active_hole_and_shows_again_in_the_active_area()
     {
         var g = new TestGrid().AddArea("A", new[] { "H.." }).AddArea("B", new[] { "." }, new Vector3(5, 0, 0));

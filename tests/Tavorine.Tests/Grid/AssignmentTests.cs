@@ -154,6 +154,25 @@ public class AssignmentTests : GridTest
     }
 
     [Fact]
+    public void Two_pushes_waiting_in_the_same_away_area_both_happen_before_it_switches_off()
+    {
+        // the first push to finish must not switch the area off under the second, which would stop it
+        var g = new TestGrid().AddArea("A", new[] { "H" }).AddArea("B", new[] { "B.B." }, new Vector3(10, 0, 0)).Start();
+        var away = g.Areas[1];
+        var (first, second) = (g.Content(10, 0), g.Content(12, 0));
+
+        g[10, 0].FreeSlotCheck();
+        g[12, 0].FreeSlotCheck();
+        long step = Host.PhysicsStepCount;
+        Host.StepUntil(() => Host.PhysicsStepCount > step, 10);
+        Frame();
+
+        Assert.Same(first, g[11, 0].myContenido);
+        Assert.Same(second, g[13, 0].myContenido);
+        Assert.False(away.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void With_no_free_cell_anywhere_the_content_keeps_its_cell_and_a_warning_says_why()
     {
         var g = TestGrid.Build("HB");

@@ -5,7 +5,7 @@ using Tavorine.Tests.Fixtures;
 
 namespace Tavorine.Tests.Grid;
 
-public class CellEventTests : GridTest
+public class CellEventTests : MoveTest
 {
     private readonly List<string> _journal = new();
 
@@ -34,6 +34,19 @@ public class CellEventTests : GridTest
         Move(g, g[1, 0]);
         Move(g, g[2, 0]);
         Assert.Equal(new[] { "|initial", "enter", "|end", "exit", "|initial", "|end" }, _journal);
+    }
+
+    [Fact]
+    public void Real_slides_onto_and_off_the_cell_run_the_lists_at_the_end_pass_and_at_the_initial_pass()
+    {
+        var g = Room("H..", "...");
+        Watch(g[1, 0]);
+        SlotLine.OnMovementEnd_InitialPass += () => _journal.Add("|initial");
+        SlotLine.OnMovementEnd_EndPass += () => _journal.Add("|end");
+        Move(g, 0, 0, MathX.Right);
+        Move(g, 0, -1, MathX.Right); // the other row: the hero stays
+        Move(g, 1, 0, MathX.Right);
+        Assert.Equal(new[] { "|initial", "enter", "|end", "|initial", "|end", "exit", "|initial", "|end" }, _journal);
     }
 
     [Fact]

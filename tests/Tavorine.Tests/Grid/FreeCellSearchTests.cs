@@ -34,6 +34,7 @@ public class FreeCellSearchTests : GridTest
         var g = TestGrid.Build("...");
         Assert.Same(g[1, 0], SlotUtils.GetFreeSlotAroundPos(new Vector3(1, 0, 0), null));
         Assert.Same(g[2, 0], SlotUtils.GetFreeNotMovingSlotAroundPos(new Vector3(1, 0, 0), (Tavorine.Shell.Flow.Area?)null));
+        Assert.Same(g[2, 0], SlotUtils.GetFreeNotMovingSlotAroundPos(new Vector3(1, 0, 0), g.Area));
         Assert.Same(g[2, 0], SlotUtils.GetFreeNotMovingSlotAroundPos(new Vector3(1, 0, 0), new List<Slot> { g[0, 0], g[2, 0] }));
         Assert.Null(SlotUtils.GetFreeSlotAroundPos(new Vector3(9, 9, 0), null));
     }

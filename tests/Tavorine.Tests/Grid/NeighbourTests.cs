@@ -85,6 +85,21 @@ public class NeighbourTests : GridTest
     }
 
     [Fact]
+    public void Cut_at_links_the_wrapping_neighbour_is_the_manual_link_even_a_hole_and_never_a_run_time_link()
+    {
+        var g = TestGrid.Build(Rows);
+        var a = g[1, 0];
+        a.manual_link.right = g[0, -2];
+        g[0, -2].ForceHidden(false);
+        a.links.right = g[3, -2];
+        Assert.Same(g[0, -2], a.GetSlotLoop(MathX.Right, cut_on_link: true));
+        Assert.Same(g[3, -2], a.GetSlotLoop(MathX.Right, cut_on_link: false));
+
+        a.manual_link.right = null;
+        Assert.Same(g[2, 0], a.GetSlotLoop(MathX.Right, cut_on_link: true));
+    }
+
+    [Fact]
     public void A_ring_behind_the_front_cell_has_no_far_end_and_the_walk_stops_where_it_started()
     {
         var g = TestGrid.Build("...");

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Tweening;
 using Tavorine.Grid;
 using Tavorine.Tests.Fixtures;
 
 namespace Tavorine.Tests.Grid;
 
-public class TileLookTests : GridTest
+public class TileLookTests : MoveTest
 {
     private static TileObject Set(Color tint, Color zone, float alpha = 1f) =>
         new() { color = tint, zone_tint = zone, alpha = alpha, sprites = new[] { SpriteRegistry.Get("tile-stone") } };
@@ -43,6 +44,30 @@ public class TileLookTests : GridTest
 
         tile.UpdateTileZone(tile.tileSet, true); // back in its own zone
         AssertColor(own, tile.GetRenderer()!.Color);
+    }
+
+    [Fact]
+    public void A_tile_sliding_into_another_zone_takes_its_hue_over_half_a_second_and_sliding_back_gives_its_own_colour()
+    {
+        var g = Room("H..", ".,.");
+        var (grassTile, stoneCell) = (g[0, -1].myTile!, g[1, -1]);
+        var own = grassTile.initial_renderer_tint;
+        Move(g, 0, -1, MathX.Right);
+        Assert.Same(grassTile, stoneCell.myTile);
+        var r = grassTile.GetRenderer()!;
+        Assert.True(Tweens.IsTweening(r)); // still on its way to the zone's colour
+        Seconds(0.5f);
+        Color.ToHsv(stoneCell.baseTileSet!.zone_tint, out float zh, out float zs, out _);
+        Color.ToHsv(r.Color, out float h, out float s, out float v);
+        Color.ToHsv(own, out _, out _, out float ownValue);
+        Assert.Equal(zh, h, 2);
+        Assert.Equal(zs, s, 2);
+        Assert.Equal(ownValue, v, 2);
+        Assert.Equal(1f, r.Color.A);
+
+        Move(g, 0, -1, MathX.Left);
+        Seconds(0.5f);
+        AssertColor(own, r.Color);
     }
 
     [Fact]
@@ -124,15 +149,22 @@ public class TileLookTests : GridTest
         AssertColor(new Color(0, 0, 0, 0), tile.GetRenderer()!.Color);
     }
 
-    [Fact]
-    public void A_hole_look_asked_during_the_dark_fade_only_marks_the_tile_and_the_fade_ends_dark()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hole_look_asked_during_the_dark_fade_only_marks_the_tile_and_the_fade_ends_dark(bool asStatic)
     {
         var g = TestGrid.Build(".");
         var tile = g[0, 0].myTile!;
         tile.HideSoft(true);
         Assert.True(tile.during_to_hidden);
-        tile.StaticHidden();
-        Assert.True(tile.hidden && tile.static_hidden);
+        Seconds(0.05f);
+        var midway = tile.GetRenderer()!.Color;
+        if (asStatic) tile.StaticHidden(); else tile.RegularHidden();
+        Assert.True(tile.hidden);
+        Assert.Equal(asStatic, tile.static_hidden);
+        Assert.Equal(midway, tile.GetRenderer()!.Color); // the fade was not cut
+        Assert.True(Tweens.IsTweening(tile.GetRenderer()!));
         Seconds(0.15f);
         Assert.False(tile.during_to_hidden);
         AssertColor(new Color(0, 0, 0, 0.25f), tile.GetRenderer()!.Color);
@@ -241,5 +273,37 @@ public class TileLookTests : GridTest
         Assert.False(stoneCell.movement_init_slot);
         Assert.Equal(Vector3.Zero, tile.Transform.Parent.LocalPosition);
         Assert.True(Tweens.IsTweening(tile.GetRenderer()!));
+    }
+
+    [Fact]
+    public void A_polygon_gives_the_cells_under_it_its_tile_set_and_a_marker_gives_its_cell_its_sprite_and_set()
+    {
+        using var content = new ContentCopy("scenes/r.json");
+        content.Write("scenes/r.json", """
+            { "objects": [
+                { "id": "area", "components": [ { "type": "Area", "fields": { "tileType": "asset:data/tiles/grass" } } ],
+                  "children": [ { "id": "cells" }, {}, {}, {}, {} ] },
+                { "id": "poly", "components": [
+                    { "type": "PolygonCollider", "fields": { "Points": [[-0.2, 0.2], [1.2, 0.2], [1.2, -0.2], [-0.2, -0.2]] } },
+                    { "type": "TileSetOverwrite", "fields": { "tileSet": "asset:data/tiles/stone" } } ] },
+                { "id": "mark", "transform": { "position": [2, 0, 0] }, "components": [
+                    { "type": "SpriteRenderer", "fields": { "SpriteName": "tile-wood" } },
+                    { "type": "TileOverwrite", "fields": { "tileSet": "asset:data/tiles/sand" } } ] } ],
+              "rooms": [ { "id": "r", "kind": "grid", "parent": "@cells", "rows": [ "...." ], "legend": { ".": { } } } ] }
+            """);
+        var op = SceneFlow.LoadAdditive("scenes/r");
+        Frames(2);
+        Assert.Null(op.Error);
+        Slot Cell(int x) => SlotUtils.GetSlot(new Vector3(x, 0, 0))!;
+        string Look(int x) => $"{Cell(x).baseTileSet!.Name} {Cell(x).myTile!.tileSet!.Name} {Cell(x).myTile!.GetRenderer()!.Sprite!.Name}";
+
+        Assert.Equal("stone stone tile-stone", Look(0));
+        Assert.Equal("stone stone tile-stone", Look(1));
+        Assert.Equal("sand sand tile-wood", Look(2)); // the marker's own sprite, not one of the set's
+        Assert.Equal("grass grass tile-grass", Look(3));
+        var mark = op.Scene.FindById("mark")!;
+        Assert.False(mark.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Same(Cell(2).myTile!.Transform.Parent, mark.Transform.Parent);
+        Assert.Equal(Assets.Load<TileObject>("data/tiles/sand").color, Cell(2).myTile!.GetRenderer()!.Color);
     }
 }

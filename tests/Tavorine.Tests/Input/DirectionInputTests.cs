@@ -188,6 +188,34 @@ public class DirectionInputTests : InputTest
         Assert.Equal(new[] { MathX.Right }, Dirs);
     }
 
+    /// <summary>Runs a check each frame after the grid's update and before its late pass.</summary>
+    public sealed class AfterGridHook : Component
+    {
+        public Action? Run;
+
+        protected override void OnFrame() => Run?.Invoke();
+    }
+
+    [Fact]
+    public void A_press_in_the_frame_a_blocker_is_taken_does_not_wait_for_the_blocker_to_go()
+    {
+        Room(".....", "..H..", ".....");
+        var release = new SceneObject("Before grid").AddComponent<FrameHook>();
+        // an interaction taking a blocker in the frame the arrow went down, given back early in the next frame
+        new SceneObject("After grid").AddComponent<AfterGridHook>().Run = () =>
+        {
+            if (!Input.Keyboard.WasPressedThisFrame(Key.RightArrow)) return;
+            Line.AddMovementBlocker();
+            release.Run = () => { Line.RemoveMovementBlocker(); release.Run = null; };
+        };
+        Script.Press(Key.RightArrow);
+        Frame();
+        Assert.Equal(Vector3.Zero, Line.next_buffer_input_direction);
+        Frames(20);
+        Assert.Empty(_moves);
+        Assert.Equal(0, Line.movement_block_count);
+    }
+
     [Fact]
     public void With_no_hero_on_a_cell_a_press_moves_nothing_and_breaks_nothing()
     {
@@ -345,6 +373,7 @@ public class DirectionInputTests : InputTest
         public override bool Execute()
         {
             calls++;
+            onTrigger.Invoke();
             return acts;
         }
     }
@@ -377,6 +406,54 @@ public class DirectionInputTests : InputTest
         WaitForRest();
         Assert.Equal(2, zone.calls);
         Assert.Equal(new[] { MathX.Down, MathX.Up }, setups);
+    }
+
+    [Theory]
+    [InlineData("object off")]
+    [InlineData("component off")]
+    [InlineData("destroyed")]
+    public void A_directional_trigger_switched_off_or_gone_takes_no_input(string how)
+    {
+        Room(".....", "..H..", ".....");
+        var zone = new SceneObject("Zone").AddComponent<FakeTrigger>();
+        zone.checkDir = new Direccion(new_right: true, new_left: true, new_up: true, new_down: true);
+        Line.current_directional_trigger = zone;
+        // a one-shot zone switches itself off from its own event
+        zone.onTrigger.AddListener(() =>
+        {
+            if (how == "object off") zone.SceneObject.SetActive(false);
+            else if (how == "component off") zone.Enabled = false;
+            else SceneObject.Destroy(zone.SceneObject);
+        });
+        var setups = new List<Vector3>();
+        SlotLine.OnBeforeLineSetup += setups.Add;
+
+        Script.Press(Key.RightArrow);
+        Frames(5);
+        Assert.Empty(setups);
+
+        Script.Press(Key.RightArrow);
+        WaitForRest();
+        Assert.Equal(new[] { MathX.Right }, setups);
+        Assert.Equal(1, zone.calls);
+    }
+
+    // ---- raft cells ----
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_raft_cell_a_press_moves_the_raft_unless_the_fishing_game_runs(bool fishing)
+    {
+        Room(".....", "..H..", ".....");
+        _g[2, -1].is_raft_slot = true;
+        Line.is_fishing = fishing;
+        var setups = new List<Vector3>();
+        SlotLine.OnBeforeLineSetup += setups.Add;
+        Script.Press(Key.LeftArrow);
+        WaitForRest();
+        Assert.Equal(fishing ? new[] { MathX.Left } : Array.Empty<Vector3>(), setups);
+        Assert.Equal(fishing ? new Vector3(1, -1, 0) : new Vector3(2, -1, 0), HeroAt);
     }
 
     // ---- the mouse ----

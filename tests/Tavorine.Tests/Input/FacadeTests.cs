@@ -3,8 +3,10 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Tavorine.Grid;
+using Tavorine.Shell.Assist;
 using Tavorine.Shell.Input;
 using Tavorine.Shell.Menus;
+using Tavorine.Story;
 using Tavorine.Tests.Fixtures;
 
 namespace Tavorine.Tests.Input;
@@ -172,6 +174,24 @@ public class FacadeTests : InputTest
         Assert.DoesNotContain(probe.Interact, i => i.Down || i.Held || i.Up);
     }
 
+    [Fact]
+    public void A_swipe_brought_back_near_its_start_stops_giving_a_direction_while_the_finger_stays_down()
+    {
+        var (facade, probe) = MakeFacade();
+        var mouse = Input.Mouse.Raw;
+        Script.At(0, () => { mouse.Position = Start; mouse.SetButton(MouseButton.Left, true); })
+            .At(3, () => mouse.Position = Start + new Vector2(80, 0))
+            .At(20, () => mouse.Position = Start + new Vector2(10, 0))
+            .At(30, () => mouse.SetButton(MouseButton.Left, false));
+        Frames(40);
+
+        int last = probe.Directions.FindLastIndex(d => d != Vector2.Zero);
+        Assert.InRange(last, 15, 21);
+        Assert.All(probe.Directions.Take(last + 1).Where(d => d != Vector2.Zero), d => Assert.Equal(new Vector2(1, 0), d));
+        Assert.Equal(Vector2.Zero, facade.direction);
+        Assert.DoesNotContain(probe.Interact, i => i.Down || i.Held || i.Up);
+    }
+
     /// <summary>
     /// The left button goes down at the start point, the pointer jumps by <paramref name="travel"/> after
     /// <paramref name="frames"/> frames and the button comes up in the frame after that.
@@ -227,6 +247,34 @@ public class FacadeTests : InputTest
         Script.Click(MouseButton.Left, Start);
         Frames(6);
         Assert.DoesNotContain(probe.Interact, i => i.Down || i.Held || i.Up);
+    }
+
+    [Theory]
+    [InlineData("conversation", true)]
+    [InlineData("paused", true)]
+    [InlineData("sliding", true)]
+    [InlineData("blocker and skip mode", false)] // skip mode and rune drawing read the button itself
+    [InlineData("blocker and rune", false)]
+    public void A_tap_stands_for_the_interact_button_only_while_the_grid_is_busy_outside_skip_mode_and_runes(string state, bool reaches)
+    {
+        var (_, probe, line) = BusyFacade(busy: false);
+        switch (state)
+        {
+            case "conversation": DialogueMainHandler.IsConversationActive = true; break;
+            case "paused": MenuController.onPause = true; break;
+            case "sliding": line.on_movement = true; break;
+            case "blocker and skip mode":
+                line.AddMovementBlocker();
+                new SceneObject("Skip").AddComponent<SkipMaster>().skip_on = true;
+                break;
+            case "blocker and rune":
+                line.AddMovementBlocker();
+                line.on_rune = true;
+                break;
+        }
+        Script.Click(MouseButton.Left, Start);
+        Frames(6);
+        Assert.Equal(reaches, probe.Interact.Any(i => i.Down));
     }
 
     [Fact]

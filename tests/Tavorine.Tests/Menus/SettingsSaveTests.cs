@@ -40,4 +40,15 @@ public class SettingsSaveTests : MenuTest
         });
         Assert.Equal(first + 1, Writes()); // flipped and back: nothing to write
     }
+
+    [Fact]
+    public void A_rebound_key_is_kept_in_the_settings_record()
+    {
+        var actions = Facade.playerInput!.Actions;
+        var interaction = actions.FindAction("Interaction")!;
+        int binding = interaction.Bindings.First(b => b.Path.StartsWith("keyboard/", StringComparison.Ordinal)).Index;
+        VisitSettings(() => interaction.ApplyBindingOverride(binding, "keyboard/f"));
+        Assert.Equal(1, Writes());
+        Assert.Contains("keyboard/f", Saves.GetConfigData()!.controls);
+    }
 }

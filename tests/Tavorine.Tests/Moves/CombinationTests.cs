@@ -33,12 +33,14 @@ public class CombinationTests : MoveTest
         lockC.combination_data!.on_combination_sfx = AudioController.Sfx("combination");
         var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
         var log = Watch(("key", key), ("lock", lockC));
+        AudioSO.Instance.OnSFX += sound => log.Add($"channel {sound.Path}");
         bool keyAtInitialPass = false;
         SlotLine.OnMovementEnd_InitialPass += () => keyAtInitialPass = key.SceneObject.ActiveSelf && g[2, 0].myContenido == key;
 
         Move(g, 0, 0, MathX.Right);
 
-        Assert.Equal(new[] { "MovementStart", "before key", "before lock", "InitialPass", "after key", "after lock", "AfterCombination" }, log);
+        // the lock's sound goes out on the sound channel, after both lists
+        Assert.Equal(new[] { "MovementStart", "before key", "before lock", "InitialPass", "after key", "after lock", "channel event:/SFX/combination", "AfterCombination" }, log);
         Assert.True(keyAtInitialPass);
         Assert.Equal(1, rumble.combination_count);
         Assert.Contains("event:/SFX/combination", OneShots());
@@ -103,6 +105,28 @@ public class CombinationTests : MoveTest
         if (!vetoed) return;
         Assert.Same(g[2, 0], key.mySlot);
         Assert.Same(key, g[2, 0].myContenido);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_taken_out_of_play_while_it_slides_onto_a_lock_stays_out_and_the_lock_is_left_alone(bool vetoed)
+    {
+        var g = Room("HKL");
+        var (key, lockC) = (g.Content(1, 0), g.Content(2, 0));
+        key.combination_data!.keep_after = true; // the key would be the one to stay
+        lockC.combination_data!.keep_after = false;
+        if (vetoed) lockC.combination_data.myIgnoreCombination = lockC.SceneObject.AddComponent<AlwaysIgnore>();
+        var log = Watch(("key", key), ("lock", lockC));
+        Start(g, g[0, 0], MathX.Right);
+        Frames(3);
+        key.EliminarContenido();
+        RunToEnd(g);
+        Assert.False(key.SceneObject.ActiveSelf);
+        Assert.Null(key.mySlot);
+        Assert.DoesNotContain("after lock", log);
+        Assert.Equal(new[] { ".HL" }, Contents(g));
+        Assert.Same(g[2, 0], lockC.mySlot);
     }
 
     [Fact]

@@ -177,6 +177,49 @@ public class DecisionTests : MoveTest
         RunToEnd(g);
     }
 
+    [Fact]
+    public void A_content_the_gap_rule_holds_is_run_into_like_a_fixed_one_by_the_content_behind_it()
+    {
+        // the box at 0 hits the pillar; the walk back from the rear wraps to the empty cell 3, holding the boxes
+        // at 5 and 4 on the way; the box at 4 then runs into the held box at 5 as into a pillar
+        var g = Room("BPH.BB");
+        g.Line.allow_gaps = true;
+        var (fourth, fifth) = (g.Content(4, 0).SceneObject.AddComponent<MessageProbe>(), g.Content(5, 0).SceneObject.AddComponent<MessageProbe>());
+        var line = SlotUtils.GetEntireLine(MathX.Right, g[2, 0], true);
+        g.Line.last_input_direction = MathX.Right;
+        var md = g.Line.CreateMovementData(line, MathX.Right, true);
+        Assert.False(md.movement_blocked);
+        Assert.Equal(new[] { true, false, false, false, true, true }, md.keep_in_pos);
+        Assert.Equal((0, 1), (fourth.bumps, fourth.bumpers));
+        Assert.Equal((1, 0), (fifth.bumps, fifth.bumpers));
+        foreach (var s in line) s.on_movement_list = s.movement_init_slot = false;
+
+        Move(g, 2, 0, MathX.Right);
+        Assert.Equal(new[] { "BP.HBB" }, Contents(g));
+    }
+
+    [Theory]
+    [InlineData("both combine, other tags", "ball", true)]
+    [InlineData("the arriving content does not combine", null, false)]
+    public void An_arrival_refused_between_combinable_contents_bumps_the_mover_before_its_collision_the_staying_one_bumps_either_way(string rule, string? stayingTag, bool moverBumps)
+    {
+        var g = Room("HBP");
+        var (mover, staying) = (g.Content(1, 0), g.Content(2, 0));
+        if (stayingTag != null)
+        {
+            Combines(mover, "key", keep: false);
+            mover.contenido_tag = "key";
+            Combines(staying, stayingTag, keep: true);
+        }
+        else Combines(staying, "key", keep: true);
+        var (m, s) = (mover.SceneObject.AddComponent<MessageProbe>(), staying.SceneObject.AddComponent<MessageProbe>());
+        Start(g, g[0, 0], MathX.Right);
+        Assert.True((moverBumps ? 1 : 0, 1) == (m.bumps, m.bumpers), rule);
+        Assert.True((1, 0) == (s.bumps, s.bumpers), rule);
+        RunToEnd(g);
+        Assert.Equal(new[] { "HBP" }, Contents(g));
+    }
+
     public static TheoryData<string, string, bool, bool, string, string, bool, bool> Compatibility => new()
     {
         // case, staying tag, staying keeps, arriving keeps, arriving tag, staying side shut, compatible, arriving bumps

@@ -66,6 +66,21 @@ public class MoveEventTests : MoveTest
         Assert.Equal(new[] { "..H" }, Contents(g));
     }
 
+    [Fact]
+    public void The_player_loop_comes_before_a_refusal_at_the_front_cell_but_not_after_one_the_walk_met_earlier()
+    {
+        var g = Room(".BH", "P.B");
+        g[2, 0].act_like_immovable = true; // the box behind the hero may not arrive in her cell
+        var log = RecordEvents();
+        Move(g, 2, 0, MathX.Right);
+        Assert.Equal(new[] { "BeforeLineSetup", "BeforeMovementStart_1", "BeforeMovementStart_2", "PlayerLoop", "MovementCancelled" }, log);
+
+        log.Clear();
+        g.Line.ChangeMainObject(g.Content(2, -1));
+        Move(g, 2, -1, MathX.Right); // the controlled box wraps into the pillar's cell: that arrival is looked at first
+        Assert.Equal(Cancelled, log);
+    }
+
     public static TheoryData<string, string[], string> Cancels => new()
     {
         // why, room, the contents after
@@ -111,6 +126,8 @@ public class MoveEventTests : MoveTest
         Start(g, g[0, 0], MathX.Right);
         Assert.Equal(1, bumps.bumps);
         Assert.Equal(0, bumps.bumpActions); // she cannot move this way, so she does not nudge with the line
+        Frames(2);
+        Assert.True(g[2, 0].myTile!.Transform.Parent!.LocalPosition.X > 0.05f, "her free line still nudges");
         RunToEnd(g);
 
         g.Hero.puede_moverse = Contenido.PuedeMoverse.si;
@@ -176,6 +193,32 @@ public class MoveEventTests : MoveTest
         log.Clear();
         Move(g, 2, 0, MathX.Left);
         Assert.Equal(Cancelled, log);
+    }
+
+    [Fact]
+    public void A_blocked_first_line_cancels_before_the_companion_line_is_asked_and_both_lines_nudge()
+    {
+        // a scripted move of the top row runs into the pillar; the hero, stuck sideways, stands in the companion's row
+        var g = Room("BP.", "HB.");
+        var hero = g.Hero!;
+        hero.puede_moverse = Contenido.PuedeMoverse.only_vertical;
+        var heroProbe = hero.SceneObject.AddComponent<MessageProbe>();
+        var companion = g.Content(1, -1);
+        var companionProbe = companion.SceneObject.AddComponent<MessageProbe>();
+        var follow = companion.SceneObject.AddComponent<TavorineFollow>();
+        follow.myContenido = companion;
+        g.Line.tavorine_follow = follow;
+        var log = RecordEvents();
+
+        Start(g, g[0, 0], MathX.Right);
+        Assert.Equal(Cancelled, log);
+        Assert.Equal(0, heroProbe.bumps); // her own bump belongs to the stickiness check, which was never reached
+        Assert.Equal(1, companionProbe.bumpActions);
+        Frames(2);
+        Assert.True(g[2, 0].myTile!.Transform.Parent!.LocalPosition.X > 0.05f, "the blocked row nudges");
+        Assert.True(g[2, -1].myTile!.Transform.Parent!.LocalPosition.X > 0.05f, "the companion's row nudges");
+        RunToEnd(g);
+        Assert.Equal(new[] { "BP.", "HB." }, Contents(g));
     }
 
     [Fact]
@@ -329,6 +372,43 @@ public class MoveEventTests : MoveTest
         Assert.Contains("MovementStart", log);
         Assert.True(LogSink.Contains("does not hold", LogLevel.Warning));
         RunToEnd(g);
+    }
+
+    [Fact]
+    public void A_room_link_into_a_scene_that_is_loaded_is_an_ordinary_line_move()
+    {
+        using var content = new ContentCopy("scenes/grid_test.json", "scenes/far_room.json");
+        content.Write("scenes/far_room.json", "{ \"objects\": [ { \"id\": \"marker\", \"name\": \"Far room\" } ] }");
+        SceneFlow.LoadAdditive("scenes/far_room.json");
+        Frame();
+        Assert.True(SceneFlow.IsLoaded("scenes/far_room.json"));
+
+        var g = Room(".H.", "...");
+        g.Link(1, 0, MathX.Up, 1, 5).scene = "scenes/far_room.json";
+        var log = RecordEvents();
+        Move(g, 1, 0, MathX.Up);
+        Assert.Equal(GoesAhead.Take(3).Append("PlayerLoop").Concat(GoesAhead.Skip(3)), log);
+        Assert.Equal(new[] { "...", ".H." }, Contents(g));
+        Assert.False(g.Line.MovementBlocked());
+    }
+
+    [Fact]
+    public void A_move_joining_a_slide_under_way_slides_in_the_running_sequence_from_where_it_has_got_to()
+    {
+        var g = Room("H..", "B..");
+        Start(g, g[0, 0], MathX.Right);
+        var sequence = g.Line.master_tween;
+        Frames(3);
+        Assert.True(sequence!.IsPlaying);
+        var box = g.Content(0, -1);
+        g.Line.MoveInit(g[0, -1], MathX.Right, false);
+        Assert.Same(sequence, g.Line.master_tween);
+        Frame();
+        Assert.InRange(box.Transform.Position.X, 0.01f, 0.5f); // its own slide from the start, not a jump
+        RunToEnd(g);
+        Assert.True(sequence.IsFinished);
+        Assert.Equal(new[] { ".H.", ".B." }, Contents(g));
+        Assert.Equal(new Vector3(1, -1, 0), box.Transform.Position);
     }
 
     private IEnumerable<SceneObject> Dummies() => Host.AllObjects(includeInactive: true).Where(o => o.Name == "temp_dummy" && o.IsAlive());

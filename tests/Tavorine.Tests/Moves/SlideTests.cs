@@ -16,6 +16,8 @@ public class SlideTests : MoveTest
     private const string Footstep = "event:/SFX/footstep", Movement = "event:/SFX/movement";
     private const string Loop = "event:/SFX/loop", CharLoop = "event:/SFX/char_loop";
 
+    private static int WrapEffects(TestGrid g) => g.Area.scenery!.Children.Count(c => c.Name.StartsWith("wrap"));
+
     private IEnumerable<SceneObject> Dummies() => Host.AllObjects(includeInactive: true).Where(o => o.Name == "temp_dummy" && o.IsAlive());
 
     /// <summary>Four cells in a square joined into a ring by hand: the front cell lies next to the rear one.</summary>
@@ -45,10 +47,12 @@ public class SlideTests : MoveTest
     {
         var g = Room(rows);
         var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
+        CustomResources.instance!.loop_effect = Effect("wrap", 4);
         Start(g, g[x, 0], MathX.Right);
         Assert.True(copies == Dummies().Count(), rule);
         Assert.Equal(sounds, OneShots());
         Assert.Equal(rumbles, rumble.loop_count);
+        Assert.True(2 * rumbles == WrapEffects(g), rule); // the wrap effect marks both ends when a content wraps
         RunToEnd(g);
         Assert.Empty(Dummies());
         Assert.All(g.Cells, s => Assert.Equal(s.Transform.Position, s.myTile!.Transform.Position));
@@ -59,9 +63,13 @@ public class SlideTests : MoveTest
     public void A_ring_whose_ends_are_neighbours_slides_straight_round_without_copies_or_loop_sound()
     {
         var g = Square();
+        var rumble = g.Line.SceneObject.AddComponent<RumbleControl>();
+        CustomResources.instance!.loop_effect = Effect("wrap", 4);
         Start(g, g[0, 0], MathX.Right);
         Assert.Empty(Dummies());
         Assert.Equal(new[] { Footstep, Movement }, OneShots());
+        Assert.Equal(0, rumble.loop_count);
+        Assert.Equal(0, WrapEffects(g));
         RunToEnd(g);
         Assert.Equal(new[] { ".H", ".." }, Contents(g));
         Move(g, 1, 0, MathX.Right);
@@ -189,6 +197,44 @@ public class SlideTests : MoveTest
         Assert.NotEqual(Vector3.One, g[0, 0].myTile!.Transform.LocalScale);
         RunToEnd(g);
         Assert.Equal(Vector3.One, g[0, 0].myTile!.Transform.LocalScale);
+    }
+
+    public static TheoryData<string, bool, bool, bool, string[]> RaftSteps => new()
+    {
+        // case, the hero's cell is a raft, the next cell is a raft, a tram, the in-out sounds
+        { "onto a raft", false, true, false, new[] { "event:/SFX/tile_raft_inout" } },
+        { "onto a tram", false, true, true, new[] { "event:/SFX/tile_tram_inout" } },
+        { "along a raft", true, true, false, Array.Empty<string>() },
+        { "off a raft", true, false, false, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaftSteps))]
+    public void The_hero_stepping_from_land_onto_a_raft_or_tram_cell_plays_its_in_out_sound_once(string step, bool fromRaft, bool toRaft, bool tram, string[] sounds)
+    {
+        var g = Room("H..");
+        g[0, 0].is_raft_slot = fromRaft;
+        g[1, 0].is_raft_slot = toRaft;
+        g[1, 0].is_tram_slot = tram;
+        Move(g, 0, 0, MathX.Right);
+        Assert.True(sounds.SequenceEqual(OneShots().Where(s => s.EndsWith("_inout"))), step);
+        Assert.Same(g[1, 0], g.Hero!.mySlot);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_heavy_form_shakes_the_ground_once_its_line_has_slid_before_the_combinations(bool heavy)
+    {
+        var g = Room("HKL");
+        g.Hero!.SceneObject.AddComponent<CharOverwrite>().shakeGround = heavy;
+        var log = new List<string>();
+        ShakeSO.Instance.OnTimedShake += (intensity, seconds) => log.Add($"shake {intensity} {seconds}");
+        SlotLine.OnMovementEnd_InitialPass += () => log.Add("InitialPass");
+        SlotLine.OnMovementEnd_AfterCombination += () => log.Add("AfterCombination");
+        Move(g, 0, 0, MathX.Right);
+        var want = heavy ? new[] { "InitialPass", "shake 1.5 1", "AfterCombination" } : new[] { "InitialPass", "AfterCombination" };
+        Assert.Equal(want, log);
     }
 
     [Fact]

@@ -49,7 +49,6 @@ public class DamagedBlobTests : SaveManagerTest
         Run(manager.LoadSceneDataRoutine(SaveRoom.BuildIndex));
         bool scene = manager.LoadSceneData(SaveRoom.BuildIndex);
 
-        System.IO.File.AppendAllText("/tmp/scratch/errors.txt", string.Join("\n", Errors()) + "\n---\n");
         Assert.Contains(Errors(), e => e.Contains(blob) && e.Contains(says) && e.Contains("the game goes on with the defaults"));
         Assert.Equal(sceneBlob, general);
         Assert.False(scene);

@@ -139,10 +139,20 @@ internal sealed class FakeBlobStore : IBlobStoreApi
         }
         if (Synchronous && Delay == TimeSpan.Zero) return Task.FromResult(answer(fault));
         var delay = Delay;
-        return Task.Run(async () =>
+        // like the real stores, operations complete in the order they were issued
+        lock (_gate)
         {
-            if (delay > TimeSpan.Zero) await Task.Delay(delay);
-            return answer(fault);
-        });
+            var before = _tail;
+            var task = Task.Run(async () =>
+            {
+                await before;
+                if (delay > TimeSpan.Zero) await Task.Delay(delay);
+                return answer(fault);
+            });
+            _tail = task;
+            return task;
+        }
     }
+
+    private Task _tail = Task.CompletedTask;
 }

@@ -127,6 +127,28 @@ public class SaveFaultTests : SaveManagerTest
         Assert.Contains("TavorineSavedData1_scene3", next.ExistingCloudSlots);
     }
 
+    [Theory]
+    [InlineData(1)]  // the hero hangs under the game master during a scene change
+    [InlineData(0)]
+    public void A_save_while_the_hero_is_in_no_game_scene_keeps_the_slots_last_records(int heroScene)
+    {
+        Store.Put(General2, GeneralJson);
+        State.Slot = 2;
+        State.HeroScene = heroScene;
+        State.General.last_saved_scene = heroScene;
+        var manager = NewManager();
+
+        manager.ImmediateSave(true);
+        manager.SaveGeneralData();
+        manager.QuitSave();
+        Settle();
+
+        Assert.Equal(GeneralJson, Store.Text(General2));
+        Assert.Equal(new[] { "TavorineConfig", General2 }, Store.Names); // settings are no part of the slot
+        Assert.Contains(Errors(), e => e.Contains(General2 + " is not saved") && e.Contains("no game scene"));
+        Assert.DoesNotContain("GENERAL DATA SAVED!", LogSink.Messages());
+    }
+
     [Fact]
     public void A_settings_write_that_failed_is_written_again_by_the_next_save()
     {
@@ -182,7 +204,8 @@ public class SaveFaultTests : SaveManagerTest
             "{\"uniqueId\":\"door_a\",\"is_active\":false,\"generalData\":\"none;\",\"pos_x\":5,\"pos_y\":0.5}]}");
         Run(manager.LoadSceneDataRoutine(SaveRoom.BuildIndex));
         Assert.True(manager.LoadSceneData(SaveRoom.BuildIndex));
-        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Couldn't load this game object properly") && e.Context!.Contains("Box"));
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message == "Couldn't load this game object properly" && e.Context!.Contains("Box"));
+        Assert.Contains(Errors(), e => e.Contains("entry 'box_a'") && e.Contains("maybe"));
         Assert.False(SaveRoom.Find<GameObjectSaver>("door_a").SceneObject.ActiveSelf);
     }
 

@@ -167,6 +167,31 @@ public class SaveManagerTests : SaveManagerTest
     }
 
     [Fact]
+    public void A_save_point_waits_for_the_slide_holds_the_grid_meanwhile_and_saves_everything()
+    {
+        var grid = Fixtures.TestGrid.Build(".H.");
+        var manager = NewManager();
+        grid.Master.save_manager = manager;
+        var point = new SceneObject("Save point").AddComponent<SaveCaller>();
+        int after = 0;
+        point.after_save.AddListener(() => after++);
+
+        grid.Line.on_movement = true;
+        point.ManualSave();
+        Frames(3);
+        Assert.Single(Store.Calls); // the list only
+        Assert.Equal(1, grid.Line.movement_block_count);
+
+        grid.Line.on_movement = false;
+        Frame();
+        Settle();
+
+        Assert.Equal(new[] { "write TavorineConfig", "write TavorineSavedData1_general", "write TavorineSavedData1_scene3" }, Store.Calls.Skip(1));
+        Assert.Equal(1, after);
+        Assert.Equal(0, grid.Line.movement_block_count);
+    }
+
+    [Fact]
     public void Once_the_story_has_ended_full_saves_keep_only_the_settings()
     {
         State.EndGame = true;

@@ -107,6 +107,24 @@ public class SceneRecordTests : SaveManagerTest
         Assert.Equal((Contenido.PuedeMoverse.only_horizontal, new Vector3(3, -1, 0)), (second.puede_moverse, second.Transform.Position));
     }
 
+    [Fact]
+    public void An_object_whose_id_was_never_set_gets_its_entry_back()
+    {
+        SaveRoom.Load(() => Frame());
+        var manager = NewManager();
+        var door = SaveRoom.Find<GameObjectSaver>("door_a");
+        door.GetComponent<UniqueID>()!.uniqueId = null; // the record holds it as ""
+        door.SceneObject.SetActive(false);
+        manager.SaveSceneData(SaveRoom.BuildIndex, waitForEnd: true);
+        Assert.Contains("\"uniqueId\":\"\",\"is_active\":false", Store.Text("TavorineSavedData1_scene2"));
+
+        door.SceneObject.SetActive(true);
+        Run(manager.LoadSceneDataRoutine(SaveRoom.BuildIndex));
+        Assert.True(manager.LoadSceneData(SaveRoom.BuildIndex));
+
+        Assert.False(door.SceneObject.ActiveSelf);
+    }
+
     private static void Run(System.Collections.IEnumerator routine)
     {
         int guard = 0;

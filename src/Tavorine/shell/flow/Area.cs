@@ -32,6 +32,10 @@ public sealed class Area : Component
     // the activation that put the screen cover up, and so lifts it
     private static Area? _coverOwner;
 
+    // counts activations; one overtaken by a later one while its scenery loaded stops there, so the later one wins
+    private static int _activationSerial;
+    private static Area? _latestActivation;
+
     public CameraFollow.camera_type default_camera_type;
     public bool show_tracking;
     public Transform? saving_block;
@@ -86,12 +90,16 @@ public sealed class Area : Component
     /// </summary>
     public IEnumerator ShowAreaRoutine()
     {
+        int serial = ++_activationSerial;
+        _latestActivation = this;
         var cover = Transition.instance;
         if (cover.IsAlive() && !cover!.transition_running)
         {
             cover.StartLocalTransition(0f, false);
             _coverOwner = this;
         }
+        // a cover an earlier activation put up is now this one's to lift
+        else if (_coverOwner != null) _coverOwner = this;
         bool finished = false;
         try
         {
@@ -102,6 +110,14 @@ public sealed class Area : Component
             active_area = this;
 
             yield return LoadSceneryScene();
+
+            if (serial != _activationSerial)
+            {
+                // overtaken: the later activation shows its own area and hides this one
+                if (_latestActivation != this) currently_loading = false;
+                finished = true;
+                yield break;
+            }
 
             foreach (var a in SceneQuery.FindAll<Area>())
                 if (a != this) a.HideArea(true);
@@ -333,6 +349,8 @@ public sealed class Area : Component
         active_area = null;
         loaded_scenery_scene_path = null;
         _coverOwner = null;
+        _activationSerial = 0;
+        _latestActivation = null;
         OnBeforeChangeStart = null;
         OnAreaChange = null;
     }

@@ -569,14 +569,14 @@ public sealed partial class GameMasterManager : Component
         SceneFlow.LoadSingle(0);
     }
 
-    /// <summary>Any direction or button of the player.</summary>
+    /// <summary>Any direction or button of the player: a held direction, interact or cancel, a press of the menu or quest-log button.</summary>
     public bool AnyKey() => AnyKeyHeld();
 
     internal static bool AnyKeyHeld()
     {
         var p = MyPlayerInput.instance;
         if (!p.IsAlive()) return false;
-        return p!.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b;
+        return p!.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b || p.menu_down || p.questlog_down;
     }
 
     protected override void OnFrame()

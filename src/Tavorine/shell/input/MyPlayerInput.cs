@@ -255,6 +255,8 @@ public sealed class MyPlayerInput : Component
                     movement = true;
                     SetGestureDirection(DominantAxis(travel));
                 }
+                // brought back near its start: nothing this frame, the next refresh reads the stick again
+                else _gestureDirection = Vector2.Zero;
                 yield return null;
             }
 
