@@ -50,6 +50,40 @@ public class NavigationTests : MenuTest
         Assert.Equal(Entries(page).Select(e => e.SceneObject.Path).Order(), seen.Select(e => e.SceneObject.Path).Order());
     }
 
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Down_and_up_step_to_the_next_row_of_a_page_without_skipping_one(MenuType type)
+    {
+        var page = OpenInGame(type);
+        // rows as the player sees them, top first; a slider row's bar sits off the row's centre line, so the
+        // next row is found by height, not by the nearest centre
+        var rows = Entries(page).GroupBy(e => MathF.Round(RowOf(e).Y)).OrderByDescending(g => g.Key).Select(g => g.ToArray()).ToArray();
+        var skipped = new List<string>();
+        for (int r = 0; r < rows.Length; r++)
+            foreach (var from in rows[r])
+            {
+                if (r + 1 < rows.Length && Step(from, Key.DownArrow) is var down && !rows[r + 1].Contains(down))
+                    skipped.Add($"down from {from.SceneObject.Path} -> {down?.SceneObject.Path ?? "nothing"}");
+                if (r > 0 && Step(from, Key.UpArrow) is var up && !rows[r - 1].Contains(up))
+                    skipped.Add($"up from {from.SceneObject.Path} -> {up?.SceneObject.Path ?? "nothing"}");
+            }
+        Assert.Empty(skipped);
+    }
+
+    // the centre of the row an entry belongs to: a slider's selectable is its bar, inside the row
+    private static System.Numerics.Vector2 RowOf(UISelectable e)
+    {
+        var row = e.GetComponent<UI_Animation>() != null ? e.SceneObject : e.Transform.Parent!.SceneObject;
+        return UIRect.Of(row).ScreenRect.Center;
+    }
+
+    private UISelectable? Step(UISelectable from, Key key)
+    {
+        UI.Select(from);
+        Tap(key);
+        return UI.Selected;
+    }
+
     [Fact]
     public void Enter_on_a_title_with_nothing_selected_shows_the_keyboard_where_it_is_and_the_next_Enter_presses_it()
     {
