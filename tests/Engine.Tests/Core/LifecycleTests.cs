@@ -62,6 +62,28 @@ public class LifecycleTests : HostTest
         Assert.Equal(new[] { "A.enable", "A.first", "A.frame", "A.after" }, Journal.Lines);
     }
 
+    public static TheoryData<string> ReEnables => new() { "object", "component", "parent" };
+
+    [Theory]
+    [MemberData(nameof(ReEnables))]
+    public void Switching_off_and_on_in_one_frame_keeps_one_update_per_frame(string how)
+    {
+        var parent = new SceneObject("P");
+        var o = new SceneObject("A");
+        o.Transform.SetParent(parent.Transform);
+        var j = o.AddComponent<Journal>();
+        Frame();
+        Journal.Lines.Clear();
+        switch (how)
+        {
+            case "object": o.SetActive(false); o.SetActive(true); break;
+            case "component": j.Enabled = false; j.Enabled = true; break;
+            case "parent": parent.SetActive(false); parent.SetActive(true); break;
+        }
+        Frame();
+        Assert.Equal(new[] { "A.disable", "A.enable", "A.frame", "A.after" }, Journal.Lines);
+    }
+
     [ExecutionOrder(-10)]
     private sealed class Early : Journal { }
 
