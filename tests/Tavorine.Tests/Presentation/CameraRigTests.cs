@@ -278,6 +278,26 @@ public class CameraRigTests : PresentationTest
     }
 
     [Fact]
+    public void The_player_s_screen_shake_setting_on_the_game_master_decides_whether_the_channel_shakes()
+    {
+        MainCamera();
+        var g = TestGrid.Build("H");
+        var rig = g.Camera;
+        Frame();
+        g.Master.screenshake = false;
+        ShakeSO.Instance.TimedShake05();
+        ShakeSO.Instance.ShakeStart(3f);
+        Frame();
+        Assert.Equal(0f, Gain(rig));
+        Assert.Equal(0f, rig.noiseAmplitudeValue);
+
+        g.Master.screenshake = true;
+        ShakeSO.Instance.TimedShake05();
+        Frame();
+        Assert.Equal(2f, Gain(rig));
+    }
+
+    [Fact]
     public void The_rig_on_the_camera_brings_its_own_brain_but_leaves_a_camera_elsewhere_where_the_scene_put_it()
     {
         var g = TestGrid.Build("H");
