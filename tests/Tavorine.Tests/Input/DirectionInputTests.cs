@@ -246,6 +246,8 @@ public class DirectionInputTests : InputTest
     [Theory]
     [InlineData(24, true)] // pressed 0.1 s before the slide ends: still waiting
     [InlineData(8, false)] // pressed 0.35 s before: gone by then
+    [InlineData(23, true)] // the earliest press that is still waiting, 8 frames (just over 0.125 s) of waiting
+    [InlineData(22, false)] // one frame earlier it has aged past the eighth of a second
     public void The_buffer_keeps_one_direction_for_an_eighth_of_a_second(int pressAt, bool plays)
     {
         Room(".......", "...H...", ".......");
