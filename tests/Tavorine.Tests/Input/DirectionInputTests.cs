@@ -312,6 +312,29 @@ public class DirectionInputTests : InputTest
         Assert.Equal(Slow, _moves[^1].Scale);
     }
 
+    [Fact]
+    public void The_stop_timer_counts_an_eighth_of_a_second_at_rest_from_the_end_of_the_move()
+    {
+        Room(".......", "...H...", ".......");
+        Script.Press(Key.RightArrow);
+        Frame();
+        Assert.True(Line.on_movement);
+        int guard = 0;
+        while (Line.on_movement) { Frame(); Assert.True(++guard < 120, "the move never ended"); }
+        Assert.False(Line.full_stop);
+
+        // the frame the move ended and the seven after it add up eight frames of 1/60 s, past 0.125 s;
+        // the next frame sees it and stops the hero
+        for (int frame = 1; frame <= 7; frame++)
+        {
+            Frame();
+            Assert.False(Line.full_stop, $"stopped after {frame} frame(s) at rest");
+        }
+        Frame();
+        Assert.True(Line.full_stop);
+        Assert.True(Line.first_move);
+    }
+
     // ---- the release gate ----
 
     [Fact]
