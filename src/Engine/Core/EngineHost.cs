@@ -390,7 +390,9 @@ public sealed class EngineHost : IDisposable
 
         public void Add(Component c, int order)
         {
-            if (!_members.Add(c)) return;
+            if (_members.Contains(c)) return;
+            Purge(); // a component switched off and on again must not keep its stale entry beside the new one
+            _members.Add(c);
             var key = (order, c.Seq, c);
             int lo = 0, hi = _items.Count;
             while (lo < hi)
@@ -407,13 +409,16 @@ public sealed class EngineHost : IDisposable
             if (_members.Remove(c)) _dirty = true;
         }
 
+        private void Purge()
+        {
+            if (!_dirty) return;
+            _items.RemoveAll(i => !_members.Contains(i.C));
+            _dirty = false;
+        }
+
         public void Run(EngineHost host, Action<Component> hook)
         {
-            if (_dirty)
-            {
-                _items.RemoveAll(i => !_members.Contains(i.C));
-                _dirty = false;
-            }
+            Purge();
             int n = _items.Count;
             if (n == 0) return;
             if (_buffer.Length < n) _buffer = new Component[Math.Max(n, _buffer.Length * 2)];

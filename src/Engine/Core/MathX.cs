@@ -21,11 +21,12 @@ public static class MathX
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
-    /// <summary>Signed angle in degrees from <paramref name="from"/> to <paramref name="to"/> about +z (counter-clockwise positive).</summary>
+    /// <summary>Signed angle in degrees from <paramref name="from"/> to <paramref name="to"/> about +z (counter-clockwise positive), in (-180, 180].</summary>
     public static float SignedAngle(Vector2 from, Vector2 to)
     {
         float a = MathF.Atan2(from.X * to.Y - from.Y * to.X, from.X * to.X + from.Y * to.Y);
-        return a * Rad2Deg;
+        // a negative zero in the cross term would give -180 for one of the two spellings of "opposite"
+        return a <= -MathF.PI ? 180f : a * Rad2Deg;
     }
 
     public static float SignedAngle(Vector3 from, Vector3 to) =>

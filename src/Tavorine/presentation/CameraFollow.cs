@@ -3,6 +3,7 @@ using Engine.CameraRig;
 using Engine.Core;
 using Engine.Rendering;
 using Tavorine.Grid;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Presentation;
 
@@ -41,8 +42,8 @@ public sealed class CameraFollow : Component
     public float startingNoiseAmplitude = -1f;
 
     /// <summary>
-    /// The player's screen-shake setting; no setting means shakes are allowed. The game master's settings
-    /// supply it once they exist.
+    /// Overrides where the player's screen-shake setting is read; by default the game master's
+    /// <c>screenshake</c>, and shakes are allowed while there is no game master.
     /// </summary>
     public static Func<bool>? ScreenShakeSetting { get; set; }
 
@@ -63,7 +64,8 @@ public sealed class CameraFollow : Component
         _ => default_camera_distance,
     };
 
-    private static bool ShakeAllowed => ScreenShakeSetting?.Invoke() ?? true;
+    private static bool ShakeAllowed =>
+        ScreenShakeSetting?.Invoke() ?? (!GameMasterManager.instance.IsAlive() || GameMasterManager.instance!.screenshake);
 
     protected override void OnCreate()
     {

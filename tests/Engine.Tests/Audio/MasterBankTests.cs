@@ -39,6 +39,34 @@ public class MasterBankTests : AudioTest
         Assert.Equal(0f, Rms(Render(0.05f)));
     }
 
+    [Fact]
+    public void No_two_effects_sound_alike()
+    {
+        // a recipe copied from another one would make two kinds of event indistinguishable by ear
+        var takes = new Dictionary<string, float[]>();
+        foreach (var name in Effects)
+        {
+            Assert.True(Sound.TryGetEvent($"event:/SFX/{name}", out var d));
+            Sound.PlayOneShot(d.Path);
+            takes[name] = Render(1.5f);
+            Render(0.1f);
+        }
+        for (int i = 0; i < Effects.Length; i++)
+            for (int j = i + 1; j < Effects.Length; j++)
+            {
+                float similarity = Similarity(takes[Effects[i]], takes[Effects[j]]);
+                Assert.True(similarity < 0.9f, $"{Effects[i]} and {Effects[j]} sound alike ({similarity:0.000})");
+            }
+    }
+
+    /// <summary>Normalised correlation of two takes of the same length: 1 for the same sound at any loudness.</summary>
+    private static float Similarity(float[] a, float[] b)
+    {
+        double ab = 0, aa = 0, bb = 0;
+        for (int k = 0; k < a.Length; k++) { ab += a[k] * b[k]; aa += a[k] * a[k]; bb += b[k] * b[k]; }
+        return (float)(ab / Math.Sqrt(aa * bb));
+    }
+
     [Theory, MemberData(nameof(AreaMusicNames))]
     public void Each_area_music_loops_with_a_melody_layer_and_a_puzzle_variant(string name)
     {

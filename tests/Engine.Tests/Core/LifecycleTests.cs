@@ -62,6 +62,92 @@ public class LifecycleTests : HostTest
         Assert.Equal(new[] { "A.enable", "A.first", "A.frame", "A.after" }, Journal.Lines);
     }
 
+    public static TheoryData<string> ReEnables => new() { "object", "component", "parent" };
+
+    [Theory]
+    [MemberData(nameof(ReEnables))]
+    public void Switching_off_and_on_in_one_frame_keeps_one_update_per_frame(string how)
+    {
+        var parent = new SceneObject("P");
+        var o = new SceneObject("A");
+        o.Transform.SetParent(parent.Transform);
+        var j = o.AddComponent<Journal>();
+        Frame();
+        Journal.Lines.Clear();
+        switch (how)
+        {
+            case "object": o.SetActive(false); o.SetActive(true); break;
+            case "component": j.Enabled = false; j.Enabled = true; break;
+            case "parent": parent.SetActive(false); parent.SetActive(true); break;
+        }
+        Frame();
+        Assert.Equal(new[] { "A.disable", "A.enable", "A.frame", "A.after" }, Journal.Lines);
+    }
+
+    public static TheoryData<string> DestroyMixes => new() { "destroy twice", "destroy then switch off and on", "component then object", "object then component", "disable then destroy" };
+
+    [Theory]
+    [MemberData(nameof(DestroyMixes))]
+    public void A_destroyed_component_hears_disable_and_destroyed_once_at_the_frames_end(string how)
+    {
+        var j = new SceneObject("A").AddComponent<Journal>();
+        Frame();
+        Journal.Lines.Clear();
+        var o = j.SceneObject;
+        switch (how)
+        {
+            case "destroy twice": SceneObject.Destroy(o); SceneObject.Destroy(o); break;
+            case "destroy then switch off and on": SceneObject.Destroy(o); o.SetActive(false); o.SetActive(true); break;
+            case "component then object": SceneObject.Destroy(j); SceneObject.Destroy(o); break;
+            case "object then component": SceneObject.Destroy(o); SceneObject.Destroy(j); break;
+            case "disable then destroy": j.Enabled = false; Journal.Lines.Clear(); SceneObject.Destroy(o); break;
+        }
+        Assert.False(j.IsAlive());
+        Frames(2);
+        var expected = how == "disable then destroy" ? new[] { "A.destroyed" } : new[] { "A.disable", "A.destroyed" };
+        Assert.Equal(expected, Journal.Lines);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public string When = "";
+        private bool _done;
+        private void Spawn(string phase)
+        {
+            if (_done || phase != When) return;
+            _done = true;
+            new SceneObject("S").AddComponent<Journal>();
+        }
+        protected override void OnFixedStep() => Spawn("fixed step");
+        protected override void OnFrame() => Spawn("frame");
+        protected override void OnAfterFrame() => Spawn("after frame");
+        public void FromRoutine() => Spawn("routine");
+    }
+
+    [Theory]
+    [InlineData("fixed step", 0)] // physics steps come before the first-frame pass of the same frame
+    [InlineData("frame", 1)]
+    [InlineData("routine", 1)]
+    [InlineData("after frame", 1)]
+    public void An_object_made_during_a_frame_gets_its_first_frame_at_the_next_first_frame_pass(string when, int framesLater)
+    {
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        spawner.When = when;
+        System.Collections.IEnumerator Later() { yield return null; spawner.FromRoutine(); }
+        spawner.StartRoutine(Later());
+        var seen = new List<(long Frame, string Line)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Frame(EngineHost.DefaultFixedDeltaTime);
+            foreach (var l in Journal.Lines) seen.Add((Host.FrameCount, l));
+            Journal.Lines.Clear();
+        }
+        long made = seen.First(l => l.Line == "S.create").Frame;
+        var firstFrameOn = seen.Where(l => l.Frame == made + framesLater).Select(l => l.Line).SkipWhile(l => l != "S.first");
+        Assert.Equal(new[] { "S.first", "S.frame", "S.after" }, firstFrameOn);
+        Assert.DoesNotContain(seen, l => l.Frame < made + framesLater && l.Line is "S.first" or "S.frame" or "S.after");
+    }
+
     [ExecutionOrder(-10)]
     private sealed class Early : Journal { }
 

@@ -217,6 +217,30 @@ public class BoxQueryTests : HostTest
         Assert.Equal(expected, PhysicsQuery.OverlapBoxAll(Vector2.Zero, new Vector2(100), 0f, 1 << 20).Select(c => c.Name));
     }
 
+    public static TheoryData<string, Func<Collider?>> TriggerQueries => new()
+    {
+        { "box", () => PhysicsQuery.OverlapBox(new Vector2(2, 2), new Vector2(0.125f), 0f, 1 << 8) },
+        { "box all", () => PhysicsQuery.OverlapBoxAll(new Vector2(2, 2), new Vector2(0.125f), 0f, 1 << 8).SingleOrDefault() },
+        { "point", () => PhysicsQuery.OverlapPoint(new Vector2(2.1f, 2), 1 << 8) },
+        { "ray", () => PhysicsQuery.Raycast(new Vector2(0, 2), Vector2.UnitX, 5f, 1 << 8)?.Collider },
+    };
+
+    [Theory]
+    [MemberData(nameof(TriggerQueries))]
+    public void Queries_find_trigger_colliders_like_any_other_until_they_are_switched_off(string _, Func<Collider?> query)
+    {
+        var water = new SceneObject("Water area") { Layer = 8 };
+        water.Transform.Position = new Vector3(2, 2, 0);
+        var zone = water.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        Assert.Same(zone, query());
+        zone.Enabled = false;
+        Assert.Null(query());
+        zone.Enabled = true;
+        water.Layer = 4;
+        Assert.Null(query());
+    }
+
     [Fact]
     public void Colliders_on_an_object_first_activated_later_join_in_creation_order()
     {

@@ -111,7 +111,7 @@ public class RoutineTests : HostTest
         finally { _log.Add($"{name} inner finally"); }
     }
 
-    public static TheoryData<string> StopCases => new() { "stop", "stop all", "deactivate", "destroy" };
+    public static TheoryData<string> StopCases => new() { "stop", "stop all", "deactivate", "deactivate parent", "destroy", "destroy component" };
 
     [Theory]
     [MemberData(nameof(StopCases))]
@@ -124,10 +124,38 @@ public class RoutineTests : HostTest
             case "stop": _owner.StopRoutine(r); break;
             case "stop all": _owner.StopAllRoutines(); break;
             case "deactivate": _owner.SceneObject.SetActive(false); break;
+            case "deactivate parent":
+                var parent = new SceneObject("parent");
+                _owner.Transform.SetParent(parent.Transform);
+                parent.SetActive(false);
+                break;
             case "destroy": SceneObject.Destroy(_owner.SceneObject); Frame(); break;
+            case "destroy component": SceneObject.Destroy(_owner); Frame(); break;
         }
         Assert.True(r.IsFinished);
         Assert.Equal(new[] { "r take", "r inner finally", "r give back" }, _log);
+    }
+
+    [Fact]
+    public void Disabling_only_the_component_keeps_its_routines_and_an_inactive_object_starts_none()
+    {
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var r = _owner.StartRoutine(Tick());
+        _owner.Enabled = false;
+        Frames(3);
+        Assert.True(r.IsRunning);
+        Assert.Equal(4, ticks);
+
+        _owner.SceneObject.SetActive(false);
+        Assert.True(r.IsFinished);
+        var none = _owner.StartRoutine(Steps(null, "late"));
+        Assert.True(none.IsFinished);
+        Assert.Empty(_log); // the body never ran
+        Assert.True(LogSink.Contains("inactive", LogLevel.Error));
+        _owner.SceneObject.SetActive(true);
+        Frames(2);
+        Assert.Equal(4, ticks);
     }
 
     [Fact]

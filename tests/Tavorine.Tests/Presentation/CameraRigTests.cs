@@ -3,6 +3,7 @@ using Engine.CameraRig;
 using Engine.Core;
 using Engine.Rendering;
 using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
 using Tavorine.Tests.Fixtures;
 
 namespace Tavorine.Tests.Presentation;
@@ -165,6 +166,32 @@ public class CameraRigTests : PresentationTest
     }
 
     [Fact]
+    public void Crossing_into_another_area_freezes_the_view_under_the_cover_and_then_frames_the_hero_there()
+    {
+        var cam = MainCamera();
+        var g = new TestGrid().AddArea("West", new[] { "..H" }).AddArea("East", new[] { "..." }, new Vector3(3, 0, 0));
+        g.Areas[0].connected_with.Add(g.Areas[1]);
+        g.Areas[1].connected_with.Add(g.Areas[0]);
+        g.Start();
+        Cover();
+        Seconds(2f);
+        Assert.Equal(2f, cam.Transform.Position.X, 2);
+
+        g.Line.last_input_direction = MathX.Right;
+        g.Line.MoveInit(g[2, 0], MathX.Right, true);
+        Assert.False(g.Camera.following);
+        int frozen = 0;
+        for (Frame(); !g.Camera.following; Frame(), frozen++)
+            Assert.Equal(2f, cam.Transform.Position.X, 2);
+        Assert.True(frozen > 0);
+        Seconds(2f);
+        Assert.Same(g.Areas[1], Area.active_area);
+        Assert.False(Transition.instance!.on_transition);
+        Assert.Equal(3f, cam.Transform.Position.X, 2);
+        Assert.Equal(new Vector3(3f, 0f, 0f), g.Hero!.Transform.Position);
+    }
+
+    [Fact]
     public void Reset_camera_jumps_onto_the_hero_and_the_default_camera_can_be_forced()
     {
         var cam = MainCamera();
@@ -275,6 +302,26 @@ public class CameraRigTests : PresentationTest
         allowed = true;
         Frame();
         Assert.InRange(Gain(rig), mid - 0.1f, mid); // the decay goes on from where it paused
+    }
+
+    [Fact]
+    public void The_player_s_screen_shake_setting_on_the_game_master_decides_whether_the_channel_shakes()
+    {
+        MainCamera();
+        var g = TestGrid.Build("H");
+        var rig = g.Camera;
+        Frame();
+        g.Master.screenshake = false;
+        ShakeSO.Instance.TimedShake05();
+        ShakeSO.Instance.ShakeStart(3f);
+        Frame();
+        Assert.Equal(0f, Gain(rig));
+        Assert.Equal(0f, rig.noiseAmplitudeValue);
+
+        g.Master.screenshake = true;
+        ShakeSO.Instance.TimedShake05();
+        Frame();
+        Assert.Equal(2f, Gain(rig));
     }
 
     [Fact]

@@ -206,12 +206,17 @@ public class ChannelTests : PresentationTest
     public void A_rumble_cut_short_still_ends_its_shake()
     {
         var rig = TestGrid.Build("H").Camera;
-        var effect = new ShakeBuildingEffect { effect_duration = 5f };
+        var template = new SceneObject("dust");
+        template.AddComponent<ParticleEmitter>().Loop = true;
+        var effect = new ShakeBuildingEffect { effect_duration = 5f, dust_particles = template };
         var caller = new SceneObject("caller").AddComponent<CustomParticleEffectCaller>();
         caller.StartRoutine(effect.ExecuteRoutine(caller));
         Frame();
+        var dust = Host.AllObjects(false).Single(o => o.Name.StartsWith("dust") && o != template).GetComponent<ParticleEmitter>()!;
+        Assert.True(dust.IsEmitting);
         caller.SceneObject.SetActive(false); // the same event list often switches the caller off
         Assert.Equal(1f, rig.shake_current_time);
+        Assert.False(dust.IsEmitting);
         Seconds(1.1f);
         Assert.Equal(0f, rig.noiseAmplitudeValue);
     }

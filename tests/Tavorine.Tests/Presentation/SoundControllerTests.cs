@@ -114,6 +114,12 @@ public class SoundControllerTests : PresentationTest
         Assert.False(music.IsPlaying);
         Assert.Equal(0, Sound.PlayingCount);
         Assert.Null(AudioController.instance);
+
+        // the restart brings a new controller, which plays again
+        var next = new SceneObject("Main Again").AddComponent<AudioController>();
+        Assert.Same(next, AudioController.instance);
+        AudioSO.Instance.ExecuteSFX("event:/SFX/movement");
+        Assert.Equal(new[] { "event:/SFX/movement" }, OneShots());
         _ = g;
     }
 

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
+using Tavorine.Persistence;
 using Tavorine.Presentation;
 using Tavorine.Tests.Fixtures;
 
@@ -95,6 +96,20 @@ public class VolumeAndFocusTests : PresentationTest
         Assert.False(Audio.out_of_focus_mute);
         Assert.Equal(0.3f, Audio.GetMasterVolume());
         Assert.True(Rms(0.3f) > 0.005f);
+    }
+
+    [Fact]
+    public void A_settings_record_taken_while_unfocused_stores_the_player_s_master_volume_not_the_silence()
+    {
+        TestGrid.Build("H");
+        Frame();
+        Audio.SetMasterVolume(0.6f);
+        AppState.ReportFocus(false);
+        Frame();
+
+        var record = new SaveManager2.ConfigData();
+        new GameSaveState().CaptureSettings(record, null);
+        Assert.Equal(0.6f, record.master_volume);
     }
 
     [Fact]
