@@ -24,6 +24,8 @@ public sealed class DesktopInput : IDisposable
     private readonly bool[] _keyWas;
     private readonly bool[] _buttonWas = new bool[3];
     private Vector2 _mouseWas = new(float.NaN);
+    private bool _cursorWasOnScreen;
+    private Vector2 _rawMouseWas = new(float.NaN);
 
     public DesktopInput(InputSystem input)
     {
@@ -59,12 +61,19 @@ public sealed class DesktopInput : IDisposable
         var mouse = _input.Mouse.Raw;
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var at = DeviceMapping.WindowToScreen(Raylib.GetMousePosition(), window, render);
+        var raw = Raylib.GetMousePosition();
+        var at = DeviceMapping.WindowToScreen(raw, window, render);
+        bool onScreen = Raylib.IsCursorOnScreen();
         if (at != _mouseWas)
         {
-            mouse.Position = at;
+            // the window learns where the pointer rests when it enters, and a resize moves it under a still
+            // pointer; neither is the player moving the mouse
+            if ((onScreen && !_cursorWasOnScreen) || raw == _rawMouseWas) mouse.Place(at);
+            else mouse.Position = at;
             _mouseWas = at;
         }
+        _rawMouseWas = raw;
+        _cursorWasOnScreen = onScreen;
         FeedButton(0, Engine.Input.MouseButton.Left, Raylib_cs.MouseButton.Left);
         FeedButton(1, Engine.Input.MouseButton.Right, Raylib_cs.MouseButton.Right);
         FeedButton(2, Engine.Input.MouseButton.Middle, Raylib_cs.MouseButton.Middle);

@@ -127,7 +127,8 @@ public class LineMoveScreenTests(ITestOutputHelper output)
             if (!hero.IsAlive() || !hero!.mySlot.IsAlive()) return;
             if (!_started)
             {
-                if (++_waited < 20 || line!.isBusy()) return;
+                // the area's cover fades out over its first second; slowed down it would dim the whole shot
+                if (++_waited < 20 || EngineHost.Current.Time < 1.25 || line!.isBusy()) return;
                 _started = true;
                 EngineHost.Current.TimeScale = 0.1f;
                 _from = hero.Transform.Position;

@@ -21,6 +21,9 @@ public sealed class Mouse : InputDevice
     /// <summary>Movement since the previous frame, in pixels.</summary>
     public Vector2 Delta { get; private set; }
 
+    /// <summary>The pointer was placed this frame rather than moved (see <see cref="MouseState.Place"/>).</summary>
+    public bool PlacedThisFrame { get; private set; }
+
     /// <summary>Wheel movement during the last frame.</summary>
     public Vector2 Scroll { get; private set; }
 
@@ -46,12 +49,15 @@ public sealed class Mouse : InputDevice
             Delta = Vector2.Zero;
             Scroll = Vector2.Zero;
             _hasPosition = false;
+            PlacedThisFrame = false;
             Raw.Scroll = Vector2.Zero;
             return;
         }
         Array.Copy(Raw.Down, _now, _now.Length);
         var p = Raw.Position;
-        Delta = _hasPosition ? p - Position : Vector2.Zero;
+        PlacedThisFrame = Raw.Placed;
+        Raw.Placed = false;
+        Delta = _hasPosition && !PlacedThisFrame ? p - Position : Vector2.Zero;
         Position = p;
         _hasPosition = true;
         Scroll = Raw.Scroll;

@@ -15,6 +15,16 @@ public sealed class MouseState
     /// <summary>Wheel movement since the last sample (y up).</summary>
     public Vector2 Scroll { get; set; }
 
+    internal bool Placed;
+
+    /// <summary>Puts the pointer at a position without it counting as a move (the pointer entering the window
+    /// where it already rested, a warp).</summary>
+    public void Place(Vector2 at)
+    {
+        Position = at;
+        Placed = true;
+    }
+
     public void SetButton(MouseButton button, bool down) => Down[(int)button] = down;
 
     public bool IsDown(MouseButton button) => Down[(int)button];

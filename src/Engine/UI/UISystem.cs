@@ -43,6 +43,7 @@ public sealed class UISystem : IEngineSystem
     private double _nextRepeat;
 
     private bool _pointerSeen;
+    private bool _pointerBaseline;
     private Vector2 _lastPointer;
     private Vector2 _pressPosition;
     private SceneObject? _hover;
@@ -364,6 +365,13 @@ public sealed class UISystem : IEngineSystem
         bool held = _click is { IsHeld: true };
         bool released = _click is { ReleasedThisFrame: true };
         var scroll = ReadScroll();
+        if (!_pointerBaseline || _input!.Mouse.PlacedThisFrame)
+        {
+            // where the pointer rests when the window opens, or enters it, is no move: a keyboard player must not
+            // see an entry selected under a mouse nobody touched
+            _pointerBaseline = true;
+            _lastPointer = pos;
+        }
         bool moved = pos != _lastPointer;
         if (!_pointerSeen)
         {

@@ -41,6 +41,38 @@ public class PointerTests : UITest
     }
 
     [Fact]
+    public void A_pointer_resting_over_a_button_when_the_window_opens_neither_highlights_nor_selects_it()
+    {
+        var canvas = Canvas();
+        var a = Button("A", canvas, Vector2.Zero);
+        Input.Mouse.Raw.Position = MousePoint(a);
+        Frames(3);
+        Assert.Null(UI.Selected);
+        Assert.Equal(UISelectionState.Normal, a.State);
+
+        Script.MoveMouse(MousePoint(a) + new Vector2(4, 0));
+        Frame();
+        Assert.Same(a, UI.Selected);
+    }
+
+    [Fact]
+    public void A_pointer_placed_over_another_button_does_not_take_the_selection_from_the_keyboard()
+    {
+        var canvas = Canvas();
+        var a = Button("A", canvas, new(0, 100));
+        var b = Button("B", canvas, new(0, -100));
+        Hover(b);
+        Input.Mouse.Raw.Place(MousePoint(a)); // the window resized under a still pointer
+        Frame();
+        Assert.Equal(Vector2.Zero, Input.Mouse.Delta);
+        Assert.Same(b, UI.Selected);
+
+        Script.MoveMouse(MousePoint(a) + new Vector2(4, 0));
+        Frame();
+        Assert.Same(a, UI.Selected);
+    }
+
+    [Fact]
     public void A_still_pointer_over_a_new_page_does_not_steal_the_keyboard_selection()
     {
         var canvas = Canvas();

@@ -83,6 +83,7 @@ public abstract class UITest : HostTest
     /// <summary>Moves the mouse onto an element and lets the frame see it.</summary>
     protected void Hover(Component c)
     {
+        if (Host.FrameCount == 0) Frame(); // the UI takes where the pointer rests as its start, not as a move
         Script.MoveMouse(MousePoint(c));
         Frame();
     }

@@ -205,6 +205,24 @@ public class SceneChangeTests : FlowTest
     }
 
     [Fact]
+    public void A_scripted_hero_move_to_a_spot_the_new_scene_lacks_still_places_her_and_ends_the_change()
+    {
+        AtTheDunesDoor();
+        var mover = new SceneObject("Mover").AddComponent<AreaChangePoint>();
+        mover.Transform.SetParent(AreaNamed("Dunes").other!, keepWorld: false);
+
+        Master.StartRoutine(Master.MoveYornaLoad(LakePath, mover, new CrossSceneRef("no-such-spot")));
+        RunUntil(() => LoadTrace.Contains("_4_RefreshAreas") && !Area.active_area!.currently_loading);
+
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("its target 'no-such-spot' is not in the scene"));
+        Assert.Same(Cell(41, -22), Hero.mySlot);
+        Assert.Contains("_3_ActiveAreaSelected", LoadTrace);
+        Assert.Equal(0, SlotLine.instance!.movement_block_count);
+        Assert.False(Transition.instance!.transition_running);
+        Assert.Equal(new[] { "scenes/main.json", LakePath }, LoadedPaths().Where(p => !p.StartsWith("scenes/scenery/", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_change_to_the_scene_already_loaded_only_tells_that_it_loaded_and_places_and_links()
     {
         NewGame();

@@ -246,6 +246,8 @@ public class DirectionInputTests : InputTest
     [Theory]
     [InlineData(24, true)] // pressed 0.1 s before the slide ends: still waiting
     [InlineData(8, false)] // pressed 0.35 s before: gone by then
+    [InlineData(23, true)] // the earliest press that is still waiting, 8 frames (just over 0.125 s) of waiting
+    [InlineData(22, false)] // one frame earlier it has aged past the eighth of a second
     public void The_buffer_keeps_one_direction_for_an_eighth_of_a_second(int pressAt, bool plays)
     {
         Room(".......", "...H...", ".......");
@@ -308,6 +310,29 @@ public class DirectionInputTests : InputTest
         Script.Press(Key.DownArrow);
         WaitForRest();
         Assert.Equal(Slow, _moves[^1].Scale);
+    }
+
+    [Fact]
+    public void The_stop_timer_counts_an_eighth_of_a_second_at_rest_from_the_end_of_the_move()
+    {
+        Room(".......", "...H...", ".......");
+        Script.Press(Key.RightArrow);
+        Frame();
+        Assert.True(Line.on_movement);
+        int guard = 0;
+        while (Line.on_movement) { Frame(); Assert.True(++guard < 120, "the move never ended"); }
+        Assert.False(Line.full_stop);
+
+        // the frame the move ended and the seven after it add up eight frames of 1/60 s, past 0.125 s;
+        // the next frame sees it and stops the hero
+        for (int frame = 1; frame <= 7; frame++)
+        {
+            Frame();
+            Assert.False(Line.full_stop, $"stopped after {frame} frame(s) at rest");
+        }
+        Frame();
+        Assert.True(Line.full_stop);
+        Assert.True(Line.first_move);
     }
 
     // ---- the release gate ----

@@ -83,6 +83,46 @@ public class SaveManagerTests : SaveManagerTest
         Assert.Equal(ConfigJson, manager.GetConfigData()!.ToJson());
     }
 
+    /// <summary>Every field of the settings record, so a field added later is checked too.</summary>
+    public static TheoryData<string> SettingsFields()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in typeof(ConfigData).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)) data.Add(f.Name);
+        return data;
+    }
+
+    private static void Change(ConfigData record, string field)
+    {
+        var f = typeof(ConfigData).GetField(field)!;
+        object? value = f.GetValue(record);
+        f.SetValue(record, value switch
+        {
+            bool b => !b,
+            int i => i + 7,
+            float x => x + 0.25f,
+            string s => s + "x",
+            null when f.FieldType == typeof(string) => "x",
+            _ => throw new InvalidOperationException($"no change known for the field '{field}' ({f.FieldType.Name})"),
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(SettingsFields))]
+    public void A_change_of_any_one_settings_field_is_written(string field)
+    {
+        var manager = NewManager();
+        manager.SaveConfigData();
+        Settle();
+        Assert.Equal(1, Store.CountCalls("write TavorineConfig"));
+
+        Change(State.Settings, field);
+        manager.SaveConfigData();
+        Settle();
+
+        Assert.True(Store.CountCalls("write TavorineConfig") == 2, $"a change of '{field}' alone was not saved");
+        Assert.Equal(State.Settings.ToJson(), Store.Text("TavorineConfig"));
+    }
+
     [Fact]
     public void A_general_record_read_back_applies_its_counters_and_becomes_the_records_in_hand()
     {
