@@ -48,11 +48,15 @@ public static class GameBoot
 
     /// <summary>
     /// The game would take input now: a menu page is up (the title, the pause menu), or the grid would take a
-    /// direction (no splash, an active area that is not loading, nothing busy).
+    /// direction (no splash, an active area that is not loading, nothing busy), or the demo's end screen waits
+    /// for a key (it holds the grid's blocker, so the grid alone would look busy until the screen gives up).
     /// </summary>
     private static bool IsIdle()
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
+        var master = GameMasterManager.instance;
+        if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)
+            return master.current_time_event_wait > master.min_time_event_wait;
         var menus = MenuController.instance;
         if (menus.IsAlive() && menus!.current.IsAlive() && menus.current!.ActiveInHierarchy)
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;

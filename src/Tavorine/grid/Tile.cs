@@ -60,6 +60,20 @@ public sealed class Tile : Component
     }
 
     /// <summary>
+    /// Takes the look of another set in place (a saved tile coming back onto the cell it had slid to), tinted for
+    /// the cell's set <paramref name="cellSet"/>; the show and hole state stay. Nothing for the tile's own set.
+    /// </summary>
+    public void TakeSet(TileObject set, TileObject? cellSet)
+    {
+        if (set == tileSet) return;
+        tileSet = set;
+        initial_renderer_tint = set.color;
+        var r = GetRenderer();
+        if (r != null && set.GetTile(0) is { } sprite) r.Sprite = sprite;
+        UpdateTileZone(cellSet, true);
+    }
+
+    /// <summary>
     /// Tints the tile for the cell it lies on: its own tint in its own zone, else the zone's hue and saturation
     /// at the tile's own value. At once when <paramref name="discrete"/>, else over half a second.
     /// </summary>

@@ -139,6 +139,7 @@ public class GameSaveState : ISaveGameState
         {
             if (steps.ui_object.IsAlive()) steps.ui_object!.SetActive(record.show_step);
             steps.current_step_count = record.step_count;
+            steps.UpdateText();
         }
         if (SceneQuery.FindFirst<ClockControl>(includeInactive: true) is { } clock)
         {

@@ -7,7 +7,7 @@ namespace Tavorine.Persistence;
 /// <summary>
 /// Saves a grid cell: its active flag, optionally its position, and "T;H;S": the registry index of its tile's
 /// set, whether it is a hole, and whether that hole casts no shadow. Loading only writes the flags; the cell shows
-/// them at its area's next set-up.
+/// them at its area's next set-up. A tile of another set than the cell's takes that set's look at once.
 /// </summary>
 public sealed class SlotSaver : Saveable
 {
@@ -61,7 +61,7 @@ public sealed class SlotSaver : Saveable
             var registry = TileMasterSO.Instance ?? throw new InvalidOperationException("there is no tile-set registry");
             if (index < 0 || index >= registry.tile_sets.Count)
                 throw new ArgumentOutOfRangeException(nameof(data), $"tile set {index} is not in the registry");
-            tile.tileSet = registry.tile_sets[index];
+            tile.TakeSet(registry.tile_sets[index], mySlot.GetTileSet());
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentOutOfRangeException)
         {

@@ -2,15 +2,13 @@ using Engine.Rendering;
 
 namespace Tavorine.Tests.Fixtures;
 
-/// <summary>Placeholder sprites under the names the game's content uses (the desktop draws them for real).</summary>
+/// <summary>Placeholder sprites under every name the game's content defines (the desktop draws them for real).</summary>
 public static class TestSprites
 {
-    public static readonly string[] Names =
-    {
-        "tile-grass", "tile-stone", "tile-sand", "tile-wood", "tile-water-edge", "hole-dark", "hole-static",
-        "hero", "hero-walk0", "hero-walk1", "hero-walk2", "hero-walk3",
-        "crate", "pillar", "deco-bush", "loop-block", "rail-cart", "zone-under", "room-link", "door-shadow", "wrap-arrow", "particle-soft", "particle-spark",
-    };
+    // read from content/sprites, so a sprite added there is known to the tests without a list kept by hand
+    public static readonly string[] Names = SpriteDefinitionReader
+        .LoadDirectory(System.IO.Path.Combine(TestContent.GameContentRoot, "sprites"))
+        .Select(d => d.Name).Distinct().ToArray();
 
     public static void EnsureRegistered()
     {

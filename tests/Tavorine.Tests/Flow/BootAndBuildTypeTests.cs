@@ -247,6 +247,38 @@ public class BootAndBuildTypeTests : FlowTest
     }
 
     [Fact]
+    public void The_hero_sliding_onto_the_end_of_the_lake_pier_ends_the_demo()
+    {
+        // played as a player does: through the dunes door, then along the pier to its far corner, where the
+        // end point's zone has to feel the hero arrive (no call of its own hook)
+        NewGame(() => Master.current_build_type = Build.demo);
+        WalkTo(6, -23);
+        Slide(1, 0);
+        Assert.Same(Cell(40, -22), Hero.mySlot);
+        foreach (var (x, y) in new[] { (1, 0), (1, 0), (1, 0), (1, 0) }) Slide(x, y);
+        Assert.False(Master.event_end_start_timer);
+
+        Slide(0, 1);
+
+        Assert.Same(Cell(44, -21), Hero.mySlot);
+        Assert.True(Master.event_end_start_timer);
+    }
+
+    /// <summary>A line move from the hero's cell as the input pass starts one, played to its end (and to the end of a scene change).</summary>
+    private void Slide(int x, int y)
+    {
+        var dir = new Vector3(x, y, 0);
+        var line = SlotLine.instance!;
+        line.last_input_direction = dir;
+        line.movement_blocked_this_frame = false;
+        line.MoveInit(Hero.mySlot!, dir, true);
+        Frames(2);
+        RunUntil(() => Area.active_area.IsAlive() && !Area.active_area!.currently_loading && !SlotLine.instance!.on_movement
+            && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
+        Frames(2);
+    }
+
+    [Fact]
     public void A_demo_end_point_ignores_everything_but_the_hero_and_its_manual_form_ignores_tags()
     {
         NewGame(() => Master.current_build_type = Build.demo);

@@ -132,6 +132,37 @@ public class SaveableTests : GridTest
         Assert.Equal(new Vector3(3, 4, 0), cell.Transform.Position);
     }
 
+    [Fact]
+    public void A_loaded_tile_of_another_set_looks_like_that_set_tinted_for_its_cell()
+    {
+        // a grass tile that had slid onto the stone cell before the save: after loading it must not keep the
+        // stone look, or it would turn up as a stone tile once it slides back onto grass
+        var saver = SaveRoom.Find<SlotSaver>("stone_a");
+        var cell = saver.GetComponent<Slot>()!;
+        var tile = cell.GetTile()!;
+        var stone = tile.tileSet!;
+        var grass = TileMasterSO.Instance!.tile_sets[0];
+        Assert.NotSame(grass, stone);
+        Assert.DoesNotContain(tile.GetRenderer()!.Sprite, grass.sprites);
+
+        saver.LoadData(new ObjectData { uniqueId = "stone_a", is_active = true, generalData = "0;False;False" });
+
+        Assert.Same(grass, tile.tileSet);
+        Assert.Contains(tile.GetRenderer()!.Sprite, grass.sprites);
+        Assert.Equal(grass.color, tile.initial_renderer_tint);
+        Color.ToHsv(grass.color, out _, out _, out float v);
+        Color.ToHsv(stone.zone_tint * stone.alpha, out float h, out float s, out _);
+        var expected = Color.FromHsv(h, s, v, tile.target_alpha);
+        var shown = tile.GetRenderer()!.Color;
+        Assert.Equal((expected.R, expected.G, expected.B, expected.A), (shown.R, shown.G, shown.B, shown.A));
+
+        // a tile loaded with its own set keeps its look (no new random sprite)
+        var sprite = tile.GetRenderer()!.Sprite;
+        saver.LoadData(new ObjectData { uniqueId = "stone_a", is_active = true, generalData = "0;False;False" });
+        Assert.Same(sprite, tile.GetRenderer()!.Sprite);
+        Assert.Equal(shown, tile.GetRenderer()!.Color);
+    }
+
     [Theory]
     [InlineData("42;True;True")]
     [InlineData("grass;True;True")]

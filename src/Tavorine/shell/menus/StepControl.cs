@@ -1,9 +1,10 @@
 using Engine.Core;
 using Engine.UI;
+using Tavorine.Grid;
 
 namespace Tavorine.Shell.Menus;
 
-/// <summary>The HUD step counter. Only what the statistics pages use is here so far: showing and hiding it.</summary>
+/// <summary>The HUD step counter: every completed move of the slot counts (refused moves end no move).</summary>
 public sealed class StepControl : Component
 {
     public int current_step_count;
@@ -11,6 +12,21 @@ public sealed class StepControl : Component
 
     /// <summary>The visible HUD item; the counter is on exactly while it is active.</summary>
     public SceneObject? ui_object;
+
+    protected override void OnEnable() => SlotLine.OnMovementEnd_EndPass += AddStep;
+
+    protected override void OnDisable() => SlotLine.OnMovementEnd_EndPass -= AddStep;
+
+    public void AddStep()
+    {
+        current_step_count++;
+        UpdateText();
+    }
+
+    public void UpdateText()
+    {
+        if (text != null) text.Text = current_step_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public void Toggle()
     {

@@ -1,0 +1,44 @@
+using Tavorine.Desktop;
+using Tavorine.Platform;
+
+namespace Engine.Desktop.Tests;
+
+/// <summary>
+/// A scripted demo run played to the end of the lake pier: the end screen waits for a key, and the script's
+/// next press reaches it at once instead of the script taking the waiting screen for a busy game.
+/// </summary>
+public class DemoEndRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("runner-demo-end").FullName;
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose()
+    {
+        GameIdle.Check = null;
+        DesktopSdk.Install(null);
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void A_key_on_the_demo_end_screen_goes_in_once_the_screen_takes_keys_and_restarts_the_demo()
+    {
+        // title -> slots -> new game; meadow -> dunes -> the door east -> the pier's far corner; then any key
+        const string script = "down,interact,interact,interact,wait:120,right,right,down,down,down,down,down,down,down,"
+            + "right,right,right,right,wait:10,right,right,right,right,up,interact,wait:30";
+        string trace = Path.Combine(_dir, "trace.txt");
+
+        int code = Runner.Run(["--headless", "--build-type", "demo", "--data-dir", Path.Combine(_dir, "data"), "--input", script, "--trace", trace],
+            GameBoot.Start, _out, _err);
+
+        Assert.Equal(Runner.ExitOk, code);
+        var lines = File.ReadAllLines(trace);
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING: --input"));
+        // the end screen takes keys after 5 s (300 frames); the key brings the boot scene back, which starts a
+        // new demo (its throw-away slot deleted) well before the 30 s the screen waits on its own
+        int end = Frame(lines.Last(l => l.Contains("GENERAL DATA SAVED!")));
+        int restart = Frame(lines.Last(l => l.Contains("SAVED DATA DELETED!")));
+        Assert.InRange(restart - end, 300, 1200);
+    }
+
+    private static int Frame(string line) => int.Parse(line[(line.IndexOf(' ') + 1)..line.IndexOf(']')], System.Globalization.CultureInfo.InvariantCulture);
+}
