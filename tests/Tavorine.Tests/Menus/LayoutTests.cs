@@ -64,6 +64,35 @@ public class LayoutTests : MenuTest
         Assert.Empty(ArrowsOverEntries(page.confirm_popup!));
     }
 
+    /// <summary>Shown interface elements of <paramref name="root"/> that reach past the edge of the screen.</summary>
+    private static List<string> OffScreen(SceneObject root)
+    {
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        const float slack = 0.5f; // rounding of the layout
+        return root.GetComponentsInChildren<UIGraphic>()
+            .Where(g => g.SceneObject.ActiveInHierarchy)
+            .Select(g => (g.SceneObject.Path, r: ScreenRect(g.SceneObject)))
+            .Where(e => e.r.X < screen.X - slack || e.r.Y < screen.Y - slack || e.r.XMax > screen.XMax + slack || e.r.YMax > screen.YMax + slack)
+            .Select(e => $"{e.Path} at {e.r}")
+            .ToList();
+    }
+
+    public static IEnumerable<object[]> PagesAtEachScale() =>
+        from t in Enum.GetValues<MenuType>()
+        from scale in new[] { 0f, 1f }
+        select new object[] { t, scale };
+
+    // the interface-scale option makes the whole menu canvas bigger; a long page must still fit the screen
+    [Theory]
+    [MemberData(nameof(PagesAtEachScale))]
+    public void Every_page_stays_on_the_screen_at_any_interface_size(MenuType type, float ui_scale)
+    {
+        Master.ui_scale = ui_scale;
+        var page = OpenInGame(type);
+        Frames(2);
+        Assert.Empty(OffScreen(page.SceneObject));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("fr")]
