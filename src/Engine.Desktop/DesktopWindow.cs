@@ -19,6 +19,7 @@ namespace Engine.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlSrcColor = 0x0300, GlDstColor = 0x0306;
 
     private static readonly (int W, int H)[] _commonSizes =
     {
@@ -173,6 +174,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _renderer.Draw(w, h);
         _ui.Draw();
+        ApplyColorFactor(w, h);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -180,6 +182,41 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(RlColor.Black);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndDrawing();
+    }
+
+    // The volume's exposure (the brightness setting) scales everything drawn: a multiply pass darkens, and each
+    // pass of "destination times (1 + source)" brightens up to twofold.
+    private static void ApplyColorFactor(int w, int h)
+    {
+        float f = PostProcessVolume.FindFirst()?.ColorFactor ?? 1f;
+        if (!float.IsFinite(f) || MathF.Abs(f - 1f) < 1e-3f) return;
+        f = Math.Clamp(f, 0f, 4f);
+        Rlgl.DrawRenderBatchActive();
+        if (f < 1f)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlZero, GlSrcColor, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Raylib.DrawRectangle(0, 0, w, h, Grey(f));
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            for (float left = f; left > 1f + 1e-3f; left /= 2f)
+            {
+                Raylib.DrawRectangle(0, 0, w, h, Grey(Math.Min(left, 2f) - 1f));
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static RlColor Grey(float v)
+    {
+        byte b = (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        return new RlColor(b, b, b, (byte)255);
     }
 
     /// <summary>Writes the last presented frame as a PNG; false (and a logged error) when it cannot.</summary>

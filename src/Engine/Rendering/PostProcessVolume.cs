@@ -37,6 +37,13 @@ public sealed class PostProcessVolume : Component
     [Serialized]
     public float PostExposure { get; set; }
 
+    /// <summary>
+    /// What the backend multiplies the drawn colours by: the exposure and post exposure together, in stops, scaled
+    /// by the weight; 1 when colour adjustment is off. Nothing here tone-maps, so the two exposures simply add.
+    /// </summary>
+    public float ColorFactor =>
+        ColorAdjustEnabled ? MathF.Pow(2f, (Exposure + PostExposure) * Math.Clamp(Weight, 0f, 1f)) : 1f;
+
     /// <summary>The enabled volume tagged "Volume", else the first enabled volume; null when there is none.</summary>
     public static PostProcessVolume? FindFirst() => RenderWorld.Current?.FirstVolume();
 

@@ -56,6 +56,17 @@ public class MainSceneTests : GridTest
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(-1f, 0.25f)]
+    public void The_brightness_setting_scales_the_picture_through_the_main_scenes_volume(float brightness, float factor)
+    {
+        Assert.Same(PostProcessVolume.FindFirst(), Master.brightnessSetting);
+        GameMasterManager.SetBrightness(brightness);
+        Assert.Equal(factor, PostProcessVolume.FindFirst()!.ColorFactor, 4);
+    }
+
     [Fact]
     public void A_new_game_in_a_slot_saves_on_quit_and_the_title_then_offers_to_continue_it()
     {
