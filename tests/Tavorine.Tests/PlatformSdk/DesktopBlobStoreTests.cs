@@ -265,14 +265,19 @@ public class DesktopBlobStoreTests : PlatformTestBase
         Assert.Equal(new[] { "TavorineSavedData1_scene2" }, Await(Store().GetPlayerBlobs()).Data);
     }
 
-    [Fact]
-    public void Without_a_name_policy_names_differing_only_in_case_are_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the disks of Windows and macOS: "slot_a.blob" opens "Slot_A.blob"
+    public void Without_a_name_policy_names_differing_only_in_case_are_refused(bool caseFoldingDisk)
     {
-        var store = new DesktopBlobStore(Folder, null, _fs);
+        var store = new DesktopBlobStore(Folder, null, caseFoldingDisk ? new CaseFoldingFileSystem() : _fs);
         Assert.Null(Await(store.WritePlayerBlob("Slot_A", new BlobContainer(Bytes("1")))).Error);
         Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.WritePlayerBlob("slot_a", new BlobContainer(Bytes("2")))).Error!.code);
         Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.WritePlayerBlob("slot.a", new BlobContainer(Bytes("2")))).Error!.code);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameNotFound, Await(store.ReadPlayerBlob("slot_a")).Error!.code);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameNotFound, Await(store.DeletePlayerBlob("slot_a")).Error!.code);
         Assert.Equal("1", Text(Await(store.ReadPlayerBlob("Slot_A"))));
+        Assert.Equal(new[] { "Slot_A" }, Await(store.GetPlayerBlobs()).Data);
     }
 
     [Fact]

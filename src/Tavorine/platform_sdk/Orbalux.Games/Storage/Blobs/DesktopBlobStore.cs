@@ -125,10 +125,11 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         {
             _fs.CreateDirectory(Folder);
             SweepTemps();
-            if (!_fs.FileExists(final))
+            // Asked of the listing, not of the file: on a case-folding disk the file of a name differing only in
+            // case "exists" too, and writing through it would replace the other blob.
+            var existing = BlobNamesOnDisk().ToList();
+            if (!existing.Contains(name, StringComparer.Ordinal))
             {
-                var existing = BlobNamesOnDisk().ToList();
-                // On a case-folding disk two such names would share one file.
                 if (existing.Any(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)))
                     return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.BlobStore.BlobNameInvalid,
                         $"Blob name {name} differs only in case from a stored blob.");
@@ -158,7 +159,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         string path = PathOf(name);
         try
         {
-            if (!_fs.FileExists(path)) return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
+            if (!StoredUnderExactName(name, path)) return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
             var bytes = _fs.ReadAllBytes(path);
             return new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(bytes, null)));
         }
@@ -178,7 +179,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         string path = PathOf(name);
         try
         {
-            if (!_fs.FileExists(path)) return new OrbaluxResult<DeletePlayerBlobResult>(NotFound(name));
+            if (!StoredUnderExactName(name, path)) return new OrbaluxResult<DeletePlayerBlobResult>(NotFound(name));
             _fs.Delete(path);
             return new OrbaluxResult<DeletePlayerBlobResult>(new DeletePlayerBlobResult(null));
         }
@@ -245,6 +246,10 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         new(ErrorCodes.Common.DiskAccess, $"Could not {what} blob {name}: {ex.Message}");
 
     private string PathOf(string name) => Path.Combine(Folder, name + FileExtension);
+
+    // On a case-folding disk the file of "slot_a" opens "Slot_A": a blob is there only under its exact name.
+    private bool StoredUnderExactName(string name, string path) =>
+        _fs.FileExists(path) && BlobNamesOnDisk().Contains(name, StringComparer.Ordinal);
 
     private IEnumerable<string> BlobNamesOnDisk()
     {
