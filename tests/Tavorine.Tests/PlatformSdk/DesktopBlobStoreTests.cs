@@ -94,6 +94,22 @@ public class DesktopBlobStoreTests : PlatformTestBase
         Assert.Equal("ErrorBlobStoreBlobNameInvalid", ErrorCodeStrings.GetErrorString(new OrbaluxResult(results[0])));
     }
 
+    [Theory]
+    [InlineData("CON")]
+    [InlineData("nul")]
+    [InlineData("Aux")]
+    [InlineData("PRN")]
+    [InlineData("COM1")]
+    [InlineData("lpt9")]
+    public void Without_a_name_policy_windows_device_names_are_still_refused(string name)
+    {
+        var store = new DesktopBlobStore(Folder, null, _fs);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.WritePlayerBlob(name, new BlobContainer(Bytes("x")))).Error!.code);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.ReadPlayerBlob(name)).Error!.code);
+        Assert.Empty(_fs.Calls);
+        Assert.True(DesktopBlobStore.IsSafeName(name + "_1")); // only the device names themselves
+    }
+
     [Fact]
     public void A_failed_rename_leaves_the_old_blob_whole_and_no_temporary_file()
     {
