@@ -53,6 +53,7 @@ public class MainSceneTests : GridTest
         Assert.False(Master.game_started);
         Assert.Equal(1, SceneFlow.LoadedCount);
         Assert.True(Screen.CursorVisible);
+        Assert.Single(Host.AllObjects(includeInactive: true).SelectMany(o => o.GetComponents<Orbalux.Games.SdkProvider>()));
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Error);
     }
 

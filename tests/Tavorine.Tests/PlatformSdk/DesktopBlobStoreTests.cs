@@ -94,6 +94,22 @@ public class DesktopBlobStoreTests : PlatformTestBase
         Assert.Equal("ErrorBlobStoreBlobNameInvalid", ErrorCodeStrings.GetErrorString(new OrbaluxResult(results[0])));
     }
 
+    [Theory]
+    [InlineData("CON")]
+    [InlineData("nul")]
+    [InlineData("Aux")]
+    [InlineData("PRN")]
+    [InlineData("COM1")]
+    [InlineData("lpt9")]
+    public void Without_a_name_policy_windows_device_names_are_still_refused(string name)
+    {
+        var store = new DesktopBlobStore(Folder, null, _fs);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.WritePlayerBlob(name, new BlobContainer(Bytes("x")))).Error!.code);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.ReadPlayerBlob(name)).Error!.code);
+        Assert.Empty(_fs.Calls);
+        Assert.True(DesktopBlobStore.IsSafeName(name + "_1")); // only the device names themselves
+    }
+
     [Fact]
     public void A_failed_rename_leaves_the_old_blob_whole_and_no_temporary_file()
     {
@@ -265,14 +281,19 @@ public class DesktopBlobStoreTests : PlatformTestBase
         Assert.Equal(new[] { "TavorineSavedData1_scene2" }, Await(Store().GetPlayerBlobs()).Data);
     }
 
-    [Fact]
-    public void Without_a_name_policy_names_differing_only_in_case_are_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the disks of Windows and macOS: "slot_a.blob" opens "Slot_A.blob"
+    public void Without_a_name_policy_names_differing_only_in_case_are_refused(bool caseFoldingDisk)
     {
-        var store = new DesktopBlobStore(Folder, null, _fs);
+        var store = new DesktopBlobStore(Folder, null, caseFoldingDisk ? new CaseFoldingFileSystem() : _fs);
         Assert.Null(Await(store.WritePlayerBlob("Slot_A", new BlobContainer(Bytes("1")))).Error);
         Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.WritePlayerBlob("slot_a", new BlobContainer(Bytes("2")))).Error!.code);
         Assert.Equal(ErrorCodes.BlobStore.BlobNameInvalid, Await(store.WritePlayerBlob("slot.a", new BlobContainer(Bytes("2")))).Error!.code);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameNotFound, Await(store.ReadPlayerBlob("slot_a")).Error!.code);
+        Assert.Equal(ErrorCodes.BlobStore.BlobNameNotFound, Await(store.DeletePlayerBlob("slot_a")).Error!.code);
         Assert.Equal("1", Text(Await(store.ReadPlayerBlob("Slot_A"))));
+        Assert.Equal(new[] { "Slot_A" }, Await(store.GetPlayerBlobs()).Data);
     }
 
     [Fact]

@@ -35,6 +35,14 @@ public class FacadeTests : PlatformTestBase
         Assert.False(Flag(OrbaluxGamesSdk.Instance, feature));
     }
 
+    [Theory]
+    [MemberData(nameof(Features))]
+    public void A_platform_whose_service_comes_out_as_nothing_still_reports_the_feature(string feature)
+    {
+        SdkProvider.UsePlatform(() => new EmptyPlatform());
+        Assert.True(Flag(OrbaluxGamesSdk.Instance, feature));
+    }
+
     [Fact]
     public void The_facade_is_one_object_over_the_provider_platform()
     {
@@ -154,6 +162,20 @@ public class FacadeTests : PlatformTestBase
             if (SlowFactory) Thread.Sleep(5);
             return new NoOpBlobStoreApi();
         }
+    }
+
+    // Every factory yields nothing: the flags only ask "is it the do-nothing service?".
+    private sealed class EmptyPlatform : NoPlatform
+    {
+        public override ICrashReportingApi CreateCrashReportingApi() => null!;
+        public override Orbalux.Games.Performance.Telemetry.ITelemetryApi CreateTelemetryApi() => null!;
+        public override IProfilesApi CreateProfilesApi() => null!;
+        public override Orbalux.Games.Progression.Achievements.IAchievementsApi CreateAchievementsApi() => null!;
+        public override Orbalux.Games.Progression.Leaderboards.ILeaderboardsApi CreateLeaderboardsApi() => null!;
+        public override Orbalux.Games.Progression.Stats.IStatsApi CreateStatsApi() => null!;
+        public override IBlobStoreApi CreateBlobStoreApi() => null!;
+        public override Orbalux.Games.Messaging.Notifications.INotificationsApi CreateNotificationsApi() => null!;
+        public override Orbalux.Games.Messaging.DeepLinks.IDeepLinksApi CreateDeepLinksApi() => null!;
     }
 
     private sealed class CrashingSetupPlatform : NoPlatform

@@ -7,8 +7,8 @@ namespace Orbalux.Games.Storage.Blobs;
 /// a worker, in the order they were issued, so a read or list always sees the writes issued before it. A write
 /// goes to a temporary file in the same folder, is flushed to the disk and then renamed over the old blob: a
 /// crash or a full disk leaves either the old blob or the new one, never half of one.
-/// Blob names never reach the file system unchecked: only <c>[A-Za-z0-9_-]{1,100}</c> names that the name
-/// policy accepts are used, and every other name is refused with <see cref="ErrorCodes.BlobStore.BlobNameInvalid"/>.
+/// Blob names never reach the file system unchecked: only <c>[A-Za-z0-9_-]{1,100}</c> names that are no Windows
+/// device name and that the name policy accepts are used, and every other name is refused with <see cref="ErrorCodes.BlobStore.BlobNameInvalid"/>.
 /// </summary>
 public sealed class DesktopBlobStore : IBlobStoreApi
 {
@@ -52,7 +52,17 @@ public sealed class DesktopBlobStore : IBlobStoreApi
             bool ok = c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '_' or '-';
             if (!ok) return false;
         }
-        return true;
+        return !IsReservedDeviceName(name);
+    }
+
+    // Windows opens a device for these whatever the extension ("NUL.blob" is the null device), so the file of
+    // such a blob would not be a file at all.
+    private static bool IsReservedDeviceName(string name)
+    {
+        string upper = name.ToUpperInvariant();
+        if (upper is "CON" or "PRN" or "AUX" or "NUL") return true;
+        return upper.Length == 4 && (upper.StartsWith("COM", StringComparison.Ordinal) || upper.StartsWith("LPT", StringComparison.Ordinal))
+            && upper[3] is >= '0' and <= '9';
     }
 
     public bool IsAcceptedName(string? name) => IsSafeName(name) && (_acceptName == null || _acceptName(name!));
@@ -125,10 +135,11 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         {
             _fs.CreateDirectory(Folder);
             SweepTemps();
-            if (!_fs.FileExists(final))
+            // Asked of the listing, not of the file: on a case-folding disk the file of a name differing only in
+            // case "exists" too, and writing through it would replace the other blob.
+            var existing = BlobNamesOnDisk().ToList();
+            if (!existing.Contains(name, StringComparer.Ordinal))
             {
-                var existing = BlobNamesOnDisk().ToList();
-                // On a case-folding disk two such names would share one file.
                 if (existing.Any(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)))
                     return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.BlobStore.BlobNameInvalid,
                         $"Blob name {name} differs only in case from a stored blob.");
@@ -158,7 +169,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         string path = PathOf(name);
         try
         {
-            if (!_fs.FileExists(path)) return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
+            if (!StoredUnderExactName(name, path)) return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
             var bytes = _fs.ReadAllBytes(path);
             return new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(bytes, null)));
         }
@@ -178,7 +189,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         string path = PathOf(name);
         try
         {
-            if (!_fs.FileExists(path)) return new OrbaluxResult<DeletePlayerBlobResult>(NotFound(name));
+            if (!StoredUnderExactName(name, path)) return new OrbaluxResult<DeletePlayerBlobResult>(NotFound(name));
             _fs.Delete(path);
             return new OrbaluxResult<DeletePlayerBlobResult>(new DeletePlayerBlobResult(null));
         }
@@ -245,6 +256,10 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         new(ErrorCodes.Common.DiskAccess, $"Could not {what} blob {name}: {ex.Message}");
 
     private string PathOf(string name) => Path.Combine(Folder, name + FileExtension);
+
+    // On a case-folding disk the file of "slot_a" opens "Slot_A": a blob is there only under its exact name.
+    private bool StoredUnderExactName(string name, string path) =>
+        _fs.FileExists(path) && BlobNamesOnDisk().Contains(name, StringComparer.Ordinal);
 
     private IEnumerable<string> BlobNamesOnDisk()
     {
