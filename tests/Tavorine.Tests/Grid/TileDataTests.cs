@@ -65,6 +65,14 @@ public class TileDataTests : GridTest
     }
 
     [Fact]
+    public void A_set_of_several_sprites_gives_each_of_them_at_random()
+    {
+        var set = new TileObject { sprites = new[] { SpriteRegistry.Get("tile-grass"), SpriteRegistry.Get("tile-stone"), SpriteRegistry.Get("tile-sand") } };
+        var drawn = Enumerable.Range(0, 200).Select(_ => set.GetTile(0)!.Name).ToHashSet();
+        Assert.Equal(new[] { "tile-grass", "tile-sand", "tile-stone" }, drawn.Order());
+    }
+
+    [Fact]
     public void Tile_sets_name_their_sprites_and_step_sound_in_the_file_and_an_unknown_sprite_is_a_clear_error()
     {
         var grass = Assets.Load<TileObject>("data/tiles/grass");

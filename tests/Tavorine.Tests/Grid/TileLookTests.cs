@@ -185,6 +185,58 @@ public class TileLookTests : MoveTest
         AssertColor(tile.initial_renderer_tint, tile.GetRenderer()!.Color);
     }
 
+    [Theory]
+    [InlineData("UpdateTileZone")]
+    [InlineData("ShowHard")]
+    [InlineData("ShowSoft")]
+    [InlineData("HideHard")]
+    [InlineData("HideSoft")]
+    [InlineData("RegularHidden")]
+    [InlineData("StaticHidden")]
+    [InlineData("RevertHiddenSlot")]
+    public void A_tracked_tile_logs_each_look_operation_by_its_name_and_an_untracked_one_stays_quiet(string operation)
+    {
+        var g = TestGrid.Build(".,");
+        var tile = g[0, 0].myTile!;
+        void Run()
+        {
+            switch (operation)
+            {
+                case "UpdateTileZone": tile.UpdateTileZone(g[1, 0].baseTileSet, true); break;
+                case "ShowHard": tile.ShowHard(); break;
+                case "ShowSoft": tile.ShowSoft(); break;
+                case "HideHard": tile.HideHard(); break;
+                case "HideSoft": tile.HideSoft(false); break;
+                case "RegularHidden": tile.RegularHidden(); break;
+                case "StaticHidden": tile.StaticHidden(); break;
+                default: tile.RevertHiddenSlot(true); break;
+            }
+        }
+        LogSink.Clear();
+        Run();
+        Assert.Empty(LogSink.Messages(LogLevel.Info));
+
+        tile.debug_track = true;
+        Run();
+        // both hole looks go by the one name
+        string expected = operation is "RegularHidden" or "StaticHidden" ? "HiddenSlot" : operation;
+        Assert.Equal(new[] { expected }, LogSink.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Back_from_a_hole_a_tile_takes_its_own_sets_material_when_the_set_has_one()
+    {
+        var g = TestGrid.Build(".");
+        var tile = g[0, 0].myTile!;
+        var set = new TileObject { color = new Color(0.3f, 0.6f, 0.3f), tile_material = new Material("", "moss"), sprites = new[] { SpriteRegistry.Get("tile-grass") } };
+        tile.SetUp(set);
+        tile.StaticHidden();
+        Assert.Equal("pure_static", tile.GetRenderer()!.SharedMaterial.Name);
+        tile.RevertHiddenSlot(true);
+        Assert.Equal("moss", tile.GetRenderer()!.SharedMaterial.Name);
+        AssertColor(set.color, tile.GetRenderer()!.Color);
+    }
+
     [Fact]
     public void Decorations_fade_and_hide_with_their_tile()
     {
