@@ -410,7 +410,7 @@ public sealed partial class SlotLine : Component
     internal static void RaisePlayerLoop() => SafeEvents.Raise(OnPlayerLoop, static l => l());
     internal static void RaiseRaftMovement() => SafeEvents.Raise(OnRaftMovement, static l => l());
 
-    private static void RaiseMovement(Movement? e, Vector3 d) => SafeEvents.Raise(e, l => l(d));
+    private static void RaiseMovement(Movement? e, Vector3 d) => SafeEvents.Raise(e, d, static (l, dir) => l(dir));
 
     private static void RaiseMovementEnd(MovementEnd? e) => SafeEvents.Raise(e, static l => l());
 
