@@ -47,7 +47,9 @@ public sealed class SceneObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), $"Layer {value} of '{Name}' is outside 0..31.");
+            if (_layer == value) return;
             _layer = value;
+            Host.LayerChanges++;
         }
     }
 
@@ -113,9 +115,13 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Seq = Host.NextComponentSeq();
         _components.Add(c);
+        ComponentsVersion++;
         if (runLifecycle) c.SyncLifecycle();
         return c;
     }
+
+    /// <summary>Changes whenever a component joins, is marked for destruction or leaves, so a lookup can be cached against it.</summary>
+    public int ComponentsVersion { get; internal set; }
 
     public T? GetComponent<T>() where T : class
     {
@@ -246,6 +252,7 @@ public sealed class SceneObject
     internal void MarkDestroyRequested()
     {
         _destroyRequested = true;
+        ComponentsVersion++;
         foreach (var c in _components) c._destroyRequested = true;
         foreach (var child in Transform.Children) child.SceneObject.MarkDestroyRequested();
     }

@@ -31,6 +31,9 @@ public static class PhysicsQuery
         }
     }
 
+    /// <summary>Whether any collider lies on a layer of <paramref name="mask"/>; when none does, every query on the mask finds nothing.</summary>
+    public static bool AnyOnLayers(int mask) => World.AnyOnLayers(mask);
+
     public static Collider? OverlapBox(Vector2 center, Vector2 size, float angleDeg, int mask, float minDepth = NoMin, float maxDepth = NoMax) =>
         World.OverlapBox(center, size, angleDeg, mask, minDepth, maxDepth);
 

@@ -42,6 +42,25 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public int ColliderCount => _all.Count;
 
+    // registered colliders per layer, recounted after any object changed its layer
+    private readonly int[] _perLayer = new int[32];
+    private long _seenLayerChanges = -1;
+
+    /// <summary>Whether any registered collider (enabled or not) lies on a layer of <paramref name="mask"/>: a cheap test before a query.</summary>
+    public bool AnyOnLayers(int mask)
+    {
+        long changes = _host?.LayerChanges ?? 0;
+        if (changes != _seenLayerChanges)
+        {
+            _seenLayerChanges = changes;
+            Array.Clear(_perLayer);
+            for (int i = 0; i < _all.Count; i++) _perLayer[_all[i].SceneObject.Layer]++;
+        }
+        for (int layer = 0; layer < 32; layer++)
+            if ((mask & (1 << layer)) != 0 && _perLayer[layer] > 0) return true;
+        return false;
+    }
+
     void IEngineSystem.Attach(EngineHost host) => _host = host;
 
     void IEngineSystem.OnPhysicsStep() => Step();
@@ -49,6 +68,7 @@ public sealed class PhysicsWorld : IEngineSystem
     void IEngineSystem.OnShutdown()
     {
         _all.Clear();
+        Array.Clear(_perLayer);
         _grid.Clear();
         _previous.Clear();
         _current.Clear();
@@ -64,6 +84,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.World = this;
         int i = ~IndexOf(c);
         _all.Insert(i, c);
+        _perLayer[c.SceneObject.Layer]++;
         c.GetShape(); // bins it
     }
 
@@ -71,7 +92,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         int i = IndexOf(c);
-        if (i >= 0) _all.RemoveAt(i);
+        if (i >= 0)
+        {
+            _all.RemoveAt(i);
+            _perLayer[c.SceneObject.Layer]--;
+        }
         _grid.Remove(c);
         c.World = null;
     }

@@ -92,6 +92,7 @@ public sealed partial class SlotLine
                 foreach (var md in mds) ClearLineFlags(md.slots);
                 on_movement = false;
             }
+            for (int i = 0; i < mds.Length; i++) ReleaseMovementData(ref mds[i]);
         }
     }
 
