@@ -36,6 +36,9 @@ public abstract class Tween : IWaitable
     }
 
     private protected TweenSystem System { get; }
+
+    /// <summary>Held in its system's list (stand-alone, or nested until the next update takes it out).</summary>
+    internal bool Listed { get; set; }
     internal TweenSystem Owner => System;
 
     /// <summary>What <see cref="TweenSystem.Kill(object, bool)"/> matches (by reference); null for none.</summary>
@@ -142,6 +145,7 @@ public abstract class Tween : IWaitable
 
     internal void AssignTarget(object? target)
     {
+        if (Listed) System.Retarget(Target, target);
         Target = target;
         BindLifetime(target);
     }
