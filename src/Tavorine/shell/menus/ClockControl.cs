@@ -19,7 +19,8 @@ public sealed class ClockControl : Component
         var master = GameMasterManager.instance;
         if (!master.IsAlive() || !master!.game_started || MenuController.onPause) return;
         current_time += EngineHost.Current.DeltaTime;
-        if (text != null) ShowTime(text, current_time);
+        // a hidden clock keeps counting but writes no text; shown again, its first frame brings the text up to date
+        if (text != null && text.SceneObject.ActiveInHierarchy) ShowTime(text, current_time);
     }
 
     // the text changes once a second: format on the stack and make a string only when it differs
