@@ -64,6 +64,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Counts transform changes of this host's objects, so caches (physics) skip their scan when nothing moved.</summary>
     internal long TransformChanges;
 
+    /// <summary>Counts parent changes of this host's objects, so an object's cached root is looked up again after one.</summary>
+    internal long HierarchyChanges;
+
     /// <summary>Counts layer changes of this host's objects, so per-layer tallies know when to recount.</summary>
     internal long LayerChanges;
 

@@ -155,6 +155,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.Host.HierarchyChanges++;
         SceneObject.OnParentChanged(wasRoot, sceneBefore);
 
         if (keepWorld)
@@ -226,6 +227,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneObject.Host.HierarchyChanges++;
     }
 
     public override string ToString() => $"{Name} (Transform)";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Physics;
 using Tavorine.Contents;
@@ -30,15 +31,24 @@ public sealed partial class SlotLine
             if (slots[i].movement_init_slot) { start = i; break; }
         }
         var keep = RentBools(n);
-        for (int i = 0; i < n; i++) keep.Add(false);
+        CollectionsMarshal.SetCount(keep, n);
+        CollectionsMarshal.AsSpan(keep).Clear();
         // the doors' ray is only worth casting when the room has a door at all
         bool doors = PhysicsQuery.AnyOnLayers(RevolvingMask);
 
         bool blocked = false;
+        // the occupant of one cell is the mover of the next: it is looked up once, unless game code (feedback, a
+        // door turning) ran in between and may have taken it out of play
+        Contenido? carried = null;
+        bool carriedValid = false;
         for (int idx = 0; idx < n && !blocked; idx++)
         {
             var cell = slots[idx];
             var occupant = Live(cell.myContenido);
+            var previous = carried;
+            bool previousValid = carriedValid;
+            carried = occupant;
+            carriedValid = true;
 
             if (idx == n - 1 && occupant != null)
             {
@@ -69,7 +79,7 @@ public sealed partial class SlotLine
             }
 
             int m = idx == 0 ? n - 1 : idx - 1;
-            var mover = Live(slots[m].myContenido);
+            var mover = idx > 0 && previousValid ? previous : Live(slots[m].myContenido);
             if (mover == null || !CanMove(mover, dir)) continue;
 
             if (cell.act_like_immovable)
@@ -78,9 +88,11 @@ public sealed partial class SlotLine
                 break;
             }
 
+            if (doors) carriedValid = false;
             if ((!doors || CheckRevolving(slots[m], last_input_direction)) && MovementAllowed(cell, last_input_direction))
             {
                 bool passes = occupant == null || (CanMove(occupant, dir) && !keep[idx]) || IsCompatible(occupant, mover, false, dir);
+                carriedValid &= passes;
                 if (passes) continue;
                 cell.ShakeStarter();
                 var interaction = occupant!.interaction_data;
@@ -94,6 +106,7 @@ public sealed partial class SlotLine
             }
 
             // a collision: the mover bumped, the occupant was bumped; a gap behind may absorb it
+            carriedValid = false;
             mover.Bumper();
             occupant?.Bump(last_input_direction, false);
             blocked = !HoldForGap(slots, keep, m, start, mover);
