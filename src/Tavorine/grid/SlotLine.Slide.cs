@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Routines;
@@ -25,13 +26,16 @@ public sealed partial class SlotLine
         var s = md.slots;
         int n = s.Count;
         var d = md.direction;
+        int first = md.only_tile.Count;
+        CollectionsMarshal.SetCount(md.only_tile, first + n);
+        var onlyTile = CollectionsMarshal.AsSpan(md.only_tile)[first..];
         for (int i = 0; i < n; i++)
         {
             var c = Live(s[i].myContenido);
-            if (c == null || CanMove(c, d)) md.only_tile.Add(c == null);
+            if (c == null || CanMove(c, d)) onlyTile[i] = c == null;
             else
             {
-                md.only_tile.Add(true);
+                onlyTile[i] = true;
                 int b = i == 0 ? n - 1 : i - 1;
                 var behind = Live(s[b].myContenido);
                 if (!md.keep_in_pos[b] && behind != null && behind != c && CanMove(behind, d))
