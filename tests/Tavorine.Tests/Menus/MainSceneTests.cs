@@ -32,7 +32,7 @@ public class MainSceneTests : GridTest
 
     private void Click(string path)
     {
-        var at = UIRect.Of(Entry(path)).ScreenRectTopLeft.Center;
+        var at = UIRect.Of(Entry(path)).ScreenRect.Center; // the mouse reports y up
         _script.MoveMouse(at);
         Frame();
         _script.Click(MouseButton.Left, at);

@@ -109,7 +109,7 @@ public class NavigationTests : MenuTest
         var page = OpenInGame(type);
         foreach (var entry in Entries(page))
         {
-            Script.MoveMouse(UIRect.Of(entry.SceneObject).ScreenRectTopLeft.Center);
+            Script.MoveMouse(UIRect.Of(entry.SceneObject).ScreenRect.Center);
             Frame();
             Assert.Same(entry, UI.Selected);
         }
@@ -152,7 +152,7 @@ public class NavigationTests : MenuTest
     {
         var audio = OpenInGame(MenuType.AUDIO) as AudioSettings;
         var track = Obj("Audio Page/Panel/Music Volume/Track");
-        var r = UIRect.Of(track.Transform.Find("Bar")!.SceneObject).ScreenRectTopLeft;
+        var r = UIRect.Of(track.Transform.Find("Bar")!.SceneObject).ScreenRect;
         var at = new System.Numerics.Vector2(r.X + r.Width * 0.25f, r.Center.Y);
         Script.MoveMouse(at);
         Frame();
@@ -203,7 +203,7 @@ public class NavigationTests : MenuTest
     {
         var play = Obj("Title Page/Panel/Play");
         var arrow = play.Transform.Find("Arrow Left")!.SceneObject;
-        Script.MoveMouse(UIRect.Of(play).ScreenRectTopLeft.Center);
+        Script.MoveMouse(UIRect.Of(play).ScreenRect.Center);
         Frames(2);
         Assert.Same(play, UI.SelectedObject);
         Assert.False(arrow.ActiveSelf);
