@@ -130,7 +130,12 @@ public class PointerPathTests : IDisposable
             MoveTo(window);
             Assert.Equal(button.SceneObject.Name, UISystem.Current.SelectedObject?.Name);
             Assert.Same(button.SceneObject, UISystem.Current.Hovered);
+            // the corners left behind lose their tint
+            Assert.All(corners.Where(c => c.Item1 != button), c => Assert.Equal(UISelectionState.Normal, c.Item1.State));
         }
+        MoveTo(new Vector2(ww / 2, wh / 2)); // over nothing
+        Assert.Null(UISystem.Current.Hovered);
+        Assert.All(corners, c => Assert.False(c.Item1.IsHovered));
     }
 
     [Fact]
