@@ -1,5 +1,7 @@
 using Engine.Scenes;
 using Engine.Core;
+using Engine.Rendering;
+using Orbalux.Games;
 using Tavorine;
 using Tavorine.Grid;
 using Tavorine.Persistence;
@@ -27,6 +29,9 @@ public static class GameBoot
         // an --input script waits for the game to take input: before its first step and after each move
         GameIdle.Check = IsIdle;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
+        // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
+        Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
+        Screen.FullScreen = SavedFullScreen();
 
         string scene;
         if (context.Options.ScenePath is { } path)
@@ -66,6 +71,20 @@ public static class GameBoot
         return !line!.isBusy() && area.IsAlive() && !area!.currently_loading;
     }
 
+    /// <summary>The Fullscreen setting of the saved settings record; a first launch (no record) plays in a window.</summary>
+    public static bool SavedFullScreen()
+    {
+        try
+        {
+            var read = SdkProvider.GetSdk().GetBlobStoreApi().ReadPlayerBlob(SaveBlobNames.Config).GetAwaiter().GetResult();
+            if (read.Error != null || read.Data?.BlobContainer?.Blob is not { Length: > 0 } bytes) return false;
+            if (SaveRecordJson.TryRead<SaveManager2.ConfigData>(bytes, out var record, out var error, SaveBlobNames.Config)) return record!.fullscreen;
+            Log.Warning($"The saved settings cannot be read ({error}); the game opens in a window.");
+        }
+        catch (Exception ex) { Log.Warning($"The saved settings cannot be read ({ex.Message}); the game opens in a window."); }
+        return false;
+    }
+
     /// <summary>Every main scene that loads in this run plays as the given build, whatever the scene says.</summary>
     private static void OverrideBuildType(GameMasterManager.build_type build)
     {
@@ -79,6 +98,14 @@ public static class GameBoot
     /// <summary>The end of a run: what the options ask to be written about the game's last state.</summary>
     public static void Finish(GameBootContext context)
     {
+        // closing the window or quitting keeps what changed since the settings were last written (a language picked
+        // on a page still open, F11); the record is written only when it differs from the stored one
+        var master = GameMasterManager.instance;
+        if (master.IsAlive() && master!.save_manager.IsAlive())
+        {
+            try { master.save_manager!.SaveConfigData(); }
+            catch (Exception ex) { Log.Exception(ex, "GameBoot"); }
+        }
         // a save issued in the last frames lands before the process ends
         if (!SaveManager2.WaitForPendingWrites(QuitWritesLimit))
             Log.Error($"Not every save had landed {QuitWritesLimit.TotalSeconds:0} s after the run ended.");
