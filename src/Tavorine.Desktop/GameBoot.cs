@@ -37,8 +37,14 @@ public static class GameBoot
         if (context.Options.ScenePath is { } path)
         {
             scene = ContentRelative(path, context.ContentDirectory);
-            if (SceneFlow.BuildIndexOf(scene) < 0)
+            int index = SceneFlow.BuildIndexOf(scene);
+            if (index < 0)
                 throw new ArgumentException($"--scene {scene}: the scene is not listed in {Path.Combine(context.ContentDirectory, "build.json")}.");
+            if (IsRoomOfTheGame(context.ContentDirectory, scene))
+            {
+                StartInRoom(context, scene, index);
+                return;
+            }
         }
         else scene = SceneFlow.GetBuildPath(BootScene);
 
@@ -49,6 +55,98 @@ public static class GameBoot
             // a room with its own game master and the hero on a cell starts playing at once
             if (context.Options.ScenePath != null) GameMasterManager.instance?.StartGame();
         };
+    }
+
+    /// <summary>How long a run started in a room waits for the hero to stand on her start cell.</summary>
+    public const int RoomStartFrames = 900;
+
+    /// <summary>
+    /// A game scene of rooms (areas) that leaves the managers, camera and hero to the main scene: it cannot run
+    /// alone. Scenes with their own game master, and scenes without rooms (the boot and main scenes, sceneries,
+    /// test rooms of sprites), load on their own.
+    /// </summary>
+    public static bool IsRoomOfTheGame(string contentDirectory, string scene)
+    {
+        string file = Path.Combine(contentDirectory, scene);
+        var types = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            CollectTypes(doc.RootElement, types);
+        }
+        // a file that does not read is the scene loader's to report, with its place in the file
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException) { return false; }
+        return types.Contains(nameof(Area)) && !types.Contains(nameof(GameMasterManager));
+    }
+
+    private static void CollectTypes(System.Text.Json.JsonElement e, HashSet<string> types)
+    {
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name == "type" && p.Value.ValueKind == System.Text.Json.JsonValueKind.String) types.Add(p.Value.GetString()!);
+                    else CollectTypes(p.Value, types);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (var v in e.EnumerateArray()) CollectTypes(v, types);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A designer's jump into a room: the main scene (managers, camera, hero, menus) and a new game in the room,
+    /// in the throw-away slot, the hero on the room's start cell. A room that cannot be started fails the run.
+    /// </summary>
+    private static void StartInRoom(GameBootContext context, string scene, int index)
+    {
+        string main = SceneFlow.GetBuildPath(SplashIntro.MainScene);
+        void Fail(string why) => context.Fail(new InvalidOperationException($"--scene {scene}: the game cannot start there: {why}."));
+        SceneFlow.LoadSingle(SplashIntro.MainScene).Completed += op =>
+        {
+            if (op.Error != null) { context.Fail(op.Error); return; }
+            var master = GameMasterManager.instance;
+            if (!master.IsAlive()) { Fail($"the main scene {main} has no game master"); return; }
+            master!.current_slot_index = SaveBlobNames.ThrowAwaySlot;
+            master.playSlotSelected = false;
+            var load = master.StartNewGameIn(index);
+            if (load == null) { Fail("a game was already starting"); return; }
+            load.Completed += room =>
+            {
+                if (room.Error != null) { context.Fail(room.Error); return; }
+                var watch = new SceneObject("Room start watch");
+                SceneFlow.KeepAlive(watch);
+                watch.AddComponent<RoomStartWatch>().Init(Fail);
+            };
+        };
+    }
+
+    /// <summary>Fails the run when the hero is not on a cell of the room some time after it loaded.</summary>
+    private sealed class RoomStartWatch : Component
+    {
+        private Action<string>? _fail;
+        private int _frames;
+
+        public void Init(Action<string> fail) => _fail = fail;
+
+        protected override void OnFrame()
+        {
+            var line = SlotLine.instance;
+            var hero = line.IsAlive() ? line!.mainObj : null;
+            if (hero.IsAlive() && hero!.mySlot.IsAlive() && Area.active_area.IsAlive())
+            {
+                SceneObject.Destroy(SceneObject);
+                return;
+            }
+            if (++_frames < RoomStartFrames) return;
+            _fail?.Invoke(!hero.IsAlive() ? "the main scene has no hero"
+                : SceneQuery.FindFirst<YornaCustomInitPos>() == null ? "it has no hero start (a YornaCustomInitPos object on a cell)"
+                : "the hero start is on no cell of a room");
+            SceneObject.Destroy(SceneObject);
+        }
     }
 
     /// <summary>
@@ -100,8 +198,9 @@ public static class GameBoot
     {
         // closing the window or quitting keeps what changed since the settings were last written (a language picked
         // on a page still open, F11); the record is written only when it differs from the stored one
+        // (a run started in a room writes nothing it was not asked to)
         var master = GameMasterManager.instance;
-        if (master.IsAlive() && master!.save_manager.IsAlive())
+        if (context.Options.ScenePath == null && master.IsAlive() && master!.save_manager.IsAlive())
         {
             try { master.save_manager!.SaveConfigData(); }
             catch (Exception ex) { Log.Exception(ex, "GameBoot"); }
