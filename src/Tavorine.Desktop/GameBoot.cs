@@ -62,8 +62,8 @@ public static class GameBoot
 
     /// <summary>
     /// A game scene of rooms (areas) that leaves the managers, camera and hero to the main scene: it cannot run
-    /// alone. Scenes with their own game master, and scenes without rooms (the boot and main scenes, sceneries,
-    /// test rooms of sprites), load on their own.
+    /// alone. Scenes with their own game master or camera, and scenes without rooms (the boot and main scenes,
+    /// sceneries, test rooms of sprites), load on their own.
     /// </summary>
     public static bool IsRoomOfTheGame(string contentDirectory, string scene)
     {
@@ -77,7 +77,7 @@ public static class GameBoot
         }
         // a file that does not read is the scene loader's to report, with its place in the file
         catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException) { return false; }
-        return types.Contains(nameof(Area)) && !types.Contains(nameof(GameMasterManager));
+        return types.Contains(nameof(Area)) && !types.Contains(nameof(GameMasterManager)) && !types.Contains(nameof(Engine.Rendering.Camera));
     }
 
     private static void CollectTypes(System.Text.Json.JsonElement e, HashSet<string> types)
