@@ -34,7 +34,7 @@ public class BrightnessScreenTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(data, "blobs", "TavorineConfig.blob"),
             $$"""{"language":"","resolution_x":1280,"resolution_y":720,"fullscreen":false,"brightness":{{brightness}},"screenshake":true,"master_volume":1,"music_volume":1,"sfx_volume":1,"controls":"","ui_scale":0,"ignore_vibration":false,"performanceMode":false,"lastUsedSlotIndex":0}""");
         var shot = Path.Combine(dir, $"shot{brightness}.png");
-        var (code, log) = WindowSmokeTests.RunRunner(display, "--input", "down,interact,interact,interact,wait:120",
+        var (code, log) = WindowSmokeTests.RunRunner(display, "--input", "interact,interact,interact,wait:120",
             "--screenshot", shot, "--data-dir", data, "--content", SpriteDefinitionTests.ContentDirectory);
         Assert.True(code == 0, $"the runner exited with {code}:\n{log}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
