@@ -150,11 +150,11 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The game would take input now: a menu page is up (the title, the pause menu), or the grid would take a
+    /// The game would take input now: a menu page is up (the title, the pause menu) or a box over it, or the grid would take a
     /// direction (no splash, an active area that is not loading, nothing busy), or the demo's end screen waits
     /// for a key (it holds the grid's blocker, so the grid alone would look busy until the screen gives up).
     /// </summary>
-    private static bool IsIdle()
+    public static bool IsIdle()
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
@@ -162,7 +162,12 @@ public static class GameBoot
             return master.current_time_event_wait > master.min_time_event_wait;
         var menus = MenuController.instance;
         if (menus.IsAlive() && menus!.current.IsAlive() && menus.current!.ActiveInHierarchy)
+        {
+            // a box over a page (a confirmation, an error) takes input through its own group while the canvas does not
+            if (menus.current.GetComponent<Engine.UI.UIGroup>() is { IgnoreParentGroups: true } own)
+                return own.Interactable && own.Alpha >= 0.99f;
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
+        }
         var line = SlotLine.instance;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;
