@@ -28,6 +28,7 @@ public static class GameBoot
         SpriteRoomBuilder.Register();
         // an --input script waits for the game to take input: before its first step and after each move
         GameIdle.Check = IsIdle;
+        context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
         Screen.FullScreenMode = FullScreenMode.FullScreenWindow;

@@ -23,6 +23,9 @@ public sealed class GameBootContext
     public SpriteSheet Sprites { get; }
     public bool Headless => Options.Headless;
 
+    /// <summary>The languages a player can pick; the fonts are checked for these after the boot (null: every language of the tables).</summary>
+    public IReadOnlyList<string>? OfferedLanguages { get; set; }
+
     /// <summary>Ends the run after this frame with a non-zero exit code: for failures the game cannot go on from.</summary>
     public void Fail(Exception error) => _fail(error);
 }

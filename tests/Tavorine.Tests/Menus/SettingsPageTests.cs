@@ -42,6 +42,21 @@ public class SettingsPageTests : MenuTest
         Assert.Equal(on, Shown(mark((SubMenu)Current!.GetComponent<SubMenu>()!)));
     }
 
+    [Fact]
+    public void The_language_page_offers_exactly_the_languages_the_fonts_are_checked_for()
+    {
+        Menus.OpenMenu(MenuType.LANGUAGE, Current);
+        Frame();
+        var picked = new List<string>();
+        foreach (var button in Current!.GetComponentsInChildren<UIButton>().Where(b => b.SceneObject.Name != "Back"))
+        {
+            Localization.Language = "xx";
+            button.Click.Invoke();
+            picked.Add(Localization.Language);
+        }
+        Assert.Equal(LanguageSettings.Offered, picked);
+    }
+
     public static IEnumerable<object[]> Knobs() => new[]
     {
         new object[] { MenuType.VIDEO_INGAME, "Interface Size", 0f, 0f, "100%" },
