@@ -159,6 +159,8 @@ public static class GameBoot
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
+        // a game on its way in (the title may still show under the cover) takes nothing yet
+        if (master.IsAlive() && master!.IsStarting) return false;
         if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)
             return master.current_time_event_wait > master.min_time_event_wait;
         var menus = MenuController.instance;
@@ -216,6 +218,8 @@ public static class GameBoot
             Log.Error($"Not every save had landed {QuitWritesLimit.TotalSeconds:0} s after the run ended.");
         if (context.Options.DumpPath is { } dump)
         {
+            // folders are made, as for the screenshot and the recording
+            if (Path.GetDirectoryName(Path.GetFullPath(dump)) is { } folder) Directory.CreateDirectory(folder);
             GridDump.Write(dump);
             Log.Info($"Grid written to {Path.GetFullPath(dump)}.");
         }

@@ -142,6 +142,9 @@ public sealed partial class GameMasterManager : Component
         StartRoutine(StartGameRoutine());
     }
 
+    /// <summary>A start is under way: from <see cref="StartGame"/> until the game is on.</summary>
+    public bool IsStarting => _starting;
+
     // a new game in a chosen game scene instead of the first (a designer jumping into a room)
     private int? _startScene;
 
