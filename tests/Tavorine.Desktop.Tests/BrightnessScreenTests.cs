@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Xunit.Abstractions;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>The brightness setting in a real window: the same room at the setting's top and at its middle.</summary>
 public class BrightnessScreenTests(ITestOutputHelper output)
@@ -35,7 +35,7 @@ public class BrightnessScreenTests(ITestOutputHelper output)
             $$"""{"language":"","resolution_x":1280,"resolution_y":720,"fullscreen":false,"brightness":{{brightness}},"screenshake":true,"master_volume":1,"music_volume":1,"sfx_volume":1,"controls":"","ui_scale":0,"ignore_vibration":false,"performanceMode":false,"lastUsedSlotIndex":0}""");
         var shot = Path.Combine(dir, $"shot{brightness}.png");
         var (code, log) = WindowSmokeTests.RunRunner(display, "--input", "down,interact,interact,interact,wait:120",
-            "--screenshot", shot, "--data-dir", data, "--content", SpriteDefinitionTests.ContentDirectory);
+            "--screenshot", shot, "--data-dir", data, "--content", TestPaths.Content);
         Assert.True(code == 0, $"the runner exited with {code}:\n{log}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(shot);

@@ -7,7 +7,7 @@ using Tavorine.Desktop;
 using Tavorine.Grid;
 using Xunit.Abstractions;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The first room in a real window, with one move played from the hero's cell at a tenth of the speed and the
@@ -75,7 +75,7 @@ public class LineMoveScreenTests(ITestOutputHelper output)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Runner.Run(new[] { "--frames", "3000", "--screenshot", path, "--content", SpriteDefinitionTests.ContentDirectory, "--scene", "scenes/first_room.json" },
+        int code = Runner.Run(new[] { "--frames", "3000", "--screenshot", path, "--content", TestPaths.Content, "--scene", "scenes/first_room.json" },
             ctx =>
             {
                 GameBoot.Start(ctx);

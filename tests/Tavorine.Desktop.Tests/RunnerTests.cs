@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Tavorine.Desktop;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 public class RunnerTests : IDisposable
 {
@@ -40,7 +40,7 @@ public class RunnerTests : IDisposable
     public void The_build_type_is_the_main_scenes_own_unless_the_run_names_one(string? option, string expected)
     {
         string? seen = null;
-        var args = new List<string> { "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "main.json") };
+        var args = new List<string> { "--headless", "--frames", "3", "--scene", Path.Combine(TestPaths.Content, "scenes", "main.json") };
         if (option != null) args.AddRange(new[] { "--build-type", option });
         int code = Run(ctx =>
         {
@@ -154,7 +154,7 @@ public class RunnerTests : IDisposable
                 hero = Tavorine.Grid.SlotLine.instance?.mainObj?.Transform.Position;
                 camera = Engine.Rendering.Camera.Main != null;
             };
-        }, "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+        }, "--headless", "--frames", "3", "--scene", Path.Combine(TestPaths.Content, "scenes", "first_room.json"));
 
         Assert.Equal(Runner.ExitOk, code);
         Assert.True(camera);
@@ -168,7 +168,7 @@ public class RunnerTests : IDisposable
     {
         var dump = Path.Combine(_dir, "grid.json");
         int code = Run(null, "--headless", "--frames", "5", "--dump", dump,
-            "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+            "--scene", Path.Combine(TestPaths.Content, "scenes", "first_room.json"));
 
         Assert.Equal(Runner.ExitOk, code);
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
@@ -186,7 +186,7 @@ public class RunnerTests : IDisposable
 
     private static int FirstRoomIndex()
     {
-        var build = Path.Combine(SpriteDefinitionTests.ContentDirectory, "build.json");
+        var build = Path.Combine(TestPaths.Content, "build.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(build));
         var scenes = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList();
         return scenes.IndexOf("scenes/first_room.json");
@@ -210,7 +210,7 @@ public class RunnerTests : IDisposable
         var content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         Directory.CreateDirectory(Path.Combine(content, "sprites"));
-        foreach (var f in Directory.GetFiles(Path.Combine(SpriteDefinitionTests.ContentDirectory, "sprites")))
+        foreach (var f in Directory.GetFiles(Path.Combine(TestPaths.Content, "sprites")))
             File.Copy(f, Path.Combine(content, "sprites", Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/first_room.json\"] }");
         File.WriteAllText(Path.Combine(content, scene), json);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// An X display for window tests: the one in DISPLAY if set, else an Xvfb this fixture starts on a free
