@@ -89,7 +89,7 @@ public static class Runner
             if (options.RecordAudioPath != null) RecordAudio(host.GetSystem<SoundSystem>(), options.RecordAudioPath);
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
-            var context = new GameBootContext(host, options, content, sheet, Fail);
+            var context = new GameBootContext(host, options, content, sheet, Fail, window);
             (boot ?? GameBoot.Start)(context);
             Loop(host, window, script, options, () => fatal);
             GameBoot.Finish(context);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Scenes;
 using Raylib_cs;
@@ -17,23 +16,14 @@ namespace Tavorine.Desktop.Tests;
 /// </summary>
 public class LineMoveScreenTests(ITestOutputHelper output)
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
     // the first room's rows start at world (-4, 3); the camera at the origin shows 64 px per unit
     private static (int X, int Y) Screen(float col, float row) => ((int)(640 + (-4 + col) * 64), (int)(360 - (3 - row) * 64));
 
-    [Fact]
+    [SkippableFact]
     public void A_slide_shows_its_wrap_copies_at_both_ends_and_a_refused_move_nudges_its_line()
     {
         using var display = VirtualDisplay.Acquire();
-        if (display.Display == null)
-        {
-            output.WriteLine($"SKIPPED: {display.Reason}, so no window can be opened.");
-            return;
-        }
-        // the window library reads the display from the process environment
-        SetEnv("DISPLAY", display.Display, 1);
+        display.UseInThisProcess();
         var keep = Environment.GetEnvironmentVariable("TAVORINE_SHOT_DIR");
         var dir = keep ?? Directory.CreateTempSubdirectory("line-move").FullName;
         Directory.CreateDirectory(dir);

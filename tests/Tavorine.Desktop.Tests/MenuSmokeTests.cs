@@ -37,15 +37,10 @@ public class MenuSmokeTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_menu_is_drawn_over_the_world_with_its_text_tints_fills_and_clips()
     {
         using var display = VirtualDisplay.Acquire();
-        if (display.Display == null)
-        {
-            output.WriteLine($"SKIPPED: {display.Reason}, so no window can be opened.");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("menu").FullName;
         try
         {

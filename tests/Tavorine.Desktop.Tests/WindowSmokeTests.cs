@@ -8,15 +8,10 @@ namespace Tavorine.Desktop.Tests;
 /// <summary>The real window under a virtual display: the runner plays the first room and its screenshot is checked.</summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void The_first_room_is_drawn_in_a_real_window()
     {
         using var display = VirtualDisplay.Acquire();
-        if (display.Display == null)
-        {
-            output.WriteLine($"SKIPPED: {display.Reason}, so no window can be opened.");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("smoke").FullName;
         try
         {
