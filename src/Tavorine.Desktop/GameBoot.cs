@@ -41,8 +41,11 @@ public static class GameBoot
         SceneFlow.LoadSingle(scene).Completed += op =>
         {
             if (op.Error != null) { context.Fail(op.Error); return; }
-            // a room with its own game master and the hero on a cell starts playing at once
-            if (context.Options.ScenePath != null) GameMasterManager.instance?.StartGame();
+            // a room with its own game master and the hero on a cell starts playing at once; no slot was
+            // chosen on the way, so one the saves do not know plays in the throw-away slot
+            if (context.Options.ScenePath == null || GameMasterManager.instance is not { } master) return;
+            if (!SaveBlobNames.IsValidSlot(master.current_slot_index)) master.current_slot_index = SaveBlobNames.ThrowAwaySlot;
+            master.StartGame();
         };
     }
 
