@@ -52,6 +52,43 @@ public class RunnerTests : IDisposable
         Assert.Equal(expected, seen);
     }
 
+    // the settings record's last slot, as the title's slot page left it (0: none, -1: the throw-away slot)
+    [Theory]
+    [InlineData(null, -1)]
+    [InlineData(0, -1)]
+    [InlineData(2, 2)]
+    public void A_main_scene_started_from_scene_plays_in_the_last_slot_or_else_the_throw_away_one(int? lastSlot, int expected)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "blobs"));
+        if (lastSlot is { } s)
+            File.WriteAllText(Path.Combine(data, "blobs", "TavorineConfig.blob"),
+                $$"""{"language":"","resolution_x":1280,"resolution_y":720,"fullscreen":false,"brightness":1,"screenshake":true,"master_volume":1,"music_volume":1,"sfx_volume":1,"controls":"","ui_scale":0,"ignore_vibration":false,"performanceMode":false,"lastUsedSlotIndex":{{s}}}""");
+        int? slot = null;
+        int code = Run(ctx =>
+        {
+            GameBoot.Start(ctx);
+            var probe = new SceneObject("Slot probe");
+            Engine.Scenes.SceneFlow.KeepAlive(probe);
+            probe.AddComponent<SlotProbe>().Seen = v => slot = v;
+        }, "--headless", "--frames", "30", "--data-dir", data, "--scene", "scenes/main.json");
+
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Equal(expected, slot);
+        Assert.DoesNotContain("ERROR", _err.ToString());
+    }
+
+    private sealed class SlotProbe : Component
+    {
+        public Action<int>? Seen;
+
+        protected override void OnFrame()
+        {
+            var master = Tavorine.Shell.Flow.GameMasterManager.instance;
+            if (master.IsAlive() && master!.game_started) Seen?.Invoke(master.current_slot_index);
+        }
+    }
+
     [Fact]
     public void A_component_that_throws_makes_the_exit_code_non_zero_and_the_trace_shows_the_frame()
     {
