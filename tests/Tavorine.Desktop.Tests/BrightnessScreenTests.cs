@@ -98,12 +98,12 @@ public class BrightnessScreenTests(ITestOutputHelper output) : IDisposable
         {
             long sum = 0, n = 0;
             for (int y = 0; y < image.Height; y += 3)
-            for (int x = 0; x < image.Width; x += 3)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                sum += c.R + c.G + c.B;
-                n += 3;
-            }
+                for (int x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    sum += c.R + c.G + c.B;
+                    n += 3;
+                }
             return (double)sum / n;
         }
         finally { Raylib.UnloadImage(image); }
