@@ -2,10 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Scenes;
 using Engine.UI;
-using Tavorine;
-using Tavorine.Shell.Menus;
 using EngineRect = Engine.Rendering.Rect;
 
 namespace Engine.Desktop.Tests;
@@ -26,7 +23,6 @@ public class PointerPathTests : IDisposable
 
     public PointerPathTests()
     {
-        GameTypes.Register();
         _host = new EngineHost();
         Screen.ResetToDefaults();
         _input = _host.GetSystem<InputSystem>();
@@ -136,44 +132,5 @@ public class PointerPathTests : IDisposable
         MoveTo(new Vector2(ww / 2, wh / 2)); // over nothing
         Assert.Null(UISystem.Current.Hovered);
         Assert.All(corners, c => Assert.False(c.Item1.IsHovered));
-    }
-
-    [Fact]
-    public void The_title_menus_entries_answer_the_pointer_where_they_are_drawn_before_and_after_a_resize()
-    {
-        var sheet = SpriteSheet.LoadDirectory(Path.Combine(SpriteDefinitionTests.ContentDirectory, "sprites"));
-        sheet.Register();
-        ContentRoot.Path = SpriteDefinitionTests.ContentDirectory;
-        try
-        {
-            SceneFlow.LoadSingle("scenes/main.json");
-            Assert.True(_host.StepUntil(() => MenuController.instance is { } m && m.current == m.main_menu && m.current!.ActiveInHierarchy, 600));
-            var menus = MenuController.instance!;
-            Frames(60); // the page has faded in
-            SceneObject Entry(string path) => menus.SceneObject.Transform.Find(path)!.SceneObject;
-
-            foreach (var size in new[] { new Vector2(1280, 720), new Vector2(960, 900) })
-            {
-                Resize(size, size);
-                Frames(3);
-                foreach (var name in new[] { "Quit", "Play", "Settings" })
-                {
-                    var entry = Entry("Title Page/Panel/" + name);
-                    MoveTo(WindowPoint(Drawn(entry), new(0.5f, 0.5f)));
-                    Assert.Equal(name, UISystem.Current.SelectedObject?.Name);
-                    Assert.Equal(UISelectionState.Selected, entry.GetComponent<UIButton>()!.State);
-                }
-                Click();
-                Assert.Same(menus.settings_menu, menus.current);
-
-                var back = Entry("Settings Page/Panel/Back");
-                MoveTo(WindowPoint(Drawn(back), new(0.5f, 0.5f)));
-                Assert.Equal("Back", UISystem.Current.SelectedObject?.Name);
-                Click();
-                Assert.Same(menus.main_menu, menus.current);
-                Frames(30);
-            }
-        }
-        finally { ContentRoot.UseDefault(); }
     }
 }

@@ -5,7 +5,7 @@ using Tavorine;
 using Tavorine.Desktop;
 using Tavorine.Shell.Menus;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>When a scripted run may send its next direction: the main scene's pages and the boxes over them.</summary>
 public class IdleTests : IDisposable
@@ -15,8 +15,8 @@ public class IdleTests : IDisposable
     public IdleTests()
     {
         GameTypes.Register();
-        SpriteSheet.LoadDirectory(Path.Combine(SpriteDefinitionTests.ContentDirectory, "sprites")).Register();
-        ContentRoot.Path = SpriteDefinitionTests.ContentDirectory;
+        SpriteSheet.LoadDirectory(Path.Combine(TestPaths.Content, "sprites")).Register();
+        ContentRoot.Path = TestPaths.Content;
         _host = new EngineHost();
         SceneFlow.LoadSingle("scenes/main.json");
         Assert.True(_host.StepUntil(() => MenuController.instance is { } m && m.current == m.main_menu, 600));

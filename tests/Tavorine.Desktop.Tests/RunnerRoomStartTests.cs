@@ -3,7 +3,7 @@ using Engine.Core;
 using Tavorine.Desktop;
 using Tavorine.Platform;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// --scene with a room of the game: the main scene comes with it and a new game starts there, in the throw-away
@@ -55,9 +55,9 @@ public class RunnerRoomStartTests : IDisposable
     {
         // the shipped content with a valley that lost its start
         var content = Path.Combine(_dir, "content");
-        foreach (var f in Directory.GetFiles(SpriteDefinitionTests.ContentDirectory, "*", SearchOption.AllDirectories))
+        foreach (var f in Directory.GetFiles(TestPaths.Content, "*", SearchOption.AllDirectories))
         {
-            var to = Path.Combine(content, Path.GetRelativePath(SpriteDefinitionTests.ContentDirectory, f));
+            var to = Path.Combine(content, Path.GetRelativePath(TestPaths.Content, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Tavorine.Desktop;
 using Tavorine.Platform;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The level designers' walkthrough in docs/level-design.md, done as a newcomer would: its scene file into a copy of
@@ -23,7 +23,7 @@ public partial class RoomOfYourOwnTests : IDisposable
 
     private static string Walkthrough()
     {
-        var doc = File.ReadAllText(Path.Combine(SpriteDefinitionTests.ContentDirectory, "..", "docs", "level-design.md"));
+        var doc = File.ReadAllText(Path.Combine(TestPaths.Content, "..", "docs", "level-design.md"));
         int start = doc.IndexOf("## A room of your own in ten minutes", StringComparison.Ordinal);
         Assert.True(start >= 0, "the walkthrough is gone from docs/level-design.md");
         int end = doc.IndexOf("\n## ", start + 5, StringComparison.Ordinal);
@@ -41,9 +41,9 @@ public partial class RoomOfYourOwnTests : IDisposable
     {
         var steps = Walkthrough();
         var content = Path.Combine(_dir, "content");
-        foreach (var f in Directory.GetFiles(SpriteDefinitionTests.ContentDirectory, "*", SearchOption.AllDirectories))
+        foreach (var f in Directory.GetFiles(TestPaths.Content, "*", SearchOption.AllDirectories))
         {
-            var to = Path.Combine(content, Path.GetRelativePath(SpriteDefinitionTests.ContentDirectory, f));
+            var to = Path.Combine(content, Path.GetRelativePath(TestPaths.Content, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }

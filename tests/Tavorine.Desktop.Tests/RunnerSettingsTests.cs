@@ -6,7 +6,7 @@ using Tavorine.Platform;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Menus;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>Settings changed and the game closed at once come back in the next run, the window's mode first of all.</summary>
 public class RunnerSettingsTests : IDisposable
