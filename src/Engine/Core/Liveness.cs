@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Engine.Core;
 /// </summary>
 public static class Liveness
 {
-    public static bool IsAlive(this SceneObject? obj)
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj)
     {
         if (obj == null || obj._destroyRequested) return false;
         // marking an object for destruction marks its whole subtree, so its own flag and a cached root answer
@@ -14,8 +16,8 @@ public static class Liveness
         return !ancestorDestroyed && root._rootScene is { IsLoaded: true };
     }
 
-    public static bool IsAlive(this Component? component) =>
+    public static bool IsAlive([NotNullWhen(true)] this Component? component) =>
         component != null && !component._destroyRequested && component.SceneObject.IsAlive();
 
-    public static bool IsAlive(this Transform? transform) => transform != null && transform.SceneObject.IsAlive();
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform != null && transform.SceneObject.IsAlive();
 }

@@ -17,7 +17,7 @@ public sealed class ClockControl : Component
     protected override void OnFrame()
     {
         var master = GameMasterManager.instance;
-        if (!master.IsAlive() || !master!.game_started || MenuController.onPause) return;
+        if (!master.IsAlive() || !master.game_started || MenuController.onPause) return;
         current_time += EngineHost.Current.DeltaTime;
         // a hidden clock keeps counting but writes no text; shown again, its first frame brings the text up to date
         if (text != null && text.SceneObject.ActiveInHierarchy) ShowTime(text, current_time);
@@ -90,13 +90,13 @@ public sealed class ClockControl : Component
 
     public void Toggle()
     {
-        if (ui_object.IsAlive()) ui_object!.SetActive(!ui_object.ActiveSelf);
+        if (ui_object.IsAlive()) ui_object.SetActive(!ui_object.ActiveSelf);
     }
 
     public void Default()
     {
-        if (ui_object.IsAlive()) ui_object!.SetActive(false);
+        if (ui_object.IsAlive()) ui_object.SetActive(false);
     }
 
-    public bool IsEnabled() => ui_object.IsAlive() && ui_object!.ActiveInHierarchy;
+    public bool IsEnabled() => ui_object.IsAlive() && ui_object.ActiveInHierarchy;
 }
