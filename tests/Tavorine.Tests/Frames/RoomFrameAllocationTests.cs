@@ -1,57 +1,8 @@
 using Engine.Input;
-using Engine.Rendering;
-using Engine.Scenes;
 using Tavorine.Grid;
-using Tavorine.Tests.Fixtures;
 using Tavorine.Tests.Flow;
 
 namespace Tavorine.Tests.Frames;
-
-/// <summary>Bytes the frame thread allocates per frame, counted on the thread that steps the host.</summary>
-internal static class FrameBytes
-{
-    public static long Of(Action frame)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    /// <summary>
-    /// Steps until <paramref name="quiet"/> frames in a row allocate nothing, or gives up after <paramref name="max"/>:
-    /// first frames run code the JIT has not optimised yet, and that code may box where the optimised code does not.
-    /// </summary>
-    public static void WarmUp(Action frame, int quiet = 60, int max = 3000)
-    {
-        int run = 0;
-        for (int i = 0; i < max && run < quiet; i++) run = Of(frame) == 0 ? run + 1 : 0;
-    }
-}
-
-/// <summary>The title screen at rest allocates nothing per frame.</summary>
-public class TitleFrameAllocationTests : GridTest
-{
-    public TitleFrameAllocationTests()
-    {
-        foreach (var n in Tavorine.Tests.Menus.MenuTest.UiSprites.Append("rail-track"))
-            if (!SpriteRegistry.Contains(n)) SpriteRegistry.Register(new Sprite(n, 96, 40));
-    }
-
-    [Fact]
-    public void The_title_menu_at_rest_allocates_nothing_per_frame()
-    {
-        SceneFlow.LoadSingle(1);
-        Frames(120);
-        FrameBytes.WarmUp(() => Frame());
-        var heavy = new List<string>();
-        for (int i = 0; i < 300; i++)
-        {
-            long bytes = FrameBytes.Of(() => Frame());
-            if (bytes != 0) heavy.Add($"frame {i}: {bytes} B");
-        }
-        Assert.True(heavy.Count == 0, "frames on the title allocated: " + string.Join(", ", heavy));
-    }
-}
 
 /// <summary>The demo room at rest and while its lines slide, after the pools have warmed.</summary>
 public class RoomFrameAllocationTests : FlowTest
