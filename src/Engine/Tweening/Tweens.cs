@@ -93,15 +93,15 @@ public static class Tweens
     /// <paramref name="elasticity"/> (0..1) is how far the swings past the start go, as a share of the punch.
     /// </summary>
     public static Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Vibrate(transform, TransformChannel.LocalScale, VibrationTween.PunchPeaks(punch, vibrato, elasticity), duration, false);
+        Vibrate(transform, TransformChannel.LocalScale, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity), duration, false);
 
     /// <summary>Punches the local position (see <see cref="PunchScale"/>); <paramref name="snap"/> rounds to whole units.</summary>
     public static Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snap = false) =>
-        Vibrate(transform, TransformChannel.LocalPosition, VibrationTween.PunchPeaks(punch, vibrato, elasticity), duration, snap);
+        Vibrate(transform, TransformChannel.LocalPosition, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity), duration, snap);
 
     /// <summary>Punches the local rotation by <paramref name="degrees"/> (see <see cref="PunchScale"/>).</summary>
     public static Tween PunchRotation(Transform transform, float degrees, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Vibrate(transform, TransformChannel.LocalRotation, VibrationTween.PunchPeaks(new Vector3(degrees, 0, 0), vibrato, elasticity), duration, false);
+        Vibrate(transform, TransformChannel.LocalRotation, VibrationTween.SharedPunchPeaks(new Vector3(degrees, 0, 0), vibrato, elasticity), duration, false);
 
     /// <summary>
     /// Shakes the local position in random directions (game random), up to <paramref name="strength"/> per axis,

@@ -45,6 +45,25 @@ internal sealed class VibrationTween : Tween
         TransformAccess.Write(_transform, _channel, v, Axes.All);
     }
 
+    // a punch's peaks depend on its arguments alone and are only read: the few shapes in use are made once
+    [ThreadStatic] private static (Vector3 Punch, int Vibrato, float Elasticity, Vector3[] Peaks)[]? _punches;
+    [ThreadStatic] private static int _nextPunch;
+
+    /// <summary>The peaks of <see cref="PunchPeaks"/>, shared between punches of the same shape; never write to them.</summary>
+    internal static Vector3[] SharedPunchPeaks(Vector3 punch, int vibrato, float elasticity)
+    {
+        var cache = _punches ??= new (Vector3, int, float, Vector3[])[8];
+        for (int i = 0; i < cache.Length; i++)
+        {
+            var e = cache[i];
+            if (e.Peaks != null && e.Punch == punch && e.Vibrato == vibrato && e.Elasticity.Equals(elasticity)) return e.Peaks;
+        }
+        var peaks = PunchPeaks(punch, vibrato, elasticity);
+        cache[_nextPunch] = (punch, vibrato, elasticity, peaks);
+        _nextPunch = (_nextPunch + 1) % cache.Length;
+        return peaks;
+    }
+
     /// <summary>Swings out along the punch, back past the start scaled by elasticity, each smaller than the last.</summary>
     public static Vector3[] PunchPeaks(Vector3 punch, int vibrato, float elasticity)
     {
