@@ -266,5 +266,15 @@ public sealed class Sequence : Tween
             if (completed) child.Complete();
             else child.EndKilled();
         }
+        // pooled children nobody else holds go back now; the sequence keeps its length without them
+        if (_durationDirty) RecomputeDuration();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Tween is not { Pooled: true } child) continue;
+            e.Tween = null;
+            _entries[i] = e;
+            System.Recycle(child);
+        }
     }
 }

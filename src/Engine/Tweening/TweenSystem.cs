@@ -14,6 +14,33 @@ public sealed class TweenSystem : IEngineSystem
 
     // how many entries of the list have each target, so killing by a target nothing tweens costs no scan
     private readonly Dictionary<object, int> _byTarget = new(ReferenceEqualityComparer.Instance);
+
+    // tweens whose callers never held them, ended and out of every list, ready to be made again
+    private readonly Stack<TransformTween> _freeTransforms = new();
+    private readonly Stack<VibrationTween> _freeVibrations = new();
+
+    internal TransformTween RentTransform(Transform transform, TransformChannel channel, Axes axes, System.Numerics.Vector3 to, float duration) =>
+        _freeTransforms.TryPop(out var t)
+            ? t.Reuse(transform, channel, axes, to, duration)
+            : new TransformTween(this, transform, channel, axes, to, duration) { Pooled = true };
+
+    internal VibrationTween RentVibration(Transform transform, TransformChannel channel, System.Numerics.Vector3[] peaks, float duration, bool snap) =>
+        _freeVibrations.TryPop(out var t)
+            ? t.Reuse(transform, channel, peaks, duration, snap)
+            : new VibrationTween(this, transform, channel, peaks, duration, snap) { Pooled = true };
+
+    /// <summary>A pooled tween that has ended for good: back to the pool once no list holds it any more.</summary>
+    internal void Recycle(Tween t)
+    {
+        if (!t.Pooled || t.IsActive) return;
+        if (t.Listed) { t.AwaitingRecycle = true; return; }
+        t.AwaitingRecycle = false;
+        switch (t)
+        {
+            case TransformTween m: _freeTransforms.Push(m); break;
+            case VibrationTween v: _freeVibrations.Push(v); break;
+        }
+    }
     private EngineHost? _host;
 
     /// <summary>The ease of new tweens (not of sequences, punches and shakes, which start linear).</summary>
@@ -137,6 +164,8 @@ public sealed class TweenSystem : IEngineSystem
             {
                 t.Listed = false;
                 Count(t.Target, -1);
+                // a stand-alone pooled tween is done once it ends; one in a sequence waits for its sequence
+                if (t.Pooled && !t.IsActive && (t.Parent == null || t.AwaitingRecycle)) Recycle(t);
             }
         }
         _tweens.RemoveRange(kept, total - kept);
@@ -148,5 +177,7 @@ public sealed class TweenSystem : IEngineSystem
         foreach (var t in _tweens) t.Listed = false;
         _tweens.Clear();
         _byTarget.Clear();
+        _freeTransforms.Clear();
+        _freeVibrations.Clear();
     }
 }

@@ -9,11 +9,11 @@ namespace Engine.Tweening;
 /// </summary>
 internal sealed class VibrationTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
-    private readonly Vector3[] _peaks;
-    private readonly float _duration;
-    private readonly bool _snap;
+    private Transform _transform;
+    private TransformChannel _channel;
+    private Vector3[] _peaks;
+    private float _duration;
+    private bool _snap;
     private Vector3 _start;
 
     public VibrationTween(TweenSystem system, Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
@@ -25,6 +25,20 @@ internal sealed class VibrationTween : Tween
         _duration = duration;
         _snap = snap;
         Ease = Ease.Linear;
+    }
+
+    /// <summary>A pooled vibration used again for another transform.</summary>
+    internal VibrationTween Reuse(Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
+    {
+        Restart(transform);
+        _transform = transform;
+        _channel = channel;
+        _peaks = peaks;
+        _duration = duration;
+        _snap = snap;
+        _start = default;
+        Ease = Ease.Linear;
+        return this;
     }
 
     public override float Duration => _duration;

@@ -201,7 +201,7 @@ public sealed partial class SlotLine
                     Tweens.Kill(t);
                     t.LocalScale = Vector3.One;
                     float sign = i % 2 == 0 ? 1f : -1f;
-                    Tweens.PunchScale(t, new Vector3(sign * punch_force, sign * punch_force, 0f), duration, vibrato: 10, elasticity: 1f);
+                    Tweens.PunchScaleUnheld(t, new Vector3(sign * punch_force, sign * punch_force, 0f), duration, vibrato: 10, elasticity: 1f);
                 }
             }
 
@@ -246,8 +246,9 @@ public sealed partial class SlotLine
             }
 
             var holder = tile != null ? tile.Transform.Parent ?? tile.Transform : null;
-            if (holder != null) sequence.Insert(0f, Tweens.Move(holder, dest.Transform.Position, duration));
-            if (travels) sequence.Insert(0f, Tweens.Move(c!.Transform, dest.Transform.Position, duration));
+            // the slide's own tweens come from a pool: nothing holds them but the sequence, which gives them back
+            if (holder != null) Tweens.InsertMoveUnheld(sequence, holder, dest.Transform.Position, duration);
+            if (travels) Tweens.InsertMoveUnheld(sequence, c!.Transform, dest.Transform.Position, duration);
         }
 
         foreach (var dummy in run.dummies) DummyMovement(dummy, d, sequence);

@@ -392,7 +392,7 @@ public sealed partial class SlotLine : Component
     {
         foreach (var r in dummy.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
             sequence.Insert(0f, RenderTweens.Fade(r, 0f, duracionTraslado));
-        sequence.Insert(0f, Tweens.Move(dummy, dummy.Position + dir, duracionTraslado));
+        Tweens.InsertMoveUnheld(sequence, dummy, dummy.Position + dir, duracionTraslado);
     }
 
     // ---- raising (the move code and tests) ----
