@@ -49,6 +49,6 @@ public class RoomFrameAllocationTests : FlowTest
         }
     }
 
-    // what one whole move in the meadow still allocates (tween handles, routines, wrap copies, sounds)
-    private const long MoveBudget = 16 * 1024;
+    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, fades, sounds): about 7 KB
+    private const long MoveBudget = 10 * 1024;
 }
