@@ -63,6 +63,13 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Places <paramref name="tween"/> at the current end of the sequence.</summary>
+    /// <summary>Makes room for <paramref name="entries"/> entries in all, so a caller that knows how many it will insert grows the sequence once.</summary>
+    public Sequence EnsureCapacity(int entries)
+    {
+        _entries.EnsureCapacity(entries);
+        return this;
+    }
+
     public Sequence Append(Tween tween) => Insert(Duration, tween);
 
     /// <summary>Places <paramref name="tween"/> at the start of the tween inserted or appended last.</summary>

@@ -153,6 +153,8 @@ public sealed partial class SlotLine
         var active = Area.active_area;
         run.half_duracionTraslado = duration * 0.5f;
         run.nextArea = active;
+        // a tile and a content per cell, and a wrap copy or two: the sequence grows once instead of doubling its way up
+        sequence.EnsureCapacity(sequence.Count + 2 * n + 4);
 
         for (int i = 0; i < n; i++)
         {
