@@ -10,10 +10,8 @@ namespace Tavorine.Shell.Input;
 /// Short timed pulses on the motors of the gamepad in use, with the presets the grid, the contents and level
 /// scripts ask for. Only a player on a gamepad feels them, and only while vibration is allowed.
 /// </summary>
-public sealed class RumbleControl : Component
+public sealed class RumbleControl : SceneSingleton<RumbleControl>
 {
-    public static RumbleControl? instance;
-
     /// <summary>The pad last driven; its motors are the ones the stop timer turns off.</summary>
     [NonSerialized] public Gamepad? pad;
     public bool test_on;
@@ -28,15 +26,6 @@ public sealed class RumbleControl : Component
 
     private Routine? _stopTimer;
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
 
     protected override void OnDisable()
     {
@@ -44,11 +33,6 @@ public sealed class RumbleControl : Component
         StopRoutine(_stopTimer);
         _stopTimer = null;
         RumbleStop();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void OnFrame()
@@ -115,6 +99,4 @@ public sealed class RumbleControl : Component
     public void ShortStrong() => Rumble(0.25f, 0.75f, 0.25f);
 
     public void LongStrong() => Rumble(0.25f, 0.75f, 1f);
-
-    internal static void ResetStatics() => instance = null;
 }

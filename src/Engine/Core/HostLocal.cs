@@ -1,0 +1,65 @@
+namespace Engine.Core;
+
+/// <summary>
+/// A static whose value belongs to one engine host: each host makes its own <typeparamref name="T"/> on first use,
+/// so a new host starts clean by construction and hosts stepped on other threads never see each other's.
+/// Without a current host (set-up before the host exists, a plain unit test) the value belongs to the flow of
+/// control, and the next host made on that flow takes it over: a runner may pick the platform or seed the random
+/// numbers before it makes its host.
+/// </summary>
+public sealed class HostLocal<T> where T : class, new()
+{
+    private readonly int _slot = HostLocalStore.NextSlot();
+
+    public T Value => HostLocalStore.Current.Get<T>(_slot);
+}
+
+/// <summary>The values of every <see cref="HostLocal{T}"/> for one host (or for a flow that has no host yet).</summary>
+internal sealed class HostLocalStore
+{
+    private static int _slots = -1;
+    // set-up made on a flow while no host is current; the next host of the flow takes it over
+    private static readonly AsyncLocal<HostLocalStore?> _pending = new();
+
+    private readonly object _gate = new();
+    private object?[] _values = new object?[32];
+    private int _taken;
+
+    internal static int NextSlot() => Interlocked.Increment(ref _slots);
+
+    internal static HostLocalStore Current =>
+        EngineHost.CurrentOrNull?.Locals ?? (_pending.Value ??= new HostLocalStore());
+
+    /// <summary>The flow's pending set-up, or a new store; a store is handed to one host only.</summary>
+    internal static HostLocalStore TakePending()
+    {
+        var pending = _pending.Value;
+        _pending.Value = null;
+        // a store inherited by several flows goes to the first host that asks; the others start empty
+        return pending != null && Interlocked.Exchange(ref pending._taken, 1) == 0 ? pending : new HostLocalStore();
+    }
+
+    internal T Get<T>(int slot) where T : class, new()
+    {
+        var values = Volatile.Read(ref _values);
+        return slot < values.Length && values[slot] is T value ? value : Create<T>(slot);
+    }
+
+    // save continuations may ask from a worker while the main thread steps, so creation is locked
+    private T Create<T>(int slot) where T : class, new()
+    {
+        lock (_gate)
+        {
+            if (slot < _values.Length && _values[slot] is T existing) return existing;
+            var made = new T();
+            if (slot >= _values.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, _values.Length * 2)];
+                Array.Copy(_values, grown, _values.Length);
+                Volatile.Write(ref _values, grown);
+            }
+            _values[slot] = made;
+            return made;
+        }
+    }
+}
