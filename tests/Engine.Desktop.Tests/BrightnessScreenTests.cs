@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Engine.Desktop.Tests;
 
 /// <summary>The brightness setting in a real window: the same room at the setting's top and at its middle.</summary>
+[Collection(ProcessWide.Name)]
 public class BrightnessScreenTests(ITestOutputHelper output)
 {
     [Fact]

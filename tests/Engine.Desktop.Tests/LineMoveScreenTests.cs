@@ -15,6 +15,7 @@ namespace Engine.Desktop.Tests;
 /// hero runs into the pillar). The screenshots are checked where the copies and the nudge must show; with
 /// TAVORINE_SHOT_DIR set they are kept there.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class LineMoveScreenTests(ITestOutputHelper output)
 {
     [DllImport("libc", EntryPoint = "setenv")]
