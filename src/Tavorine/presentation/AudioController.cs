@@ -170,7 +170,7 @@ public sealed class AudioController : SceneSingleton<AudioController>
     public void UpdateAreaSounds(SoundEventRef main_track, int parameter, Transform? emitters)
     {
         UpdateAreaMainEventAlone(main_track, parameter);
-        if (!emitters.IsAlive() || emitters!.ChildCount == 0) return;
+        if (!emitters.IsAlive() || emitters.ChildCount == 0) return;
 
         int position = melody is { IsValid: true } ? melody.TimelinePositionMs : 0;
         var layers = emitters.SceneObject.GetComponentsInChildren<CustomEmitter>();
@@ -275,7 +275,7 @@ public sealed class AudioController : SceneSingleton<AudioController>
 
     public void PlayStaticTexture()
     {
-        if (play_static_texture_count++ == 0 && static_texture.IsAlive()) static_texture!.Play();
+        if (play_static_texture_count++ == 0 && static_texture.IsAlive()) static_texture.Play();
     }
 
     public void StopStaticTexture()
@@ -283,7 +283,7 @@ public sealed class AudioController : SceneSingleton<AudioController>
         play_static_texture_count--;
         if (play_static_texture_count > 0) return;
         play_static_texture_count = 0;
-        if (static_texture.IsAlive()) static_texture!.Stop();
+        if (static_texture.IsAlive()) static_texture.Stop();
     }
 
     /// <summary>Every sound on the master bus fades out as its event defines; then the controller goes away.</summary>

@@ -106,7 +106,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
 
     private SaveManager2? Saves => save_manager.IsAlive() ? save_manager : null;
 
-    private static Contenido? Hero => SlotLine.instance.IsAlive() && SlotLine.instance!.mainObj.IsAlive() ? SlotLine.instance.mainObj : null;
+    private static Contenido? Hero => SlotLine.instance.IsAlive() && SlotLine.instance.mainObj.IsAlive() ? SlotLine.instance.mainObj : null;
 
     private bool SaveWaitPending()
     {
@@ -145,7 +145,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         _starting = true;
         _startSerial++;
         ClearConflictChoice();
-        if (menu_emitter.IsAlive()) menu_emitter!.SetActive(false);
+        if (menu_emitter.IsAlive()) menu_emitter.SetActive(false);
         apply_loaded_data = true;
         HoldStartBlocker();
         SetLoadingScreen(true);
@@ -186,10 +186,10 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
                 var op = SceneFlow.LoadAdditiveAsync(scene);
                 while (!op.IsDone)
                 {
-                    if (loading_overlay.IsAlive()) loading_overlay!.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
+                    if (loading_overlay.IsAlive()) loading_overlay.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
                     yield return null;
                 }
-                if (loading_overlay.IsAlive()) loading_overlay!.FillAmount = 1f;
+                if (loading_overlay.IsAlive()) loading_overlay.FillAmount = 1f;
                 yield break;
             }
             // a record naming no game scene (boot, main, past the list): start at the first scene, keep the story
@@ -211,7 +211,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     private static void UnloadOtherGameScenes(Slot? heroCell)
     {
         string? keep = heroCell?.SceneObject.Scene?.Path;
-        string? keepScenery = heroCell != null && heroCell.myArea.IsAlive() ? heroCell.myArea!.SceneryPath() : null;
+        string? keepScenery = heroCell != null && heroCell.myArea.IsAlive() ? heroCell.myArea.SceneryPath() : null;
         for (int i = SceneFlow.LoadedCount - 1; i >= 0; i--)
         {
             var s = SceneFlow.LoadedAt(i);
@@ -300,7 +300,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     private void HoldStartBlocker()
     {
         if (_startBlocker || !SlotLine.instance.IsAlive()) return;
-        SlotLine.instance!.AddMovementBlocker();
+        SlotLine.instance.AddMovementBlocker();
         _startBlocker = true;
     }
 
@@ -308,12 +308,12 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     {
         if (!_startBlocker) return;
         _startBlocker = false;
-        if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+        if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
     }
 
     private void SetLoadingScreen(bool shown)
     {
-        var screen = loading_overlay.IsAlive() ? loading_overlay!.Transform.Parent : null;
+        var screen = loading_overlay.IsAlive() ? loading_overlay.Transform.Parent : null;
         if (screen != null) screen.SceneObject.SetActive(shown);
     }
 
@@ -321,7 +321,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     public void SetGameToStart()
     {
         game_started = true;
-        if (tracking_info.IsAlive()) tracking_info!.SetActive(true);
+        if (tracking_info.IsAlive()) tracking_info.SetActive(true);
     }
 
     public void AreaSelectedEvent() => Raise(_host.Value.ActiveAreaSelected);
@@ -382,10 +382,10 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     private IEnumerator LinkScene(string scene, CrossSceneRef? target, string linkPath)
     {
         var line = SlotLine.instance;
-        float half = (line.IsAlive() ? line!.duracionTraslado : SlotLine.duracion_traslado_default) * 0.5f;
-        if (line.IsAlive()) line!.AddMovementBlocker();
+        float half = (line.IsAlive() ? line.duracionTraslado : SlotLine.duracion_traslado_default) * 0.5f;
+        if (line.IsAlive()) line.AddMovementBlocker();
         var cover = Transition.instance;
-        if (cover.IsAlive()) cover!.StartLocalTransition(half, false);
+        if (cover.IsAlive()) cover.StartLocalTransition(half, false);
         try
         {
             yield return new Engine.Routines.WaitSeconds(half);
@@ -404,13 +404,13 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
                 hero.PlaceHere(cell);
             }
             Saves?.SaveGeneralData();
-            while (Area.active_area.IsAlive() && Area.active_area!.currently_loading) yield return null;
+            while (Area.active_area.IsAlive() && Area.active_area.currently_loading) yield return null;
         }
         finally
         {
             // also when cut short: the screen uncovers and the grid takes input again
-            if (Transition.instance.IsAlive()) Transition.instance!.EndLocalTransition(half, false);
-            if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+            if (Transition.instance.IsAlive()) Transition.instance.EndLocalTransition(half, false);
+            if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
         }
     }
 
@@ -466,7 +466,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         {
             Log.Info("//// unloading old game scene ////");
             var active = Area.active_area;
-            bool blocked = active.IsAlive() && active!.saving_block.IsAlive() && active.saving_block!.SceneObject.ActiveInHierarchy;
+            bool blocked = active.IsAlive() && active.saving_block.IsAlive() && active.saving_block.SceneObject.ActiveInHierarchy;
             if (!blocked && Saves is { } saves)
             {
                 saves.SaveSceneData(old.BuildIndex, waitOnSave);
@@ -518,7 +518,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     /// </summary>
     public IEnumerator MoveYornaLoad(string scene, Component mover, CrossSceneRef? reference)
     {
-        if (mover.IsAlive() && SlotLine.instance.IsAlive()) mover.Transform.SetParent(SlotLine.instance!.Transform, keepWorld: true);
+        if (mover.IsAlive() && SlotLine.instance.IsAlive()) mover.Transform.SetParent(SlotLine.instance.Transform, keepWorld: true);
         yield return LoadScene(scene, false);
         Log.Info("--[4]--> PLACE YORNA IN NEW POSITION");
         var hero = Hero;
@@ -550,9 +550,9 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         if (!IsDemo()) return;
         event_end_start_timer = true;
         current_time_event_wait = 0f;
-        if (SlotLine.instance.IsAlive()) SlotLine.instance!.AddMovementBlocker();
+        if (SlotLine.instance.IsAlive()) SlotLine.instance.AddMovementBlocker();
         if (!event_build_ui.IsAlive()) return;
-        event_build_ui!.SetActive(true);
+        event_build_ui.SetActive(true);
         var group = event_build_ui.GetComponent<UIGroup>();
         if (group != null) UITweens.Fade(group, 1f, 1f);
     }
@@ -562,7 +562,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     {
         event_end_start_timer = false;
         SplashIntro.ignore_next = false;
-        if (AudioController.instance.IsAlive()) AudioController.instance!.StopAll();
+        if (AudioController.instance.IsAlive()) AudioController.instance.StopAll();
         Area.loaded_scenery_scene_path = null;
         SceneFlow.LoadSingle(0);
     }
@@ -574,7 +574,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     {
         var p = MyPlayerInput.instance;
         if (!p.IsAlive()) return false;
-        return p!.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b || p.menu_down || p.questlog_down;
+        return p.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b || p.menu_down || p.questlog_down;
     }
 
     protected override void OnFrame()
@@ -585,7 +585,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             current_time_event_wait += EngineHost.Current.DeltaTime;
             if (current_time_event_wait > min_time_event_wait)
             {
-                if (event_build_press_any.IsAlive() && !event_build_press_any!.ActiveSelf) event_build_press_any.SetActive(true);
+                if (event_build_press_any.IsAlive() && !event_build_press_any.ActiveSelf) event_build_press_any.SetActive(true);
                 if (AnyKey()) QuitEventBuild();
             }
         }

@@ -27,7 +27,7 @@ public sealed class SceneLoader : Component
 
     private IEnumerator LoadAll()
     {
-        if (loading_overlay.IsAlive()) loading_overlay!.Alpha = 1f;
+        if (loading_overlay.IsAlive()) loading_overlay.Alpha = 1f;
         if (load_all_scenes)
         {
             foreach (int index in ground_level_scene_indexes)
@@ -41,8 +41,8 @@ public sealed class SceneLoader : Component
                 while (!op.IsDone) yield return null;
             }
         }
-        if (cameraFollow.IsAlive()) cameraFollow!.Enabled = true;
+        if (cameraFollow.IsAlive()) cameraFollow.Enabled = true;
         SafeEvents.Raise(_listeners.Value.OnStart, static l => l());
-        if (loading_overlay.IsAlive()) loading_overlay!.Alpha = 0f;
+        if (loading_overlay.IsAlive()) loading_overlay.Alpha = 0f;
     }
 }

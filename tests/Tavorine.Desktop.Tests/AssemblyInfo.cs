@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Tests
+namespace Tavorine.Desktop.Tests
 {
     internal static class TestDataFolder
     {
