@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.Scenes;
 
 namespace Tavorine.Presentation;
 

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Scenes;
 using Engine.UI;
 
 namespace Tavorine.Presentation;

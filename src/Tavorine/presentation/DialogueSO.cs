@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Scenes;
 
 namespace Tavorine.Presentation;
 

@@ -1,5 +1,3 @@
-using Engine.Scenes;
-
 namespace Tavorine.Presentation;
 
 /// <summary>
