@@ -9,8 +9,9 @@ namespace Engine.Core;
 /// The current host belongs to the flow of control (an async-local value), set when a host is made and each time
 /// it steps: the save store's continuations run on workers yet must reach the host that started them, and tests
 /// stepping their own hosts on other threads must never see each other's. A host owns its per-run statics
-/// (<see cref="HostLocal{T}"/>), so a new one starts clean. The order of a frame: input, fixed steps (callbacks, contacts, physics waits), first-frame
-/// and per-frame callbacks, tweens, routines (and delayed calls), after-frame callbacks, deferred destroys.
+/// (<see cref="HostLocal{T}"/>), so a new one starts clean.
+/// The order of a frame: input, fixed steps (callbacks, contacts, physics waits), first-frame and per-frame
+/// callbacks, tweens, routines (and delayed calls), after-frame callbacks, deferred destroys.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {

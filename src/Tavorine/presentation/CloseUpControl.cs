@@ -14,7 +14,6 @@ public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
     public Sprite? shown_texture;
     public string shown_text = "";
 
-
     public void ShowTexture(Sprite? texture, EventList? new_events, string new_text)
     {
         shown_texture = texture;

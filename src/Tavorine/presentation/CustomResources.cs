@@ -24,5 +24,4 @@ public sealed class CustomResources : SceneSingleton<CustomResources>
     public SceneObject? loop_effect;
     public SceneObject? state_change_anim;
     public SceneObject? destroy_static_particles;
-
 }

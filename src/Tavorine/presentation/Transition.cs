@@ -33,7 +33,6 @@ public sealed class Transition : SceneSingleton<Transition>
     /// <summary>The same as <see cref="on_transition"/>.</summary>
     public bool transition_running => on_transition;
 
-
     protected override void OnFirstFrame() => FindParts();
 
     // ---- covering and uncovering ----

@@ -7,5 +7,4 @@ public sealed class SkipMaster : SceneSingleton<SkipMaster>
 {
     /// <summary>Skip mode is running: the interact button is taken even while the grid is busy.</summary>
     public bool skip_on;
-
 }

@@ -26,7 +26,6 @@ public sealed class RumbleControl : SceneSingleton<RumbleControl>
 
     private Routine? _stopTimer;
 
-
     protected override void OnDisable()
     {
         // the motors must not run on without their stop timer
