@@ -118,6 +118,20 @@ public static class Tweens
         sequence.Insert(0f, System.RentTransform(transform, TransformChannel.Position, Axes.All, to, CheckDuration(duration, transform)));
     }
 
+    /// <summary><see cref="LocalMove"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void LocalMoveUnheld(Transform transform, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.RentTransform(transform, TransformChannel.LocalPosition, Axes.All, to, CheckDuration(duration, transform));
+    }
+
+    /// <summary><see cref="LocalRotate(Transform, float, float)"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void LocalRotateUnheld(Transform transform, float degrees, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.RentTransform(transform, TransformChannel.LocalRotation, Axes.X, new Vector3(degrees, 0, 0), CheckDuration(duration, transform));
+    }
+
     /// <summary>Punches the local position (see <see cref="PunchScale"/>); <paramref name="snap"/> rounds to whole units.</summary>
     public static Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snap = false) =>
         Vibrate(transform, TransformChannel.LocalPosition, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity), duration, snap);

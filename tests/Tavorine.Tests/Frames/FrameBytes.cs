@@ -16,7 +16,18 @@ internal static class FrameBytes
     /// </summary>
     public static void WarmUp(Action frame, int quiet = 60, int max = 3000)
     {
+        Settle(frame);
         int run = 0;
         for (int i = 0; i < max && run < quiet; i++) run = Of(frame) == 0 ? run + 1 : 0;
+    }
+
+    /// <summary>
+    /// Lets the saves' answers land: a write or read answered on a worker is handed to the game in a later frame,
+    /// at a time that depends on the machine, and that hand-over is one event, not the steady frame.
+    /// </summary>
+    private static void Settle(Action frame)
+    {
+        Tavorine.Persistence.SaveManager2.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+        for (int i = 0; i < 600 && Orbalux.Games.ResponseManager.PendingCount > 0; i++) frame();
     }
 }

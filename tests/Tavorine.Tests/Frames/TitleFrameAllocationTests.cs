@@ -17,6 +17,9 @@ public class TitleFrameAllocationTests : GridTest
     public void The_title_menu_at_rest_allocates_nothing_per_frame()
     {
         SceneFlow.LoadSingle(1);
+        // the title is at rest once the settings record has been read (an answer from a worker) and shown
+        Assert.True(Host.StepUntil(() => LogSink.Messages().Any(m => m.StartsWith("CONFIG LOAD ENDS", StringComparison.Ordinal)), 900),
+            "the settings record was never read");
         Frames(120);
         FrameBytes.WarmUp(() => Frame());
         var heavy = new List<string>();
