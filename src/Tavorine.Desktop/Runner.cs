@@ -27,7 +27,11 @@ public static class Runner
         stdout ??= Console.Out;
         stderr ??= Console.Error;
         RunnerOptions options;
-        try { options = RunnerOptions.Parse(args); }
+        try
+        {
+            options = RunnerOptions.Parse(args);
+            if (!options.Help) options.CheckOutputs();
+        }
         catch (FormatException ex)
         {
             stderr.WriteLine(ex.Message);
