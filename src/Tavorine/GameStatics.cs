@@ -26,6 +26,7 @@ public static class GameStatics
         Area.ResetStatics();
         GameMasterManager.ResetStatics();
         SplashIntro.ResetStatics();
+        LoadFailureScreen.ResetStatics();
         SceneLoader.ResetStatics();
         Conditions.ResetStatics();
         SaveManager2.ResetStatics();
