@@ -29,12 +29,13 @@ internal sealed class BuildList
             try { norm = ContentFiles.Normalize(s.GetString()!); }
             catch (ArgumentException ex) { throw new ContentException(File, $"{File}: scenes[{i}]: {ex.Message}"); }
             if (paths.Contains(norm)) throw new ContentException(File, $"{File}: scenes[{i}] '{norm}' is listed twice");
-            // a missing scene would only show when the game reaches it, maybe hours into play
-            if (!System.IO.File.Exists(ContentFiles.FullPath(norm)))
-                throw new ContentException(File, $"{File}: scenes[{i}] '{norm}': no such file under the content folder {ContentRoot.Path}");
             paths.Add(norm);
             i++;
         }
+        // a missing scene would only show when the game reaches it, maybe hours into play
+        for (int k = 0; k < paths.Count; k++)
+            if (!System.IO.File.Exists(ContentFiles.FullPath(paths[k])))
+                throw new ContentException(File, $"{File}: scenes[{k}] '{paths[k]}': no such file under the content folder {ContentRoot.Path}");
         return new BuildList(paths.ToArray());
     }
 

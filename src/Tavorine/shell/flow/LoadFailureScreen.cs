@@ -13,7 +13,7 @@ public sealed class LoadFailureScreen : Component
 {
     public const string ObjectName = "Load failure screen";
     public const string Title = "This place could not be loaded";
-    public const string Footer = "The game cannot go on from here. Close the window to quit; your saves are as they were.";
+    public const string Footer = "The game cannot go on from here. Close the window to quit.";
 
     /// <summary>Above the transition cover, so no fade hides it.</summary>
     public const int SortOrder = 32000;
