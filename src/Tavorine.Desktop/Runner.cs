@@ -98,6 +98,8 @@ public static class Runner
 
             // the build list and the text tables are read now, so a bad one stops the run before its first frame
             _ = SceneFlow.SceneCountInBuild;
+            // (read again: another run in this process may have read another content folder's)
+            Localization.Clear();
             _ = Localization.Tables;
 
             var context = new GameBootContext(host, options, content, sheet, Fail, Report);
