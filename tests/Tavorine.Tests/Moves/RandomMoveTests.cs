@@ -27,7 +27,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 {
     // every content kind: hero, boxes, pillars, a flower, wrap blocks, a cart on its row's rail, "block_loop" boxes,
     // keys and locks, a joined box, a talker, partly movable boxes; two holes and a link that closes row 3 into a ring.
-    // On top: the box at (2, 0) is the hero's companion, the box at (3, -3) stands in goo, the cells at (5, -1) and
+    // On top: the box at (2, 0) is the hero's companion (now and then unlinked for a while), the box at (3, -3) stands in goo, the cells at (5, -1) and
     // (1, -4) are one-way, the cell at (4, -2) acts immovable, and a revolving door stands between columns 2 and 3
     // of rows 4 to 6, refusing a turn now and then.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
@@ -63,7 +63,9 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     public void A_long_run_of_random_moves_stays_clean()
     {
         int moves = int.TryParse(Environment.GetEnvironmentVariable("TAVORINE_LONG_MOVES"), out var n) ? n : 1_000_000;
-        Run(moves, seed: 20261227);
+        var f = Run(moves, seed: 20261227);
+        // a run that jammed early would check one still grid a million times
+        Assert.True(f.Slid > f.Moves / 4 && f.Chained > f.Moves / 20 && f.Companion > f.Moves / 10, f.ToString());
     }
 
     private RunFigures Run(int moves, int seed)
@@ -116,6 +118,8 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         for (int k = 0; k < moves; k++)
         {
             g.Line.allow_gaps = random.Next(2) == 0;
+            // linked for a while, then not: a companion jammed in both its row and its column refuses every move
+            if (random.Next(50) == 0) g.Line.tavorine_follow = g.Line.tavorine_follow == null ? follow : null;
             string when;
             lines = 0;
             if (random.Next(2) == 0)
@@ -123,7 +127,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
                 // a scripted move of any line
                 var from = starts[random.Next(starts.Count)];
                 var dir = Directions[random.Next(4)];
-                when = $"move {k}: from {from.Transform.Position} {dir} gaps={g.Line.allow_gaps}";
+                when = $"move {k}: from {from.Transform.Position} {dir} gaps={g.Line.allow_gaps} companion={g.Line.tavorine_follow != null}";
                 Start(g, from, dir);
                 RunToEnd(g, Dt());
             }
@@ -152,7 +156,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
                     still = busy ? 0 : still + 1;
                 }
                 if (buffered) chained++;
-                when += $" gaps={g.Line.allow_gaps}";
+                when += $" gaps={g.Line.allow_gaps} companion={g.Line.tavorine_follow != null}";
             }
             if (lines > 1) withCompanion++;
             Check(g, cells, tiles, contents, when);
