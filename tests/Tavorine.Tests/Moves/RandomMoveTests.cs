@@ -27,9 +27,9 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 {
     // every content kind: hero, boxes, pillars, a flower, wrap blocks, a cart on its row's rail, "block_loop" boxes,
     // keys and locks, a joined box, a talker, partly movable boxes; two holes and a link that closes row 3 into a ring.
-    // On top: the box at (2, 0) is the hero's companion (now and then unlinked for a while), the box at (3, -3) stands in goo, the cells at (5, -1) and
-    // (1, -4) are one-way, the cell at (4, -2) acts immovable, and a revolving door stands between columns 2 and 3
-    // of rows 4 to 6, refusing a turn now and then.
+    // On top: the box at (2, 0) is the hero's companion (now and then unlinked for a while), the box at (3, -3)
+    // stands in goo, the cells at (5, -1) and (1, -4) are one-way, the cell at (4, -2) acts immovable, and a
+    // revolving door stands between columns 2 and 3 of rows 4 to 6, refusing a turn now and then.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
     private static readonly string[] Rows =
     {
