@@ -58,15 +58,15 @@ public static class GameBoot
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
-        if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)
+        if (master.IsAlive() && master.IsDemo() && master.event_end_start_timer)
             return master.current_time_event_wait > master.min_time_event_wait;
         var menus = MenuController.instance;
-        if (menus.IsAlive() && menus!.current.IsAlive() && menus.current!.ActiveInHierarchy)
+        if (menus.IsAlive() && menus.current.IsAlive() && menus.current.ActiveInHierarchy)
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         var line = SlotLine.instance;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;
-        return !line!.isBusy() && area.IsAlive() && !area!.currently_loading;
+        return !line.isBusy() && area.IsAlive() && !area.currently_loading;
     }
 
     /// <summary>Every main scene that loads in this run plays as the given build, whatever the scene says.</summary>
@@ -75,7 +75,7 @@ public static class GameBoot
         SceneFlow.SceneLoaded += (scene, _) =>
         {
             var master = GameMasterManager.instance;
-            if (master.IsAlive() && master!.SceneObject.Scene == scene) master.current_build_type = build;
+            if (master.IsAlive() && master.SceneObject.Scene == scene) master.current_build_type = build;
         };
     }
 

@@ -312,7 +312,7 @@ public sealed class SoundSystem : IEngineSystem
         if (synth)
             foreach (var bus in _mixOrder) System.Array.Clear(bus.Buffer, 0, samples);
 
-        float listenerX = (Listener.IsAlive() ? Listener!.Position : ListenerPosition).X;
+        float listenerX = (Listener.IsAlive() ? Listener.Position : ListenerPosition).X;
         float width = PanWidth > 0f ? PanWidth : 1f;
         for (int i = 0; i < _voices.Count; i++)
         {

@@ -40,8 +40,8 @@ public partial class SaveManager2 : Component
         get
         {
             if (actions != null) return actions;
-            var player = Tavorine.Shell.Input.MyPlayerInput.instance.IsAlive() ? Tavorine.Shell.Input.MyPlayerInput.instance!.playerInput : null;
-            return player.IsAlive() && player!.HasActions ? player.Actions : null;
+            var player = Tavorine.Shell.Input.MyPlayerInput.instance.IsAlive() ? Tavorine.Shell.Input.MyPlayerInput.instance.playerInput : null;
+            return player.IsAlive() && player.HasActions ? player.Actions : null;
         }
     }
 
@@ -132,7 +132,7 @@ public partial class SaveManager2 : Component
 
     protected override void OnDestroyed()
     {
-        if (save_icon.IsAlive()) Tweens.Kill(save_icon!);
+        if (save_icon.IsAlive()) Tweens.Kill(save_icon);
         int slot;
         try { slot = gameState.RunningSlot; }
         catch (Exception ex)
@@ -355,8 +355,8 @@ public partial class SaveManager2 : Component
     {
         if (save_icon.IsAlive())
         {
-            Tweens.Kill(save_icon!);
-            UITweens.Fade(save_icon!, 1f, IconFadeSeconds);
+            Tweens.Kill(save_icon);
+            UITweens.Fade(save_icon, 1f, IconFadeSeconds);
         }
         CancelInvoke(nameof(FadeOut));
         Invoke(nameof(FadeOut), IconShownSeconds);
@@ -365,8 +365,8 @@ public partial class SaveManager2 : Component
     public void FadeOut()
     {
         if (!save_icon.IsAlive()) return;
-        Tweens.Kill(save_icon!);
-        UITweens.Fade(save_icon!, 0f, IconFadeSeconds);
+        Tweens.Kill(save_icon);
+        UITweens.Fade(save_icon, 0f, IconFadeSeconds);
     }
 
     // ---- main-thread hand-over ----
