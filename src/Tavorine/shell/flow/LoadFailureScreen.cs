@@ -37,7 +37,7 @@ public sealed class LoadFailureScreen : Component
 
     public static LoadFailureScreen Show(string message)
     {
-        var screen = instance.IsAlive() ? instance! : Build();
+        var screen = instance.IsAlive() ? instance : Build();
         screen.messages.Add(message);
         screen._detail!.Text = string.Join("\n\n", screen.messages);
         screen.SceneObject.SetActive(true);
