@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Rendering;
 
 namespace Tavorine.Desktop;
@@ -10,7 +11,7 @@ public sealed class GameBootContext
     private readonly Action<Exception> _report;
 
     public GameBootContext(EngineHost host, RunnerOptions options, string contentDirectory, SpriteSheet sprites, Action<Exception> fail,
-        Action<Exception>? report = null)
+        DesktopWindow? window = null, Action<Exception>? report = null)
     {
         _report = report ?? fail;
         Host = host;
@@ -18,6 +19,7 @@ public sealed class GameBootContext
         ContentDirectory = contentDirectory;
         Sprites = sprites;
         _fail = fail;
+        Window = window;
     }
 
     public EngineHost Host { get; }
@@ -25,6 +27,12 @@ public sealed class GameBootContext
     public string ContentDirectory { get; }
     public SpriteSheet Sprites { get; }
     public bool Headless => Options.Headless;
+
+    /// <summary>The open window; null in a headless run.</summary>
+    public DesktopWindow? Window { get; }
+
+    /// <summary>The languages a player can pick; the fonts are checked for these after the boot (null: every language of the tables).</summary>
+    public IReadOnlyList<string>? OfferedLanguages { get; set; }
 
     /// <summary>Ends the run after this frame with a non-zero exit code: for failures the game cannot go on from.</summary>
     public void Fail(Exception error) => _fail(error);

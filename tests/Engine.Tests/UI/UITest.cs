@@ -2,21 +2,18 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Tests.Input;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
 /// <summary>A host with its input driven by a script, the interface system, and helpers that build elements.</summary>
-public abstract class UITest : HostTest
+public abstract class UITest : InputTest
 {
-    protected readonly InputSystem Input;
-    protected readonly ScriptedInput Script;
     protected readonly UISystem UI;
 
     protected UITest()
     {
-        Input = Host.GetSystem<InputSystem>();
-        Script = new ScriptedInput(Input);
         UI = Host.GetSystem<UISystem>();
     }
 
@@ -77,8 +74,8 @@ public abstract class UITest : HostTest
         return list;
     }
 
-    /// <summary>The centre of an element in mouse coordinates (pixels from the top left).</summary>
-    protected static Vector2 MousePoint(Component c) => UIRect.Of(c.SceneObject).ScreenRectTopLeft.Center;
+    /// <summary>The centre of an element in mouse coordinates (screen pixels from the bottom left, y up).</summary>
+    protected static Vector2 MousePoint(Component c) => UIRect.Of(c.SceneObject).ScreenRect.Center;
 
     /// <summary>Moves the mouse onto an element and lets the frame see it.</summary>
     protected void Hover(Component c)

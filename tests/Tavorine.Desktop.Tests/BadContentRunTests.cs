@@ -3,7 +3,7 @@ using Tavorine.Desktop;
 using Tavorine.Platform;
 using Tavorine.Shell.Flow;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>Runs of the game over a copy of its content with one file broken: a clear message, no stack, exit 1.</summary>
 public class BadContentRunTests : IDisposable
@@ -21,7 +21,7 @@ public class BadContentRunTests : IDisposable
     private string Content(string file, string text)
     {
         var root = Path.Combine(_dir, "content");
-        Copy(new DirectoryInfo(SpriteDefinitionTests.ContentDirectory), root);
+        Copy(new DirectoryInfo(TestPaths.Content), root);
         File.WriteAllText(Path.Combine(root, file), text);
         return root;
     }
@@ -62,7 +62,7 @@ public class BadContentRunTests : IDisposable
     [Fact]
     public void A_game_scene_that_does_not_load_shows_a_screen_naming_the_file_and_the_run_exits_1()
     {
-        var valley = File.ReadAllText(Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes/demo/valley.json"));
+        var valley = File.ReadAllText(Path.Combine(TestPaths.Content, "scenes/demo/valley.json"));
         int open = valley.IndexOf('{');
         var content = Content("scenes/demo/valley.json", valley[..(open + 1)] + " \"objets\": [], " + valley[(open + 1)..]);
         string? shown = null;
