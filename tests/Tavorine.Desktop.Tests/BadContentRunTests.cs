@@ -68,7 +68,7 @@ public class BadContentRunTests : IDisposable
         string? shown = null;
         bool active = false;
         // title -> slots -> a new game, which loads the first game scene
-        int code = Runner.Run(new[] { "--headless", "--content", content, "--data-dir", Path.Combine(_dir, "data"), "--input", "down,interact,interact,interact,wait:60" },
+        int code = Runner.Run(new[] { "--headless", "--content", content, "--data-dir", Path.Combine(_dir, "data"), "--input", "interact,interact,interact,wait:60" },
             ctx =>
             {
                 GameBoot.Start(ctx);
