@@ -31,7 +31,6 @@ public static class GameTypes
             TypeRegistry.Register(typeof(GameTypes).Assembly);
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
             GridSceneChecks.Register();
-            EngineHost.HostCreated += _ => GameStatics.Reset();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();

@@ -1,6 +1,3 @@
-// Engine state (the current host, the registries, the log) is process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Tavorine.Desktop.Tests
 {
     internal static class TestDataFolder

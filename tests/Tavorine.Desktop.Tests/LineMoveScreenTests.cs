@@ -14,6 +14,7 @@ namespace Tavorine.Desktop.Tests;
 /// hero runs into the pillar). The screenshots are checked where the copies and the nudge must show; with
 /// TAVORINE_SHOT_DIR set they are kept there.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class LineMoveScreenTests(ITestOutputHelper output)
 {
     // the first room's rows start at world (-4, 3); the camera at the origin shows 64 px per unit

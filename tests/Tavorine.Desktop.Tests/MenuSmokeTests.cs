@@ -15,6 +15,7 @@ namespace Tavorine.Desktop.Tests;
 /// a virtual display, and its screenshot is checked against the draw list the same run produces headless with
 /// the same fonts, so every check looks where the layout put things.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class MenuSmokeTests(ITestOutputHelper output)
 {
     // the first push selects the first button, the second moves down to the next

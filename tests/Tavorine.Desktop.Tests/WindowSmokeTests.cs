@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>The real window under a virtual display: the runner plays the first room and its screenshot is checked.</summary>
+[Collection(ProcessWide.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]

@@ -23,7 +23,12 @@ public sealed class LoadFailureScreen : Component
     /// <summary>Every failure shown so far, one line each (the newest last).</summary>
     public List<string> messages = new();
 
-    public static LoadFailureScreen? instance;
+    private sealed class PerHost { public LoadFailureScreen? Screen; }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    /// <summary>The host's screen, once a load has failed.</summary>
+    public static LoadFailureScreen? instance { get => _host.Value.Screen; private set => _host.Value.Screen = value; }
 
     public string Text => _detail?.Text ?? "";
 
@@ -101,6 +106,4 @@ public sealed class LoadFailureScreen : Component
         rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
         return rect;
     }
-
-    internal static void ResetStatics() => instance = null;
 }
