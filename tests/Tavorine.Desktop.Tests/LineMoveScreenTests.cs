@@ -93,11 +93,11 @@ public class LineMoveScreenTests(ITestOutputHelper output)
     {
         long r = 0, g = 0, b = 0, n = 0;
         for (int y = at.Y - 4; y <= at.Y + 4; y++)
-        for (int x = at.X - 4; x <= at.X + 4; x++)
-        {
-            var p = Raylib.GetImageColor(image, x, y);
-            r += p.R; g += p.G; b += p.B; n++;
-        }
+            for (int x = at.X - 4; x <= at.X + 4; x++)
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                r += p.R; g += p.G; b += p.B; n++;
+            }
         return (int)(Math.Abs(r / n - c.R) + Math.Abs(g / n - c.G) + Math.Abs(b / n - c.B));
     }
 
