@@ -28,6 +28,22 @@ public sealed class DialogueMainHandler : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Holds on the dialogue interface: it stays hidden while any is taken.</summary>
+    public int stand_by_count;
+
+    /// <summary>Takes one hold on the dialogue interface.</summary>
+    public static void HideAll()
+    {
+        if (instance.IsAlive()) instance.stand_by_count++;
+    }
+
+    /// <summary>Gives one hold back; with none taken the interface simply stays shown.</summary>
+    public static void ShowAll(bool refresh)
+    {
+        _ = refresh;
+        if (instance.IsAlive()) instance.stand_by_count = Math.Max(0, instance.stand_by_count - 1);
+    }
+
     internal static void ResetStatics()
     {
         instance = null;
