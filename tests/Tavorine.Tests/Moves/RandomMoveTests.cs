@@ -12,24 +12,54 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 {
     // every content kind: hero, boxes, pillars, a flower, wrap blocks, a cart on its row's rail, "block_loop" boxes,
     // keys and locks, a joined box, a talker, partly movable boxes; two holes and a link that closes row 3 into a ring.
+    // The content rules too: a box dragged by its connectors 'd', a frog 'f' that swallows the flies 'y', and a
+    // two-piece shape 'a' (holder at (0, -4)) that merges into a box.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
     private static readonly string[] Rows =
     {
-        "H.B.P.N.",
+        "H.B.PdN.",
         ".K..L.c.",
-        "C..o..M.",
+        "C.yo..M.",
         ".R.B..I.",
-        "..h...v.",
+        "a.h.f.v.",
         "B.K.L.X.",
-        "..Bo.N.K",
+        "y.Bo.NaK",
     };
+
+    private static readonly Dictionary<char, LegendEntry> RuleLegend = new(Legend)
+    {
+        ['a'] = new(Content: "templates/contents/box"),
+        ['d'] = new(Content: "templates/contents/box", SetUp: c =>
+        {
+            c.SceneObject.Name = "Dragged box";
+            var d = c.SceneObject.AddComponent<DynamicCompound>();
+            d.conexiones.Add(new DynamicCompound.conexion { slot_dir = MathX.Down, movement_dir = MathX.Right });
+            d.conexiones.Add(new DynamicCompound.conexion { slot_dir = MathX.Right, movement_dir = MathX.Up });
+            d.conexiones.Add(new DynamicCompound.conexion { slot_dir = MathX.Left, movement_dir = MathX.Up });
+        }),
+        ['f'] = new(Content: "templates/contents/pillar", SetUp: c =>
+        {
+            c.SceneObject.Name = "Frog";
+            c.SceneObject.AddComponent<ContenidoTrigger>().trigger_events = new[]
+            {
+                new ContenidoTrigger.trigger_struct { trigger_tag = "fly", take_other = true },
+            };
+        }),
+        ['y'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Fly"; c.contenido_tag = "fly"; }),
+    };
+
+    /// <summary>What may leave play: keys taken by locks, flies eaten, pieces merged; the result waits out of play.</summary>
+    private static readonly HashSet<string> MayLeave = new() { "Key", "Fly", "Piece", "Holder", "Result" };
 
     private static readonly Vector3[] Directions = { MathX.Right, MathX.Left, MathX.Up, MathX.Down };
 
     [Fact]
     public void Thousands_of_random_moves_keep_one_tile_and_at_most_one_content_per_cell_and_leave_the_grid_at_rest()
     {
-        var g = Room(Rows);
+        var g = new TestGrid().AddArea("Area", Rows, legend: RuleLegend).Start();
+        var result = RuleContents.Result(new Vector3(20, 20, 0), "templates/contents/box");
+        RuleContents.Piece(g.Content(0, -4), "r", result: result);
+        RuleContents.Piece(g.Content(6, -6), "l");
         var cart = g.Content(1, -3);
         cart.GetComponent<ContenidoRail>()!.movement_options = g.Cells.Where(s => s.Transform.Position.Y == -3).ToList();
         g.Link(7, -3, MathX.Right, 0, -3).SetConnection();
@@ -41,6 +71,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         var contents = cells.Select(s => s.myContenido).Where(c => c.IsAlive()).Select(c => c!).ToList();
         Assert.Equal(cells.Count, tiles.Count);
         Assert.Equal(Rows.Sum(r => r.Count(ch => ch is not ('.' or 'o' or ' '))), contents.Count);
+        contents.Add(result);
 
         GameRandom.Seed(20240611);
         var random = new Random(11);
@@ -48,6 +79,10 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         int moves = 5000, slid = 0, refused = 0;
         SlotLine.OnMovementStart += _ => slid++;
         SlotLine.OnMovementCancelled += _ => refused++;
+        // listening after the compound, so a pull it started is seen
+        var dragged = g.Content(5, 0);
+        int pulls = 0;
+        SlotLine.OnBeforeMovementStart_1 += _ => pulls += dragged.is_moving ? 1 : 0;
         for (int k = 0; k < moves; k++)
         {
             var from = starts[random.Next(starts.Count)];
@@ -55,10 +90,14 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             g.Line.allow_gaps = random.Next(2) == 0;
             Start(g, from, dir);
             RunToEnd(g, 1f / 30f);
+            // a merge or a swallow holds the input a while; the input pass would wait for it too
+            for (int f = 0; g.Line.movement_block_count > 0 && f < 300; f++) Frame(1f / 30f);
             Check(g, cells, tiles, contents, $"move {k}: from {from.Transform.Position} {dir} gaps={g.Line.allow_gaps}");
         }
-        output.WriteLine($"{moves} moves ({slid} slid, {refused} refused) in {watch.Elapsed.TotalSeconds:0.0} s; {contents.Count(c => !c.SceneObject.ActiveSelf)} keys taken");
-        Assert.True(slid > moves / 4 && refused > moves / 10, $"{slid} slid, {refused} refused");
+        output.WriteLine($"{moves} moves ({slid} slid, {refused} refused, {pulls} pulls) in {watch.Elapsed.TotalSeconds:0.0} s; "
+            + $"out of play: {string.Join(", ", contents.Where(c => !c.SceneObject.ActiveSelf).GroupBy(c => c.SceneObject.Name).Select(x => $"{x.Count()} {x.Key}"))}");
+        Assert.True(slid > moves / 4 && refused > moves / 10 && pulls > 10, $"{slid} slid, {refused} refused, {pulls} pulls");
+        Assert.True(result.SceneObject.ActiveSelf && contents.Any(c => c.SceneObject.Name == "Fly" && !c.SceneObject.ActiveSelf), "no merge or no swallow");
     }
 
     private void Check(TestGrid g, List<Slot> cells, HashSet<Tile> tiles, List<Contenido> contents, string when)
@@ -89,8 +128,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         {
             if (!c.SceneObject.ActiveSelf)
             {
-                // only a key leaves play, taken by a lock
-                Assert.True(c.SceneObject.Name == "Key" && c.mySlot == null, $"{when}: {c.SceneObject.Name} left play");
+                Assert.True(MayLeave.Contains(c.SceneObject.Name) && c.mySlot == null, $"{when}: {c.SceneObject.Name} left play");
                 continue;
             }
             var s = c.mySlot;
