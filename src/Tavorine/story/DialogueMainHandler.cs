@@ -3,29 +3,28 @@ using Engine.Core;
 namespace Tavorine.Story;
 
 /// <summary>The bridge to the dialogue layer: who speaks as the hero and whether a conversation is on.</summary>
-public sealed class DialogueMainHandler : Component
+public sealed class DialogueMainHandler : SceneSingleton<DialogueMainHandler>
 {
-    public static DialogueMainHandler? instance;
-
-    /// <summary>The hero herself is the speaking main character (not another driven content).</summary>
-    public static bool main_char_is_yorna = true;
-
-    /// <summary>A conversation is running; the grid counts as busy meanwhile.</summary>
-    public static bool IsConversationActive { get; set; }
-
-    protected override void OnCreate()
+    private sealed class PerHost
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        public bool MainCharIsYorna = true;
+        public bool ConversationActive;
     }
 
-    protected override void OnDestroyed()
+    private static readonly HostLocal<PerHost> _host = new();
+
+    /// <summary>The hero herself is the speaking main character (not another driven content).</summary>
+    public static bool main_char_is_yorna
     {
-        if (instance == this) instance = null;
+        get => _host.Value.MainCharIsYorna;
+        set => _host.Value.MainCharIsYorna = value;
+    }
+
+    /// <summary>A conversation is running; the grid counts as busy meanwhile.</summary>
+    public static bool IsConversationActive
+    {
+        get => _host.Value.ConversationActive;
+        set => _host.Value.ConversationActive = value;
     }
 
     /// <summary>Holds on the dialogue interface: it stays hidden while any is taken.</summary>
@@ -42,12 +41,5 @@ public sealed class DialogueMainHandler : Component
     {
         _ = refresh;
         if (instance.IsAlive()) instance.stand_by_count = Math.Max(0, instance.stand_by_count - 1);
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        main_char_is_yorna = true;
-        IsConversationActive = false;
     }
 }
