@@ -129,6 +129,8 @@ public sealed class ContenidoAssembly : Component
         if (held) line!.AddMovementBlocker();
         var ghosts = new List<Engine.Rendering.SpriteRenderer>();
         Engine.Rendering.SpriteRenderer? picture = null;
+        var taken = new TakenPieces();
+        bool resultOut = false;
         try
         {
             var result = assembly_result;
@@ -149,9 +151,7 @@ public sealed class ContenidoAssembly : Component
                 if (piece.assembly_data.IsAlive()) piece.assembly_data.on_assembly = true;
                 ghosts.Add(MergeSprites.Ghost(piece, PieceTime));
                 yield return new WaitSeconds(PieceTime);
-                piece.HideHard();
-                if (piece.mySlot.IsAlive() && piece.mySlot.myContenido == piece) piece.mySlot.myContenido = null;
-                piece.mySlot = null;
+                taken.Take(piece);
             }
 
             foreach (var g in ghosts) Tweens.Move(g.Transform, resultAt, GlideTime).SetEase(Ease.InBack);
@@ -167,6 +167,7 @@ public sealed class ContenidoAssembly : Component
             MergeSprites.DestroyAll(ghosts);
             yield return new WaitSeconds(ShowTime);
 
+            resultOut = true;
             result.SceneObject.SetActive(true);
             if (formerCell.IsAlive()) result.PlaceHere(formerCell); else result.PlaceHere();
             Tweens.Move(result.Transform, final, LandTime).SetEase(Ease.OutBounce);
@@ -191,6 +192,17 @@ public sealed class ContenidoAssembly : Component
             if (held && line.IsAlive()) line.RemoveMovementBlocker();
             MergeSprites.DestroyAll(ghosts);
             MergeSprites.Destroy(picture);
+            if (!resultOut)
+            {
+                // cut before the result showed up: the shape stays as it was
+                taken.PutBack();
+                foreach (var p in pieces)
+                {
+                    if (!p.IsAlive() || !p.assembly_data.IsAlive()) continue;
+                    p.assembly_data.on_assembly = false;
+                    p.assembly_data.assembly_check = false;
+                }
+            }
         }
     }
 }

@@ -216,6 +216,8 @@ public sealed class ContenidoLiteAssembly : Component
         if (held) line!.AddMovementBlocker();
         var ghosts = new List<SpriteRenderer>();
         SpriteRenderer? picture = null;
+        var taken = new TakenPieces();
+        bool resultOut = false;
         var camera = CameraFollow.instance;
         try
         {
@@ -244,9 +246,7 @@ public sealed class ContenidoLiteAssembly : Component
                     RenderTweens.Fade(outline, 0f, ContenidoAssembly.PieceTime);
                 }
                 yield return new WaitSeconds(ContenidoAssembly.PieceTime);
-                piece.HideHard();
-                if (piece.mySlot.IsAlive() && piece.mySlot.myContenido == piece) piece.mySlot.myContenido = null;
-                piece.mySlot = null;
+                taken.Take(piece);
             }
 
             if (!dont_move_pieces)
@@ -270,6 +270,7 @@ public sealed class ContenidoLiteAssembly : Component
             MergeSprites.DestroyAll(ghosts);
             yield return new WaitSeconds(ContenidoAssembly.ShowTime);
 
+            resultOut = true;
             res.SceneObject.SetActive(true);
             Tweens.Move(res.Transform, landing.Transform.Position, ContenidoAssembly.LandTime).SetEase(Ease.OutBounce);
             if (custom_result_shape != null)
@@ -310,6 +311,12 @@ public sealed class ContenidoLiteAssembly : Component
             }
             MergeSprites.DestroyAll(ghosts);
             MergeSprites.Destroy(picture);
+            if (!resultOut)
+            {
+                // cut before the result showed up: the pieces stand as they were and may merge later
+                taken.PutBack();
+                done = false;
+            }
         }
     }
 }

@@ -118,7 +118,7 @@ public class AssemblyTests : MoveTest
     [InlineData("destroyed")]
     public void A_merge_cut_short_gives_the_blocker_back_and_leaves_no_ghosts(string how)
     {
-        var (g, holder, _) = ShapeOfThree();
+        var (g, holder, result) = ShapeOfThree();
         Move(g, 2, -2, Dir("up"));
         Seconds(1.2f);
         Assert.Equal(1, g.Line.movement_block_count);
@@ -127,5 +127,14 @@ public class AssemblyTests : MoveTest
         Frame();
         Assert.Equal(0, g.Line.movement_block_count);
         Assert.DoesNotContain(Host.AllObjects(includeInactive: true), o => o.IsAlive() && o.Name is "SpriteFree" or "ResultSprite");
+        // the other pieces stand on their cells again, shown, and the result never came
+        foreach (var (x, y) in new[] { (0, -1), (2, -1) })
+        {
+            var piece = g[x, y].myContenido!;
+            Assert.Same(g[x, y], piece.mySlot);
+            Assert.Equal(1f, piece.rendererContenido!.Color.A);
+            Assert.False(piece.assembly_data!.on_assembly || piece.assembly_data.assembly_check);
+        }
+        Assert.False(result.SceneObject.ActiveSelf);
     }
 }

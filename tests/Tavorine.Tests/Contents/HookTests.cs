@@ -53,6 +53,29 @@ public class HookTests : MoveTest
     }
 
     [Fact]
+    public void Bump_hooks_of_a_content_between_cells_fire_only_their_untagged_rules()
+    {
+        var g = Room("BNB", "H..");
+        var owner = g.Content(1, 0);
+        var fired = new List<string>();
+        foreach (var rule in new[] { "", "box" })
+        {
+            var bump = owner.SceneObject.AddComponent<ExecuteOnBump>();
+            bump.bumper_tag = rule;
+            bump.onBump.AddListener(() => fired.Add("bump " + rule));
+            var bumper = owner.SceneObject.AddComponent<ExecuteOnBumper>();
+            bumper.bumped_tag = rule;
+            bumper.onBumper.AddListener(() => fired.Add("bumper " + rule));
+        }
+        g.Line.last_input_direction = MathX.Right;
+        owner.MoverContinuo(owner.Transform.Position + MathX.Up, 1f, false, false); // off its cell, on its way
+        owner.SendMessage(Contenido.BumpMessage);
+        owner.SendMessage(Contenido.BumperMessage);
+        Assert.Equal(new[] { "bump ", "bumper " }, fired);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_blocked_move_rings_both_hooks_of_the_hero_and_the_pillar_she_runs_into()
     {
         var g = Room("HP", "..");

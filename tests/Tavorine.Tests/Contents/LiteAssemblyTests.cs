@@ -205,5 +205,11 @@ public class LiteAssemblyTests : MoveTest
         Assert.Equal(0, _dialogue.stand_by_count);
         Assert.Single(g.Camera.Group);
         Assert.DoesNotContain(Host.AllObjects(includeInactive: true), o => o.IsAlive() && o.Name is "SpriteFree" or "ResultSprite");
+        // the pieces are back on their cells and the assembly may merge them another time
+        Assert.Same(g[0, -1], lite.pieces[0]!.mySlot);
+        Assert.Same(g[2, -1], lite.pieces[1]!.mySlot);
+        Assert.Equal(1f, lite.pieces[0]!.rendererContenido!.Color.A);
+        Assert.False(lite.done);
+        Assert.False(lite.result!.SceneObject.ActiveSelf);
     }
 }
