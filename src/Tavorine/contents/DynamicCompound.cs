@@ -37,10 +37,17 @@ public sealed class DynamicCompound : Component
 
     protected override void OnCreate()
     {
-        if (conexiones.Count > 0 && !conexiones.Contains(null!)) return;
+        string where = $"{SceneObject.Scene?.Path ?? "(no scene)"}: dragged compound '{SceneObject.Path}'";
+        for (int i = conexiones.Count - 1; i >= 0; i--)
+        {
+            if (conexiones[i] != null) continue;
+            Log.Error($"{where} has an empty connector (entry {i}); it is left out.", this);
+            conexiones.RemoveAt(i);
+        }
+        if (conexiones.Count > 0) return;
         // nothing to be dragged by: the content stays an ordinary one, and the room plays on
         _broken = true;
-        Log.Error($"{SceneObject.Scene?.Path ?? "(no scene)"}: dragged compound '{SceneObject.Path}' has no connector; it is never pulled.", this);
+        Log.Error($"{where} has no connector; it is never pulled.", this);
     }
 
     protected override void OnEnable()
