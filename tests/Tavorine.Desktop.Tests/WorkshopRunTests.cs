@@ -27,7 +27,7 @@ public class WorkshopRunTests : IDisposable
     // right through the link into the workshop's top-left cell (40, 0)
     private const string ToWorkshop = "down,right,right,right,right,right,right,right,up,up,up,right,right,right,right,right,right,right";
 
-    // right twice; up: the holder comes between its parts and the third shard between the other two (both merge);
+    // right twice; up: the holder comes between its parts and the third shard next to the two that glow (both merge);
     // right: into the bell; down back to the top row, right to the last column and down it: the fly reaches the
     // frog, the hero reaches the roped cell, and the last step down pulls the cart
     private const string InWorkshop = "right,right,up,right,down,right,right,right,right,right,down,down,down,down,down,down";
