@@ -114,6 +114,7 @@ public class DamagedBlobTests : SaveManagerTest
             Settle();
             var file = Path.Combine(folder, "TavorineSavedData1_general.blob");
             var before = File.ReadAllBytes(file);
+            int savedBefore = LogSink.Messages().Count();
 
             switch (fault)
             {
@@ -136,7 +137,9 @@ public class DamagedBlobTests : SaveManagerTest
             Assert.Equal(before, File.ReadAllBytes(file));
             Assert.Equal(new[] { "TavorineConfig.blob", "TavorineSavedData1_general.blob", "TavorineSavedData1_scene3.blob" },
                 Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-            Assert.Contains(Errors(), e => e.Contains("TavorineSavedData1_general was not saved") && e.Contains("ErrorCommonDiskAccess"));
+            // the save stops at its first refused write, and says so
+            Assert.Contains(Errors(), e => e.Contains("The game could not be saved") && e.Contains("was not saved") && e.Contains("ErrorCommonDiskAccess"));
+            Assert.DoesNotContain("GENERAL DATA SAVED!", LogSink.Messages().Skip(savedBefore));
             Assert.Contains(Errors(), e => e.Contains("TavorineConfig was not saved"));
 
             // once the disk takes writes again, the next save lands (the settings too: their write failed)

@@ -8,9 +8,9 @@ namespace Tavorine.Tests.Persistence;
 /// Blobs in memory, answering on pool threads (or inside the call) with faults a test scripts per operation:
 /// an error code, a conflict, a delay, or no answer at all. Keeps a journal of the calls.
 /// </summary>
-internal sealed class FakeBlobStore : IBlobStoreApi
+internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
 {
-    public enum Op { List, Write, Read, Delete }
+    public enum Op { List, Write, Read, Delete, Keep }
 
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _blobs = new(StringComparer.Ordinal);
@@ -121,6 +121,26 @@ internal sealed class FakeBlobStore : IBlobStoreApi
         Task.Run(() => new OrbaluxResult(null));
 
     private bool Remove(string name) { lock (_gate) return _blobs.Remove(name); }
+
+    private readonly Dictionary<string, byte[]> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>Copies of damaged blobs kept aside, by the copy's name (never listed with the blobs).</summary>
+    public Dictionary<string, byte[]> Kept { get { lock (_gate) return new(_kept); } }
+
+    /// <summary>The next copies of damaged blobs fail, as on a full disk.</summary>
+    public bool RefuseCopies { get; set; }
+
+    public Task<OrbaluxResult<string>> KeepDamagedCopy(string name) => Answer(Op.Keep, "keep " + name, fault =>
+    {
+        lock (_gate)
+        {
+            if (RefuseCopies) return new OrbaluxResult<string>(ErrorCodes.Common.DiskAccess, "scripted failure");
+            if (!_blobs.TryGetValue(name, out var b)) return new OrbaluxResult<string>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob");
+            var copy = $"{name}.damaged-{_kept.Count + 1}";
+            _kept[copy] = b.ToArray();
+            return new OrbaluxResult<string>(copy);
+        }
+    });
 
     private static T Do<T>(Action action, T result)
     {
