@@ -145,14 +145,15 @@ public partial class SaveManager2
 
         var store = Store;
         var limit = StoreWait;
-        Task<SaveOutcome> task;
-        lock (_commitGate)
-        {
-            var after = _commitTail;
-            task = after.ContinueWith(_ => RunCommit(store, limit, slot, generation, journal, before, writes, generalName, generalBytes),
+        // saves are issued on the main thread only, so the chain cannot grow between the look and the start
+        Task after;
+        lock (_commitGate) after = _commitTail;
+        // with no save under way the first write is issued at once, before this returns
+        var task = after.IsCompleted
+            ? RunCommit(store, limit, slot, generation, journal, before, writes, generalName, generalBytes)
+            : after.ContinueWith(_ => RunCommit(store, limit, slot, generation, journal, before, writes, generalName, generalBytes),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-            _commitTail = task;
-        }
+        lock (_commitGate) _commitTail = task;
         var written = writes.Select(w => w.Name).ToList();
         var delivered = task.ContinueWith(t =>
         {
@@ -181,7 +182,7 @@ public partial class SaveManager2
                     replaced[name] = bytes;
                     continue;
                 }
-                var (read, problem) = await ReadForUndo(store, limit, name);
+                var (read, problem) = await ReadForUndo(store, limit, name).ConfigureAwait(false);
                 if (problem != null) return new SaveOutcome(false, problem);
                 replaced[name] = read;
             }
@@ -192,11 +193,11 @@ public partial class SaveManager2
                 all = new Dictionary<string, byte[]?>(journal.Replaced, StringComparer.Ordinal);
             }
             var previousName = SaveBlobNames.Previous(slot);
-            var wrote = await WriteOne(store, limit, previousName, PreviousRecord.ToBytes(generation, all));
+            var wrote = await WriteOne(store, limit, previousName, PreviousRecord.ToBytes(generation, all)).ConfigureAwait(false);
             if (wrote != null) return new SaveOutcome(false, wrote);
             foreach (var (name, bytes) in writes)
             {
-                wrote = await WriteOne(store, limit, name, bytes);
+                wrote = await WriteOne(store, limit, name, bytes).ConfigureAwait(false);
                 if (wrote != null)
                 {
                     Forget(name);
@@ -207,7 +208,7 @@ public partial class SaveManager2
         }
         if (generalName != null)
         {
-            var wrote = await WriteOne(store, limit, generalName, generalBytes!);
+            var wrote = await WriteOne(store, limit, generalName, generalBytes!).ConfigureAwait(false);
             if (wrote != null)
             {
                 Forget(generalName);
@@ -222,14 +223,14 @@ public partial class SaveManager2
                 journal.Replaced.Clear();
             }
             // a copy left behind is harmless (its generation is not above the general record's), so this may fail
-            if (replacedAny) await Within(limit, () => store.DeletePlayerBlob(SaveBlobNames.Previous(slot)), e => new OrbaluxResult<DeletePlayerBlobResult>(e));
+            if (replacedAny) await Within(limit, () => store.DeletePlayerBlob(SaveBlobNames.Previous(slot)), e => new OrbaluxResult<DeletePlayerBlobResult>(e)).ConfigureAwait(false);
         }
         return new SaveOutcome(true, null);
     }
 
     private async Task<(byte[]? Bytes, string? Problem)> ReadForUndo(IBlobStoreApi store, TimeSpan limit, string name)
     {
-        var result = await Within(limit, () => store.ReadPlayerBlob(name), e => new OrbaluxResult<ReadPlayerBlobResult>(e));
+        var result = await Within(limit, () => store.ReadPlayerBlob(name), e => new OrbaluxResult<ReadPlayerBlobResult>(e)).ConfigureAwait(false);
         if (result == null) return (null, $"the store did not answer a read of {name} within {limit.TotalSeconds:0.#} s");
         if (result.Error is { } error)
             return error.code == ErrorCodes.BlobStore.BlobNameNotFound ? (null, null) : (null, $"{name} could not be read: {error}");
@@ -240,7 +241,7 @@ public partial class SaveManager2
     // null when the store confirmed the write; otherwise what went wrong
     private async Task<string?> WriteOne(IBlobStoreApi store, TimeSpan limit, string name, byte[] bytes)
     {
-        var result = await Within(limit, () => store.WritePlayerBlob(name, new BlobContainer(bytes)), e => new OrbaluxResult<WritePlayerBlobResult>(e));
+        var result = await Within(limit, () => store.WritePlayerBlob(name, new BlobContainer(bytes)), e => new OrbaluxResult<WritePlayerBlobResult>(e)).ConfigureAwait(false);
         if (result == null)
         {
             Log.Error($"Save store: writing {name} did not finish within {limit.TotalSeconds:0.#} s; the game goes on.");
@@ -346,6 +347,8 @@ public partial class SaveManager2
             if (old == null) ExistingCloudSlots.Remove(scene);
             else if (!ExistingCloudSlots.Contains(scene)) ExistingCloudSlots.Add(scene);
         }
+        // last: until here a start killed midway takes the save back again
+        if (DeleteQuietly(name)) ExistingCloudSlots.Remove(name);
         return true;
     }
 
