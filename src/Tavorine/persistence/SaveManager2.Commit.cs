@@ -289,6 +289,19 @@ public partial class SaveManager2
         TellSaveProblem(outcome.Problem ?? "the store did not confirm the save");
     }
 
+    /// <summary>What a save problem means for the player, without blob names or codes.</summary>
+    public static string PlayerReason(string? problem)
+    {
+        if (problem == null) return "the save store did not confirm it";
+        if (problem.Contains("ErrorCommonDiskAccess", StringComparison.Ordinal)) return "the disk refused the save (it may be full or read-only)";
+        if (problem.Contains("did not confirm", StringComparison.Ordinal) || problem.Contains("did not answer", StringComparison.Ordinal))
+            return "the save store did not answer in time";
+        if (problem.Contains("ErrorBlobStoreBlobSizeLimitExceeded", StringComparison.Ordinal) || problem.Contains("ErrorBlobStoreBlobLimitExceeded", StringComparison.Ordinal))
+            return "the save store has no room for it";
+        if (problem.Contains("disagree", StringComparison.Ordinal)) return "the saves on this device and on the server disagree";
+        return "the save store refused it";
+    }
+
     private static int? SlotOfWrites(List<(string Name, byte[] Bytes)> writes) => writes.Count > 0 ? SlotOf(writes[0].Name) : null;
 
     private void TellSaveProblem(string problem)

@@ -61,6 +61,9 @@ public partial class SaveManager2
 
     private bool IsUnreadable(int slot) => _damagedSlots.Contains(slot) || _unreadSlots.Contains(slot);
 
+    /// <summary>The slot's save exists but did not read in this run (damaged, or the store failed): it is not to be started afresh.</summary>
+    public bool SaveCouldNotBeRead(int slot) => IsUnreadable(slot);
+
     // ---- listing ----
 
     /// <summary>On return <see cref="ExistingCloudSlots"/> holds the names the store lists.</summary>
