@@ -183,6 +183,8 @@ public partial class SaveManager2 : Component
 
     // the settings record being written; a save meanwhile compares with it, a failed write forgets it
     private ConfigData? _configInFlight;
+    private int _configSerial;
+    private int _configLandedSerial;
 
     /// <summary>Writes the settings record when it differs from the one in the store.</summary>
     public void SaveConfigData()
@@ -198,11 +200,17 @@ public partial class SaveManager2 : Component
         if (known != null && SameSettings(record, known)) return;
 
         _configInFlight = record;
+        int serial = ++_configSerial;
         bool issued = WriteToCloud(SaveBlobNames.Config, record.ToUtf8Bytes(), false, written =>
         {
             if (_configInFlight == record) _configInFlight = null;
-            // only a record that reached the store counts as known: a lost write is repeated by the next save
-            if (written) cloudLoadedConfigData = record;
+            // only a record that reached the store counts as known: a lost write is repeated by the next save;
+            // answers can come back out of order, and an older one never stands for a newer write
+            if (written && serial > _configLandedSerial)
+            {
+                _configLandedSerial = serial;
+                cloudLoadedConfigData = record;
+            }
         });
         if (!issued)
         {
