@@ -143,6 +143,7 @@ public partial class SaveManager2
         if (writes.Count > 0 && !ExistingCloudSlots.Contains(previousName)) ExistingCloudSlots.Add(previousName);
         if (generalName != null && !ExistingCloudSlots.Contains(generalName)) ExistingCloudSlots.Add(generalName);
 
+        Log.Info($"SAVING: slot {slot}, save {generation} ({writes.Count} scene records{(generalName != null ? " and the general record" : "")})", this);
         var store = Store;
         var limit = StoreWait;
         // saves are issued on the main thread only, so the chain cannot grow between the look and the start
