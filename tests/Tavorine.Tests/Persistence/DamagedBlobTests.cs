@@ -155,6 +155,43 @@ public class DamagedBlobTests : SaveManagerTest
         }
     }
 
+    [Fact]
+    public void A_damaged_blob_whose_copy_cannot_be_kept_is_never_overwritten_in_that_run()
+    {
+        Store.Put("TavorineSavedData1_general", "{\"last_saved_scene\":2,\"yorna_pos_x\":1e30}");
+        Store.Put("TavorineConfig", "{\"language\":7}");
+        Store.RefuseCopies = true;
+        var manager = NewManager();
+        Run(manager.LoadGeneralDataRoutine(1));
+        Assert.False(manager.LoadGeneralData());
+
+        manager.DeleteDamagedSlot(1);
+        manager.ImmediateSave(saveConfig: true);
+        Settle();
+
+        Assert.Equal("{\"last_saved_scene\":2,\"yorna_pos_x\":1e30}", Store.Text("TavorineSavedData1_general"));
+        Assert.Equal("{\"language\":7}", Store.Text("TavorineConfig"));
+        Assert.Contains(Errors(), e => e.Contains("no copy could be kept aside, so it is not overwritten in this run"));
+        Assert.Contains(Errors(), e => e.Contains("Slot 1 is not deleted: a damaged record of it could not be kept aside"));
+        Assert.Empty(Store.Kept);
+    }
+
+    [Fact]
+    public void A_damaged_blob_is_copied_aside_before_the_save_that_replaces_it()
+    {
+        Store.Put("TavorineSavedData1_general", "{\"last_saved_scene\":2,\"yorna_has_hat\":9}");
+        var manager = NewManager();
+        Assert.Equal(SlotCondition.Damaged, manager.CheckSlot(1));
+        manager.DeleteDamagedSlot(1);
+        manager.ImmediateSave(false);
+        Settle();
+
+        var (copy, bytes) = Assert.Single(Store.Kept);
+        Assert.StartsWith("TavorineSavedData1_general.damaged-", copy);
+        Assert.Equal("{\"last_saved_scene\":2,\"yorna_has_hat\":9}", System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.True(SaveRecordJson.TryRead<GeneralData>(Store.Get("TavorineSavedData1_general"), out _, out _));
+    }
+
     private static void Run(System.Collections.IEnumerator routine)
     {
         int guard = 0;
