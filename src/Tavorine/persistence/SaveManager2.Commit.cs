@@ -250,8 +250,9 @@ public partial class SaveManager2
         }
         if (result.Error is { } error)
         {
-            Log.Error($"Save store: {name} was not saved: {error}. The blob keeps what it held; the next save writes it again.");
-            return $"{name} was not saved: {error}";
+            var why = error.ToString().TrimEnd('.', ' ');
+            Log.Error($"Save store: {name} was not saved: {why}. The blob keeps what it held; the next save writes it again.");
+            return $"{name} was not saved: {why}";
         }
         if (result.Data?.Conflict is { } conflict)
         {
