@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Scenes;
 using Engine.Core;
 using Tavorine;
@@ -42,8 +43,19 @@ public static class GameBoot
         {
             if (op.Error != null) { context.Fail(op.Error); return; }
             // a room with its own game master and the hero on a cell starts playing at once
-            if (context.Options.ScenePath != null) GameMasterManager.instance?.StartGame();
+            if (context.Options.ScenePath != null && GameMasterManager.instance is { } master) master.StartRoutine(StartStraightAway(master));
         };
+    }
+
+    /// <summary>
+    /// A game started without the title's slot page: once the settings record has set the last slot, it plays
+    /// there, or in the throw-away slot when the record names none the saves know.
+    /// </summary>
+    private static IEnumerator StartStraightAway(GameMasterManager master)
+    {
+        while (master.save_manager.IsAlive() && !master.save_manager!.ConfigApplied) yield return null;
+        if (!SaveBlobNames.IsValidSlot(master.current_slot_index)) master.current_slot_index = SaveBlobNames.ThrowAwaySlot;
+        master.StartGame();
     }
 
     /// <summary>
@@ -55,15 +67,15 @@ public static class GameBoot
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
-        if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)
+        if (master.IsAlive() && master.IsDemo() && master.event_end_start_timer)
             return master.current_time_event_wait > master.min_time_event_wait;
         var menus = MenuController.instance;
-        if (menus.IsAlive() && menus!.current.IsAlive() && menus.current!.ActiveInHierarchy)
+        if (menus.IsAlive() && menus.current.IsAlive() && menus.current.ActiveInHierarchy)
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         var line = SlotLine.instance;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;
-        return !line!.isBusy() && area.IsAlive() && !area!.currently_loading;
+        return !line.isBusy() && area.IsAlive() && !area.currently_loading;
     }
 
     /// <summary>Every main scene that loads in this run plays as the given build, whatever the scene says.</summary>
@@ -72,7 +84,7 @@ public static class GameBoot
         SceneFlow.SceneLoaded += (scene, _) =>
         {
             var master = GameMasterManager.instance;
-            if (master.IsAlive() && master!.SceneObject.Scene == scene) master.current_build_type = build;
+            if (master.IsAlive() && master.SceneObject.Scene == scene) master.current_build_type = build;
         };
     }
 

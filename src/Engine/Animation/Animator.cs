@@ -312,7 +312,7 @@ public sealed class Animator : Component
     {
         var clip = CurrentClip;
         if (clip == null || clip.Frames.Count == 0) return;
-        if (!_renderer.IsAlive() || _renderer!.SceneObject != SceneObject) _renderer = SceneObject.GetComponent<SpriteRenderer>();
+        if (!_renderer.IsAlive() || _renderer.SceneObject != SceneObject) _renderer = SceneObject.GetComponent<SpriteRenderer>();
         if (_renderer == null) return;
         var frame = clip.Frames[clip.FrameIndexAt((float)SampleTime(clip))];
         var sprite = frame.Resolve(out bool newlyMissing);

@@ -77,7 +77,7 @@ public sealed class SoundInstance
     public bool IsReleased => _released;
     /// <summary>The object this instance follows, if attached.</summary>
     public Transform? AttachedTo => _follow;
-    public Vector3 Position => _follow.IsAlive() ? _follow!.Position : _position;
+    public Vector3 Position => _follow.IsAlive() ? _follow.Position : _position;
 
     internal SoundBus? Bus { get; }
     internal bool IsFading => _fadeLeft > 0;
@@ -174,7 +174,7 @@ public sealed class SoundInstance
     internal void Follow(Transform? target)
     {
         _follow = target;
-        if (target.IsAlive()) _position = target!.Position;
+        if (target.IsAlive()) _position = target.Position;
     }
 
     internal void SetPosition(Vector3 position) => _position = position;

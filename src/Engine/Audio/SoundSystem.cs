@@ -47,8 +47,8 @@ public sealed class SoundSystem : IEngineSystem
     // ---- banks ----
 
     /// <summary>
-    /// The folder holding the bank files ("content/sound"). When unset it is looked for upwards from the
-    /// program's folder and the working folder, or under $TAVORINE_CONTENT.
+    /// The folder holding the bank files ("content/sound"). When unset it is the sound folder of
+    /// <see cref="Engine.Scenes.ContentRoot"/>.
     /// </summary>
     public string? SoundDirectory { get; set; }
 
@@ -312,7 +312,7 @@ public sealed class SoundSystem : IEngineSystem
         if (synth)
             foreach (var bus in _mixOrder) System.Array.Clear(bus.Buffer, 0, samples);
 
-        float listenerX = (Listener.IsAlive() ? Listener!.Position : ListenerPosition).X;
+        float listenerX = (Listener.IsAlive() ? Listener.Position : ListenerPosition).X;
         float width = PanWidth > 0f ? PanWidth : 1f;
         for (int i = 0; i < _voices.Count; i++)
         {

@@ -94,7 +94,7 @@ public sealed class CameraBrain : Component
             if (_blendFresh) _blendFresh = false;
             else _blend.Elapsed += dt;
 
-            if (_fromLive && _blend.From.IsAlive() && _blend.From!.IsActiveAndEnabled) _fromState = _blend.From.Evaluate(dt, aspect);
+            if (_fromLive && _blend.From.IsAlive() && _blend.From.IsActiveAndEnabled) _fromState = _blend.From.Evaluate(dt, aspect);
             else _fromLive = false;
 
             if (_blend.IsDone) _blending = false;

@@ -92,7 +92,7 @@ public sealed class CameraShake : Component
 
     protected override void OnDisable()
     {
-        if (_written.IsAlive() && _writtenGain != 0f) _written!.AmplitudeGain = 0f;
+        if (_written.IsAlive() && _writtenGain != 0f) _written.AmplitudeGain = 0f;
         _writtenGain = 0f;
     }
 
@@ -102,7 +102,7 @@ public sealed class CameraShake : Component
         var target = Target();
         if (!ReferenceEquals(target, _written))
         {
-            if (_written.IsAlive() && _writtenGain != 0f) _written!.AmplitudeGain = 0f;
+            if (_written.IsAlive() && _writtenGain != 0f) _written.AmplitudeGain = 0f;
             _written = target;
             _writtenGain = 0f;
         }
@@ -117,6 +117,6 @@ public sealed class CameraShake : Component
         var own = GetComponent<CameraNoise>();
         if (own != null) return own;
         var live = GetComponent<CameraBrain>()?.ActiveVirtualCamera;
-        return live.IsAlive() ? live!.GetComponent<CameraNoise>() : null;
+        return live.IsAlive() ? live.GetComponent<CameraNoise>() : null;
     }
 }

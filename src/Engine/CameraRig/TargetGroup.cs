@@ -52,7 +52,7 @@ public sealed class TargetGroup : Component
     public bool Counts(int index) => Counts(_members[index]);
 
     private static bool Counts(in TargetGroupMember m) =>
-        m.Weight > 0f && m.Target.IsAlive() && m.Target!.SceneObject.ActiveInHierarchy;
+        m.Weight > 0f && m.Target.IsAlive() && m.Target.SceneObject.ActiveInHierarchy;
 
     /// <summary>The weighted centre of the counted members; false (and zero) when none counts.</summary>
     public bool TryGetCentre(out Vector3 centre)

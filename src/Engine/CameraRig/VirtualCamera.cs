@@ -60,7 +60,7 @@ public sealed class VirtualCamera : Component
     public CameraRigState State => _state;
 
     /// <summary>The group <see cref="Follow"/> points at, if it carries one.</summary>
-    public TargetGroup? FollowGroup => Follow.IsAlive() ? Follow!.SceneObject.GetComponent<TargetGroup>() : null;
+    public TargetGroup? FollowGroup => Follow.IsAlive() ? Follow.SceneObject.GetComponent<TargetGroup>() : null;
 
     internal long ActivationStamp { get; set; }
 
@@ -159,7 +159,7 @@ public sealed class VirtualCamera : Component
         target = default;
         if (!Follow.IsAlive()) return false;
         if (group != null) return group.TryGetCentre(out target);
-        target = Follow!.Position;
+        target = Follow.Position;
         return true;
     }
 

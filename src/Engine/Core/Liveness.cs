@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Engine.Core;
 /// </summary>
 public static class Liveness
 {
-    public static bool IsAlive(this SceneObject? obj)
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj)
     {
         if (obj == null) return false;
         for (var t = obj.Transform; ; t = t.Parent!)
@@ -17,8 +19,8 @@ public static class Liveness
         }
     }
 
-    public static bool IsAlive(this Component? component) =>
+    public static bool IsAlive([NotNullWhen(true)] this Component? component) =>
         component != null && !component._destroyRequested && component.SceneObject.IsAlive();
 
-    public static bool IsAlive(this Transform? transform) => transform != null && transform.SceneObject.IsAlive();
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform != null && transform.SceneObject.IsAlive();
 }

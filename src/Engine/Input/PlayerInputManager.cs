@@ -60,7 +60,7 @@ public sealed class PlayerInputManager : Component
         {
             if (PlayerTemplate.IsAlive())
             {
-                obj = SceneObject.Instantiate(PlayerTemplate!);
+                obj = SceneObject.Instantiate(PlayerTemplate);
             }
             else
             {

@@ -46,13 +46,13 @@ public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDra
 
     public bool IsDragging { get; private set; }
 
-    private UIRect ViewRect => _viewport.IsAlive() ? _viewport! : UIRect.Of(SceneObject);
+    private UIRect ViewRect => _viewport.IsAlive() ? _viewport : UIRect.Of(SceneObject);
 
     /// <summary>The viewport on the screen, pixels from the bottom left.</summary>
     public Rect ViewportRect => ViewRect.ScreenRect;
 
     /// <summary>The content on the screen, pixels from the bottom left.</summary>
-    public Rect ContentRect => Content.IsAlive() ? Content!.ScreenRect : ViewportRect;
+    public Rect ContentRect => Content.IsAlive() ? Content.ScreenRect : ViewportRect;
 
     public float VerticalNormalizedPosition
     {
@@ -91,7 +91,7 @@ public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDra
         var before = NormalizedPosition;
         if (!Horizontal) delta.X = 0f;
         if (!Vertical) delta.Y = 0f;
-        Content!.AnchoredPosition += delta;
+        Content.AnchoredPosition += delta;
         Clamp();
         Notify(before);
     }
@@ -145,7 +145,7 @@ public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDra
     {
         if (!KeepSelectionInView || !Content.IsAlive()) return;
         var selected = UISystem.Of(this).Selected;
-        if (selected != null && selected.Transform.IsChildOf(Content!.Transform) && selected.Transform != Content.Transform)
+        if (selected != null && selected.Transform.IsChildOf(Content.Transform) && selected.Transform != Content.Transform)
             ScrollIntoView(selected.Rect);
     }
 
@@ -155,7 +155,7 @@ public sealed class UIScrollView : Component, IPointerScrollHandler, IPointerDra
     {
         if (!Content.IsAlive()) return vertical ? 1f : 0f;
         var view = ViewportRect;
-        var content = Content!.ScreenRect;
+        var content = Content.ScreenRect;
         float range = vertical ? content.Height - view.Height : content.Width - view.Width;
         if (range <= 0.001f) return vertical ? 1f : 0f;
         float off = vertical ? view.YMin - content.YMin : view.XMin - content.XMin;

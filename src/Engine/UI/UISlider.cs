@@ -160,12 +160,12 @@ public sealed class UISlider : UISelectable, IPointerDragHandler
                 UIFillDirection.BottomToTop => (Vector2.Zero, new Vector2(1, n)),
                 _ => (new Vector2(0, 1 - n), Vector2.One),
             };
-            FillRect!.SetAnchors(min, max);
+            FillRect.SetAnchors(min, max);
         }
         if (HandleRect.IsAlive())
         {
             float at = Reversed ? 1 - n : n;
-            HandleRect!.SetAnchors(Horizontal ? new Vector2(at, 0) : new Vector2(0, at), Horizontal ? new Vector2(at, 1) : new Vector2(1, at));
+            HandleRect.SetAnchors(Horizontal ? new Vector2(at, 0) : new Vector2(0, at), Horizontal ? new Vector2(at, 1) : new Vector2(1, at));
         }
     }
 }

@@ -125,6 +125,6 @@ public sealed class UIStepper : UISelectable
 
     public void ShowLabel()
     {
-        if (_label.IsAlive()) _label!.Text = Current ?? "";
+        if (_label.IsAlive()) _label.Text = Current ?? "";
     }
 }

@@ -260,7 +260,7 @@ public sealed class UISystem : IEngineSystem
 
     private UISelectable? StartingElement()
     {
-        if (FirstSelected.IsAlive() && FirstSelected!.IsNavigable) return FirstSelected;
+        if (FirstSelected.IsAlive() && FirstSelected.IsNavigable) return FirstSelected;
         UISelectable? best = null;
         UICanvas? bestLayer = null;
         foreach (var s in _selectables)
@@ -391,7 +391,7 @@ public sealed class UISystem : IEngineSystem
         {
             var old = _hover;
             _hover = hover;
-            if (old.IsAlive()) Send<IPointerHoverHandler>(old!, e, static (h, ev) => h.OnPointerExit(ev));
+            if (old.IsAlive()) Send<IPointerHoverHandler>(old, e, static (h, ev) => h.OnPointerExit(ev));
             if (hover != null) Send<IPointerHoverHandler>(hover, e, static (h, ev) => h.OnPointerEnter(ev));
         }
         if (moved && HoverSelects && hover?.GetComponent<UISelectable>() is { } hs && hs.IsInteractable() && Selected != hs)
@@ -416,9 +416,9 @@ public sealed class UISystem : IEngineSystem
             {
                 _dragging = true;
                 // the drag starts with all the movement since the press, so nothing below the threshold is lost
-                Send<IPointerDragHandler>(_dragTarget!, e with { Delta = pos - _pressPosition }, static (h, ev) => h.OnBeginDrag(ev));
+                Send<IPointerDragHandler>(_dragTarget, e with { Delta = pos - _pressPosition }, static (h, ev) => h.OnBeginDrag(ev));
             }
-            else if (_dragging && moved) Send<IPointerDragHandler>(_dragTarget!, e, static (h, ev) => h.OnDrag(ev));
+            else if (_dragging && moved) Send<IPointerDragHandler>(_dragTarget, e, static (h, ev) => h.OnDrag(ev));
         }
         if (released)
         {
@@ -426,11 +426,11 @@ public sealed class UISystem : IEngineSystem
             _press = null;
             if (press.IsAlive())
             {
-                Send<IPointerPressHandler>(press!, e, static (h, ev) => h.OnPointerUp(ev));
-                if (!_dragging && FindUp(hit, Kind.Press) == press && HasAny(press!, Kind.Click))
-                    Send<IPointerClickHandler>(press!, e, static (h, ev) => h.OnPointerClick(ev));
+                Send<IPointerPressHandler>(press, e, static (h, ev) => h.OnPointerUp(ev));
+                if (!_dragging && FindUp(hit, Kind.Press) == press && HasAny(press, Kind.Click))
+                    Send<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
             }
-            if (_dragging && _dragTarget.IsAlive()) Send<IPointerDragHandler>(_dragTarget!, e, static (h, ev) => h.OnEndDrag(ev));
+            if (_dragging && _dragTarget.IsAlive()) Send<IPointerDragHandler>(_dragTarget, e, static (h, ev) => h.OnEndDrag(ev));
             _dragTarget = null;
             _dragging = false;
         }

@@ -60,6 +60,6 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
 
     private void ShowCheckmark()
     {
-        if (_checkmark.IsAlive()) _checkmark!.SetActive(_isOn);
+        if (_checkmark.IsAlive()) _checkmark.SetActive(_isOn);
     }
 }

@@ -25,6 +25,6 @@ public sealed class BlockLoop : Component
     public void Block()
     {
         AudioController.instance?.ExecuteOneShot(block_sfx);
-        if (block_vfx.IsAlive()) block_vfx!.Play();
+        if (block_vfx.IsAlive()) block_vfx.Play();
     }
 }

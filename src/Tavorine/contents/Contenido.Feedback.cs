@@ -32,11 +32,11 @@ public sealed partial class Contenido
     {
         SendMessage(BumpMessage);
         var active = Area.active_area;
-        if (puede_moverse == PuedeMoverse.no && mySlot.IsAlive() && mySlot!.myArea == active && active.IsAlive() && static_bump_effect != null)
-            SceneObject.Instantiate(static_bump_effect, Transform.Position, 0f, active!.scenery);
+        if (puede_moverse == PuedeMoverse.no && mySlot.IsAlive() && mySlot.myArea == active && active.IsAlive() && static_bump_effect != null)
+            SceneObject.Instantiate(static_bump_effect, Transform.Position, 0f, active.scenery);
         var audio = AudioController.instance;
-        if (audio.IsAlive()) audio!.ExecuteOneShot(custom_bump_sound.IsEmpty ? audio.blocked : custom_bump_sound);
-        if (RumbleControl.instance.IsAlive()) RumbleControl.instance!.Bump();
+        if (audio.IsAlive()) audio.ExecuteOneShot(custom_bump_sound.IsEmpty ? audio.blocked : custom_bump_sound);
+        if (RumbleControl.instance.IsAlive()) RumbleControl.instance.Bump();
 
         var pivot = renderer_parent;
         float step = SlotLine.Duration;
@@ -47,7 +47,7 @@ public sealed partial class Contenido
             PunchPosition(pivot, dir, step);
             return;
         }
-        if (sticky_object.IsAlive()) sticky_object!.Hit();
+        if (sticky_object.IsAlive()) sticky_object.Hit();
         if (pivot == null) return;
         Tweens.Kill(pivot);
         if (MathX.IsZero(dir))
@@ -172,9 +172,9 @@ public sealed partial class Contenido
     /// <summary>Turns the content to face the hero (a bounce when it turns); nothing when she stands right above or below.</summary>
     public void LookAtYorna()
     {
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
         if (!hero.IsAlive()) return;
-        float x = Transform.Position.X, hx = hero!.Transform.Position.X;
+        float x = Transform.Position.X, hx = hero.Transform.Position.X;
         if (x == hx) return;
         bool faceLeft = x > hx;
         var main = MainRenderer();

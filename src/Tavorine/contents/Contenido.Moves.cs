@@ -25,7 +25,7 @@ public sealed partial class Contenido
         {
             if (!held) return;
             held = false;
-            if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+            if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
         }
     }
 
@@ -44,7 +44,7 @@ public sealed partial class Contenido
             move_without_blocking_movement = false;
             if (SlotLine.instance.IsAlive())
             {
-                SlotLine.instance!.AddMovementBlocker();
+                SlotLine.instance.AddMovementBlocker();
                 hold = new MoveHold { held = true };
             }
         }
@@ -91,7 +91,7 @@ public sealed partial class Contenido
             _moveHold = null;
         }
         // the wrap arrows of the hero refresh here once they are built
-        if (moveEndParticles.IsAlive()) moveEndParticles!.Play();
+        if (moveEndParticles.IsAlive()) moveEndParticles.Play();
     }
 
     /// <summary>Kills the running tweened move, if any: no placement follows, the blocker it held goes back.</summary>
@@ -109,7 +109,7 @@ public sealed partial class Contenido
         var s = mySlot;
         if (s.IsAlive())
         {
-            if (s!.myContenido == this) s.myContenido = null;
+            if (s.myContenido == this) s.myContenido = null;
             if (s.hiddenContenido == this) s.hiddenContenido = null;
         }
         mySlot = null;
@@ -117,12 +117,12 @@ public sealed partial class Contenido
 
     public void MoveReaction()
     {
-        if (animation_data.IsAlive()) animation_data!.StartMovement();
+        if (animation_data.IsAlive()) animation_data.StartMovement();
     }
 
     public void StopMoveReaction()
     {
-        if (animation_data.IsAlive()) animation_data!.EndMovement();
+        if (animation_data.IsAlive()) animation_data.EndMovement();
     }
 
     /// <summary>An instant move onto <paramref name="slot_objetivo"/>: no tween, no blocker, no animation.</summary>
@@ -144,7 +144,7 @@ public sealed partial class Contenido
     public void Move(Vector3 direction)
     {
         if (!mySlot.IsAlive()) return;
-        var target = mySlot!.GetSlot(direction);
+        var target = mySlot.GetSlot(direction);
         if (target == null) return;
         var occupant = target.myContenido.IsAlive() ? target.myContenido : null;
         if (occupant != null && occupant.puede_moverse != PuedeMoverse.si) return;
@@ -163,7 +163,7 @@ public sealed partial class Contenido
         }
 
         var audio = AudioController.instance;
-        if (audio.IsAlive()) audio!.ExecuteOneShot(audio.footstep);
+        if (audio.IsAlive()) audio.ExecuteOneShot(audio.footstep);
         Vector3 destination;
         if (target.GetArea() == Area.active_area) destination = target.Transform.Position;
         else
@@ -227,13 +227,13 @@ public sealed partial class Contenido
     /// <summary>A step the way the player last pressed.</summary>
     public void MoveYornaDir()
     {
-        if (SlotLine.instance.IsAlive()) Move(SlotLine.instance!.last_input_direction);
+        if (SlotLine.instance.IsAlive()) Move(SlotLine.instance.last_input_direction);
     }
 
     /// <summary>A step across the way the player last pressed, to one side at random, without turning.</summary>
     public void MoveYornaDirOrtho()
     {
-        var last = SlotLine.instance.IsAlive() ? SlotLine.instance!.last_input_direction : Vector3.Zero;
+        var last = SlotLine.instance.IsAlive() ? SlotLine.instance.last_input_direction : Vector3.Zero;
         bool horizontal = MathX.SameDirection(last, MathX.Right) || MathX.SameDirection(last, MathX.Left);
         bool first = GameRandom.Range(0, 2) == 0;
         Move(horizontal ? (first ? MathX.Up : MathX.Down) : (first ? MathX.Left : MathX.Right));

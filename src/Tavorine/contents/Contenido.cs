@@ -167,10 +167,10 @@ public sealed partial class Contenido : Component
             Log.Warning("This object is having problems setting up materials!", SceneObject);
         if (s.IsAlive())
         {
-            if (s!._dtm.IsAlive()) s._dtm!.Execute();
+            if (s._dtm.IsAlive()) s._dtm.Execute();
             if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
             var line = SlotLine.instance;
-            if (line.IsAlive() && line!.on_movement && s.on_movement_list && s.myArea == Area.active_area)
+            if (line.IsAlive() && line.on_movement && s.on_movement_list && s.myArea == Area.active_area)
             {
                 StopRoutine(_delayedPlacement);
                 _delayedPlacement = StartRoutine(DelayedPlacement(s));
@@ -182,15 +182,15 @@ public sealed partial class Contenido : Component
                 s.FreeSlotCheck();
                 // a push that could not happen (or waits for its area) leaves the occupant between cells,
                 // so no cell points at a content that does not point back
-                if (s.myContenido == occupant && occupant!.mySlot == s) occupant.mySlot = null;
+                if (s.myContenido == occupant && occupant.mySlot == s) occupant.mySlot = null;
             }
             s.myContenido = this;
             Transform.SetParent(s.Transform, keepWorld: true);
-            if (line.IsAlive() && line!.mainObj == this)
+            if (line.IsAlive() && line.mainObj == this)
             {
                 var col = GetComponent<BoxCollider>();
                 if (col != null) col.Enabled = true;
-                if (s.myArea.IsAlive()) s.myArea!.ShowArea();
+                if (s.myArea.IsAlive()) s.myArea.ShowArea();
             }
             if (s.OnHiddenArea()) HideHard(); else ShowHard();
             Transform.LocalPosition = Vector3.Zero;
@@ -210,21 +210,21 @@ public sealed partial class Contenido : Component
         line?.AddMovementBlocker();
         try
         {
-            while (SlotLine.instance.IsAlive() && SlotLine.instance!.on_movement) yield return null;
+            while (SlotLine.instance.IsAlive() && SlotLine.instance.on_movement) yield return null;
             // the caller named this cell, which need not be the one under the content
             if (target.IsAlive()) PlaceHere(target);
             else PlaceHere();
         }
         finally
         {
-            if (line.IsAlive()) line!.RemoveMovementBlocker();
+            if (line.IsAlive()) line.RemoveMovementBlocker();
         }
     }
 
     /// <summary>The cell the content stood on forgets it, when it still names it and is not <paramref name="except"/>.</summary>
     private void ForgetCell(Slot? except)
     {
-        if (mySlot.IsAlive() && mySlot != except && mySlot!.myContenido == this) mySlot.myContenido = null;
+        if (mySlot.IsAlive() && mySlot != except && mySlot.myContenido == this) mySlot.myContenido = null;
     }
 
     /// <summary>Takes the content out of play.</summary>
@@ -235,8 +235,8 @@ public sealed partial class Contenido : Component
             if (mySlot.IsAlive() && mySlot.myContenido == this) mySlot.myContenido = null;
             mySlot = null;
         }
-        if (one_direction_object.IsAlive()) one_direction_object!.DisableOneDirection();
-        if (sticky_object.IsAlive()) sticky_object!.Release();
+        if (one_direction_object.IsAlive()) one_direction_object.DisableOneDirection();
+        if (sticky_object.IsAlive()) sticky_object.Release();
         // a move cut here must not land the content back in play; its blocker goes back with the kill
         StopTweenedMove();
         StopAllRoutines();
@@ -261,7 +261,7 @@ public sealed partial class Contenido : Component
             EliminarContenido();
             return;
         }
-        var start = initialSlot!;
+        var start = initialSlot;
         var left = mySlot;
         var occupant = start.myContenido;
         start.AsignarContenido(this);
@@ -269,21 +269,21 @@ public sealed partial class Contenido : Component
         Transform.LocalPosition = Vector3.Zero;
         if (!occupant.IsAlive() || occupant == this) return;
         var target = SlotUtils.GetFreeSlotAroundPos(Transform.Position, null);
-        if (target == null && left.IsAlive() && left != start && !left!.myContenido.IsAlive()) target = left;
+        if (target == null && left.IsAlive() && left != start && !left.myContenido.IsAlive()) target = left;
         if (target == null)
         {
-            Log.Warning($"No free cell for '{occupant!.SceneObject.Name}', pushed off '{start.SceneObject.Path}'; it leaves play.", occupant.SceneObject);
+            Log.Warning($"No free cell for '{occupant.SceneObject.Name}', pushed off '{start.SceneObject.Path}'; it leaves play.", occupant.SceneObject);
             occupant.EliminarContenido();
             return;
         }
         target.AsignarContenido(occupant);
-        occupant!.Transform.LocalPosition = Vector3.Zero;
+        occupant.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Back to the cell at the content's position at creation.</summary>
     public void ResetAreaPosition()
     {
-        if (mySlot.IsAlive() && mySlot!.myContenido == this) mySlot.myContenido = null;
+        if (mySlot.IsAlive() && mySlot.myContenido == this) mySlot.myContenido = null;
         var cell = SlotUtils.GetSlot(initial_position);
         if (cell != null) PlaceHere(cell);
         SendMessage("ResetAreaPositionReceiver");
@@ -373,10 +373,10 @@ public sealed partial class Contenido : Component
     {
         var res = CustomResources.instance;
         if (!res.IsAlive()) return null;
-        return pure_static ? res!.pure_static : res!.immovable;
+        return pure_static ? res.pure_static : res.immovable;
     }
 
-    private static Material? DefaultMovable() => CustomResources.instance.IsAlive() ? CustomResources.instance!.movable : null;
+    private static Material? DefaultMovable() => CustomResources.instance.IsAlive() ? CustomResources.instance.movable : null;
 
     // ---- visibility ----
 
@@ -456,7 +456,7 @@ public sealed partial class Contenido : Component
 
     private void SetIconVisible(bool visible)
     {
-        var r = important_icon.IsAlive() ? important_icon!.GetComponent<SpriteRenderer>() : null;
+        var r = important_icon.IsAlive() ? important_icon.GetComponent<SpriteRenderer>() : null;
         if (r != null) r.Enabled = visible;
     }
 

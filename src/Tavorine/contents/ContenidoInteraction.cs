@@ -77,7 +77,7 @@ public sealed class ContenidoInteraction : SimpleInteraction
 
     public bool OnHiddenArea()
     {
-        var area = myContenido.IsAlive() ? myContenido!.mySlot?.myArea : overwrite_area;
+        var area = myContenido.IsAlive() ? myContenido.mySlot?.myArea : overwrite_area;
         return area != Area.active_area;
     }
 }

@@ -42,10 +42,10 @@ public static class GridDump
             }
             w.WriteEndArray();
 
-            var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+            var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
             if (hero.IsAlive())
             {
-                var hp = MathX.Round(hero!.Transform.Position);
+                var hp = MathX.Round(hero.Transform.Position);
                 w.WriteStartObject("hero");
                 w.WriteNumber("x", (int)hp.X);
                 w.WriteNumber("y", (int)hp.Y);
@@ -53,8 +53,8 @@ public static class GridDump
             }
             else w.WriteNull("hero");
 
-            WriteNullable(w, "area", Area.active_area.IsAlive() ? Area.active_area!.SceneObject.Name : null);
-            var scene = hero.IsAlive() ? hero!.SceneObject.Scene : EngineHost.Current.ActiveScene;
+            WriteNullable(w, "area", Area.active_area.IsAlive() ? Area.active_area.SceneObject.Name : null);
+            var scene = hero.IsAlive() ? hero.SceneObject.Scene : EngineHost.Current.ActiveScene;
             w.WriteNumber("scene", scene?.BuildIndex ?? -1);
             w.WriteEndObject();
         }

@@ -50,7 +50,7 @@ public static class GridSetup
         {
             var res = CustomResources.instance;
             // before the main scene's resource table exists (a level loading) the registered default stands in
-            tile.SharedMaterial = set.tile_material ?? (res.IsAlive() ? res!.tiles : null) ?? GameMaterials.Find(GameMaterials.Tiles);
+            tile.SharedMaterial = set.tile_material ?? (res.IsAlive() ? res.tiles : null) ?? GameMaterials.Find(GameMaterials.Tiles);
         }
     }
 }

@@ -230,20 +230,20 @@ public sealed class Slot : Component
     public void AsignarContenido(Contenido? c)
     {
         if (!c.IsAlive()) return;
-        var old = c!.mySlot;
-        if (old.IsAlive() && old != this && old!.myContenido == c) old.myContenido = null;
+        var old = c.mySlot;
+        if (old.IsAlive() && old != this && old.myContenido == c) old.myContenido = null;
         RawAsignarContenido(c);
     }
 
     public void RawAsignarContenido(Contenido? c)
     {
         if (!c.IsAlive()) return;
-        if (!c!.SceneObject.ActiveInHierarchy) c.SceneObject.SetActive(true);
+        if (!c.SceneObject.ActiveInHierarchy) c.SceneObject.SetActive(true);
         myContenido = c;
         c.Transform.SetParent(Transform, keepWorld: true);
         c.mySlot = c.previous_slot = this;
         c.Transform.LocalPosition = Vector3.Zero;
-        if (c.rendererContenido.IsAlive() && c.rendererContenido!.Transform.Parent is { } pivot)
+        if (c.rendererContenido.IsAlive() && c.rendererContenido.Transform.Parent is { } pivot)
         {
             Tweens.Kill(pivot);
             pivot.LocalScale = Vector3.One;
@@ -266,13 +266,13 @@ public sealed class Slot : Component
         var c = myContenido;
         if (!c.IsAlive()) return;
         visited.Add(this);
-        var previous = c!.previous_slot;
+        var previous = c.previous_slot;
         // a content whose former cell is already being cleared further up the chain would loop for ever: it
         // takes a free neighbour instead
         bool repeat = previous != this && previous != null && visited.Contains(previous);
         if (previous.IsAlive() && !repeat)
         {
-            if (previous!.myContenido != c && previous.myContenido.IsAlive()) previous.RemoveContenido(visited);
+            if (previous.myContenido != c && previous.myContenido.IsAlive()) previous.RemoveContenido(visited);
             previous.AsignarContenido(c);
         }
         else
@@ -295,14 +295,14 @@ public sealed class Slot : Component
         var old = myContenido;
         if (!old.IsAlive()) return;
         var active = Area.active_area;
-        if (!active.IsAlive() || !myArea.IsAlive() || myArea == active || active!.connected_with.Contains(myArea!))
+        if (!active.IsAlive() || !myArea.IsAlive() || myArea == active || active.connected_with.Contains(myArea))
         {
-            FreeSlotAction(old!);
+            FreeSlotAction(old);
             return;
         }
         // the cells of an absent area must be present for the queries
-        myArea!.SceneObject.SetActive(true);
-        StartRoutine(FreeSlotRoutine(old!));
+        myArea.SceneObject.SetActive(true);
+        StartRoutine(FreeSlotRoutine(old));
     }
 
     public IEnumerator FreeSlotRoutine(Contenido old)
@@ -318,7 +318,7 @@ public sealed class Slot : Component
             _pendingPushes--;
         }
         // switching the area off stops every routine in it: a push still waiting there would be lost
-        if (myArea.IsAlive() && !AnyPushWaitingIn(myArea!)) myArea!.SceneObject.SetActive(false);
+        if (myArea.IsAlive() && !AnyPushWaitingIn(myArea)) myArea.SceneObject.SetActive(false);
     }
 
     /// <summary>Pushes of this cell waiting for their physics step in an absent area.</summary>
@@ -371,12 +371,12 @@ public sealed class Slot : Component
         if (manual_link.AnySet)
         {
             var m = manual_link.For(checkDir);
-            if (m.IsAlive() && !m!.completely_hidden) return m;
+            if (m.IsAlive() && !m.completely_hidden) return m;
         }
         if (!disable_connection)
         {
             var l = links.For(checkDir);
-            if (l.IsAlive() && !l!.completely_hidden) return l;
+            if (l.IsAlive() && !l.completely_hidden) return l;
         }
         var s = SlotUtils.GetSlot(Transform.Position + checkDir);
         if (s == null || s.HasLink(-checkDir)) return null;
@@ -389,10 +389,10 @@ public sealed class Slot : Component
         if (manual_link.AnySet)
         {
             var m = manual_link.For(checkDir);
-            if (m.IsAlive() && !m!.completely_hidden) return m;
+            if (m.IsAlive() && !m.completely_hidden) return m;
         }
         var l = links.For(checkDir);
-        if (l.IsAlive() && !l!.completely_hidden) return l;
+        if (l.IsAlive() && !l.completely_hidden) return l;
         return SlotUtils.GetSlotAt(checkDir, this);
     }
 
@@ -422,10 +422,10 @@ public sealed class Slot : Component
     public void ClearAfterMovement()
     {
         movement_init_slot = false;
-        if (myContenido.IsAlive()) myContenido!.Transform.LocalPosition = Vector3.Zero;
+        if (myContenido.IsAlive()) myContenido.Transform.LocalPosition = Vector3.Zero;
         if (myTile.IsAlive())
         {
-            if (myTile!.Transform.Parent is { } holder) holder.LocalPosition = Vector3.Zero;
+            if (myTile.Transform.Parent is { } holder) holder.LocalPosition = Vector3.Zero;
             myTile.UpdateTileZone(baseTileSet, false);
         }
         if (!myArea.IsAlive()) return;
@@ -442,19 +442,19 @@ public sealed class Slot : Component
     public void Hide()
     {
         hidden = true;
-        if (myTile.IsAlive()) myTile!.HideHard();
-        if (myContenido.IsAlive()) myContenido!.HideHard();
-        if (currentLoopParticles.IsAlive()) SceneObject.Destroy(currentLoopParticles!.SceneObject);
-        if (!disable_zone_child && !is_raft_slot && zone_child_slot.IsAlive()) zone_child_slot!.SetActive(false);
+        if (myTile.IsAlive()) myTile.HideHard();
+        if (myContenido.IsAlive()) myContenido.HideHard();
+        if (currentLoopParticles.IsAlive()) SceneObject.Destroy(currentLoopParticles.SceneObject);
+        if (!disable_zone_child && !is_raft_slot && zone_child_slot.IsAlive()) zone_child_slot.SetActive(false);
     }
 
     public void Show()
     {
         if (hidden_but_active) return;
         hidden = false;
-        if (myTile.IsAlive()) myTile!.ShowHard();
-        if (myContenido.IsAlive()) myContenido!.ShowHard();
-        if (!has_bridge && !disable_zone_child && !is_raft_slot && zone_child_slot.IsAlive()) zone_child_slot!.SetActive(true);
+        if (myTile.IsAlive()) myTile.ShowHard();
+        if (myContenido.IsAlive()) myContenido.ShowHard();
+        if (!has_bridge && !disable_zone_child && !is_raft_slot && zone_child_slot.IsAlive()) zone_child_slot.SetActive(true);
     }
 
     /// <summary>Makes the cell a hole at once, with the look its flags choose.</summary>
@@ -488,7 +488,7 @@ public sealed class Slot : Component
             content?.HiddenSlot();
             disable_zone_child = false;
         }
-        if (!is_raft_slot && disable_zone_child && zone_child_slot.IsAlive()) zone_child_slot!.SetActive(false);
+        if (!is_raft_slot && disable_zone_child && zone_child_slot.IsAlive()) zone_child_slot.SetActive(false);
         GetComponent<SlotLink>()?.HideExit();
     }
 
@@ -507,12 +507,12 @@ public sealed class Slot : Component
         if (template == null)
         {
             var audio = AudioController.instance;
-            if (audio.IsAlive()) audio!.ExecuteOneShot(audio.tile_appear);
-            template = CustomResources.instance.IsAlive() ? CustomResources.instance!.state_change_anim : null;
+            if (audio.IsAlive()) audio.ExecuteOneShot(audio.tile_appear);
+            template = CustomResources.instance.IsAlive() ? CustomResources.instance.state_change_anim : null;
         }
         if (template == null) return;
         var area = GetArea();
-        SceneObject.Instantiate(template, Transform.Position, 0f, area.IsAlive() ? area!.scenery : null);
+        SceneObject.Instantiate(template, Transform.Position, 0f, area.IsAlive() ? area.scenery : null);
     }
 
     // ---- ripple ----

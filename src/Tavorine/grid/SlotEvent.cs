@@ -56,6 +56,6 @@ public sealed class SlotEvent : Component
     private static Slot? HeroSlot()
     {
         var line = SlotLine.instance;
-        return line.IsAlive() && line!.mainObj.IsAlive() ? line.mainObj!.mySlot : null;
+        return line.IsAlive() && line.mainObj.IsAlive() ? line.mainObj.mySlot : null;
     }
 }

@@ -32,9 +32,9 @@ public sealed partial class SlotLine
                 var cell = s[i];
                 cell.on_movement_list = false;
                 var c = cell.myContenido;
-                if (c.IsAlive() && CanMove(c!, d))
+                if (c.IsAlive() && CanMove(c, d))
                 {
-                    var pivot = c!.rendererContenido.IsAlive() ? c.rendererContenido!.Transform.Parent : null;
+                    var pivot = c.rendererContenido.IsAlive() ? c.rendererContenido.Transform.Parent : null;
                     if (pivot != null)
                     {
                         Tweens.LocalMove(pivot, d * 0.25f, half);
@@ -69,7 +69,7 @@ public sealed partial class SlotLine
         release_required = true;
         try
         {
-            if (mainObj.IsAlive()) mainObj!.Bump(-dir, false);
+            if (mainObj.IsAlive()) mainObj.Bump(-dir, false);
             yield return new WaitSeconds(duracionTraslado + 2f * regular_delay);
         }
         finally

@@ -13,7 +13,7 @@ public sealed partial class SlotLine
         foreach (var md in mds)
         {
             if (md.combinations == null || md.combinations.Count == 0) continue;
-            if (RumbleControl.instance.IsAlive()) RumbleControl.instance!.Combination();
+            if (RumbleControl.instance.IsAlive()) RumbleControl.instance.Combination();
             foreach (var pair in md.combinations)
             {
                 InvokeBefore(pair.contenido_desplazado);
@@ -39,7 +39,7 @@ public sealed partial class SlotLine
                 InvokeAfter(pair.contenido_desplazado);
                 InvokeAfter(pair.contenido_fijo);
                 var data = pair.contenido_fijo.combination_data;
-                if (data.IsAlive()) AudioSO.Instance.ExecuteSFX(data!.on_combination_sfx);
+                if (data.IsAlive()) AudioSO.Instance.ExecuteSFX(data.on_combination_sfx);
             }
         }
         RaiseAfterCombination();
@@ -48,14 +48,14 @@ public sealed partial class SlotLine
     /// <summary>Resolves one pair; false when the staying content's veto sent the arriving one back onto its cell.</summary>
     public bool CombinarConSlot(Contenido contenido_fijo, Contenido contenido_desplazado)
     {
-        var veto = contenido_fijo.combination_data.IsAlive() ? contenido_fijo.combination_data!.myIgnoreCombination : null;
-        if (veto.IsAlive() && veto!.HaveToIgnore())
+        var veto = contenido_fijo.combination_data.IsAlive() ? contenido_fijo.combination_data.myIgnoreCombination : null;
+        if (veto.IsAlive() && veto.HaveToIgnore())
         {
             veto.OnIgnore.Invoke();
             SlotUtils.GetSlot(contenido_desplazado.Transform.Position)?.AsignarContenido(contenido_desplazado);
             return false;
         }
-        if (contenido_fijo.mySlot.IsAlive()) contenido_fijo.mySlot!.ShakeStarter();
+        if (contenido_fijo.mySlot.IsAlive()) contenido_fijo.mySlot.ShakeStarter();
         Combinar(contenido_fijo, contenido_desplazado);
         return true;
     }
@@ -65,7 +65,7 @@ public sealed partial class SlotLine
     {
         var a = fijo.combination_data;
         var b = desplazado.combination_data;
-        if (!a.IsAlive() || !b.IsAlive() || a!.combination_tag != b!.combination_tag) return;
+        if (!a.IsAlive() || !b.IsAlive() || a.combination_tag != b.combination_tag) return;
         if (!a.keep_after && !b.keep_after)
         {
             fijo.EliminarContenido();
@@ -82,11 +82,11 @@ public sealed partial class SlotLine
 
     private static void InvokeBefore(Contenido c)
     {
-        if (c.IsAlive() && c.combination_data.IsAlive()) c.combination_data!.BeforeCombination.Invoke();
+        if (c.IsAlive() && c.combination_data.IsAlive()) c.combination_data.BeforeCombination.Invoke();
     }
 
     private static void InvokeAfter(Contenido c)
     {
-        if (c.IsAlive() && c.combination_data.IsAlive()) c.combination_data!.AfterCombination.Invoke();
+        if (c.IsAlive() && c.combination_data.IsAlive()) c.combination_data.AfterCombination.Invoke();
     }
 }

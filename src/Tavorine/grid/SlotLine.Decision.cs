@@ -82,7 +82,7 @@ public sealed partial class SlotLine
                 if (passes) continue;
                 cell.ShakeStarter();
                 var interaction = occupant!.interaction_data;
-                if (interaction.IsAlive() && interaction!.CheckInteraction(mover.contenido_tag))
+                if (interaction.IsAlive() && interaction.CheckInteraction(mover.contenido_tag))
                 {
                     if (!movement_blocked_this_frame) occupant.Bump(last_input_direction, false);
                     interaction.Interact();
@@ -126,7 +126,7 @@ public sealed partial class SlotLine
             int at = BackwardIndex(n, m, k);
             keep[at] = true;
             var held = slots[at].myContenido;
-            if (held.IsAlive() && held!.compound_data.IsAlive()) return false;
+            if (held.IsAlive() && held.compound_data.IsAlive()) return false;
         }
         return true;
     }
@@ -217,9 +217,9 @@ public sealed partial class SlotLine
         var toData = to.combination_data;
         if (!fromData.IsAlive() || !toData.IsAlive()) return false;
         bool ok = PuedeCombinarDir(from, -dir) && PuedeCombinarDir(to, dir)
-            && fromData!.combination_tag != Contenido.DefaultTag && to.contenido_tag != Contenido.DefaultTag;
-        if (ok && fromData!.combination_tag == AllTag) return true;
-        if (ok && fromData!.combination_tag == to.contenido_tag && !(fromData.keep_after && toData!.keep_after)) return true;
+            && fromData.combination_tag != Contenido.DefaultTag && to.contenido_tag != Contenido.DefaultTag;
+        if (ok && fromData.combination_tag == AllTag) return true;
+        if (ok && fromData.combination_tag == to.contenido_tag && !(fromData.keep_after && toData.keep_after)) return true;
         if (!ignore_bump) to.Bump(last_input_direction, false);
         return false;
     }
@@ -229,10 +229,10 @@ public sealed partial class SlotLine
     {
         var data = c.combination_data;
         if (!data.IsAlive()) return true;
-        if (MathX.SameDirection(dir, MathX.Up)) return data!.up;
-        if (MathX.SameDirection(dir, MathX.Down)) return data!.down;
-        if (MathX.SameDirection(dir, MathX.Right)) return data!.right;
-        if (MathX.SameDirection(dir, MathX.Left)) return data!.left;
+        if (MathX.SameDirection(dir, MathX.Up)) return data.up;
+        if (MathX.SameDirection(dir, MathX.Down)) return data.down;
+        if (MathX.SameDirection(dir, MathX.Right)) return data.right;
+        if (MathX.SameDirection(dir, MathX.Left)) return data.left;
         return true;
     }
 
@@ -241,6 +241,6 @@ public sealed partial class SlotLine
     private static void PlayOneShot(Engine.Audio.SoundEventRef sound)
     {
         var audio = AudioController.instance;
-        if (audio.IsAlive()) audio!.ExecuteOneShot(sound);
+        if (audio.IsAlive()) audio.ExecuteOneShot(sound);
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class SlotLine
         if (!starting_slot.IsAlive()) return;
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"A move through '{starting_slot!.SceneObject.Path}' was asked of a grid controller that is switched off.", this);
+            Log.Warning($"A move through '{starting_slot.SceneObject.Path}' was asked of a grid controller that is switched off.", this);
             return;
         }
 
@@ -40,7 +40,7 @@ public sealed partial class SlotLine
             var main = SlotUtils.GetEntireLine(dir, starting_slot, true);
             lines = new List<List<Slot>>(2) { main };
 
-            if (HandsOverToScene(starting_slot!, dir, main))
+            if (HandsOverToScene(starting_slot, dir, main))
             {
                 handedOver = true;
                 return;
@@ -59,7 +59,7 @@ public sealed partial class SlotLine
             var mds = new MovementData[lines.Count];
             var hero = mainObj.IsAlive() ? mainObj : null;
             for (int i = 0; i < lines.Count; i++)
-                mds[i] = CreateMovementData(lines[i], dir, i == 0 && hero != null && starting_slot!.myContenido == hero);
+                mds[i] = CreateMovementData(lines[i], dir, i == 0 && hero != null && starting_slot.myContenido == hero);
 
             for (int i = 0; i < mds.Length; i++)
             {
@@ -124,7 +124,7 @@ public sealed partial class SlotLine
         // the old scene goes with the change; its cells must not stay marked meanwhile
         ClearLineFlags(line);
         on_movement = false;
-        if (GameMasterManager.instance.IsAlive()) GameMasterManager.instance!.LoadConnectedScene(link);
+        if (GameMasterManager.instance.IsAlive()) GameMasterManager.instance.LoadConnectedScene(link);
         return true;
     }
 
@@ -133,8 +133,8 @@ public sealed partial class SlotLine
     {
         var follow = tavorine_follow;
         if (!follow.IsAlive()) return null;
-        var c = follow!.myContenido.IsAlive() ? follow.myContenido : follow.GetComponent<Contenido>();
-        var cell = c.IsAlive() ? c!.mySlot : null;
+        var c = follow.myContenido.IsAlive() ? follow.myContenido : follow.GetComponent<Contenido>();
+        var cell = c.IsAlive() ? c.mySlot : null;
         return cell.IsAlive() ? cell : null;
     }
 
@@ -155,11 +155,11 @@ public sealed partial class SlotLine
     public bool CheckStickyBehaviour(List<Slot> slots, Vector3 dir)
     {
         if (!mainObj.IsAlive()) return true;
-        var cell = mainObj!.mySlot;
-        if (!cell.IsAlive() || !slots.Contains(cell!)) return true;
-        var c = cell!.myContenido;
+        var cell = mainObj.mySlot;
+        if (!cell.IsAlive() || !slots.Contains(cell)) return true;
+        var c = cell.myContenido;
         if (!c.IsAlive()) return false;
-        if (CanMove(c!, dir)) return true;
+        if (CanMove(c, dir)) return true;
         StartRoutine(BlockedPlayer(dir));
         return false;
     }

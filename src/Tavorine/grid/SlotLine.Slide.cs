@@ -64,7 +64,7 @@ public sealed partial class SlotLine
             for (int i = 0; i < runs.Length; i++) yield return EndLine(runs[i]!);
 
             // heavy forms shake the ground with every move
-            var form = mainObj.IsAlive() ? mainObj!.GetComponent<CharOverwrite>() : null;
+            var form = mainObj.IsAlive() ? mainObj.GetComponent<CharOverwrite>() : null;
             if (form != null && form.shakeGround) ShakeSO.Instance.TimedShake(1.5f, 1f);
             AfterCombination(mds);
             yield return WaitPhysicsStep.Instance;
@@ -160,7 +160,7 @@ public sealed partial class SlotLine
 
         int heroIndex = -1;
         Slot? reached = null;
-        if (md.is_yorna && mainObj.IsAlive() && mainObj!.mySlot.IsAlive())
+        if (md.is_yorna && mainObj.IsAlive() && mainObj.mySlot.IsAlive())
         {
             run.H = mainObj.mySlot;
             heroIndex = s.IndexOf(run.H!);
@@ -173,7 +173,7 @@ public sealed partial class SlotLine
                 {
                     run.area_transition = true;
                     Area.BeforeChangeStartInvoke();
-                    if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.StopFollowing();
+                    if (CameraFollow.instance.IsAlive()) CameraFollow.instance.StopFollowing();
                 }
             }
         }
@@ -204,7 +204,7 @@ public sealed partial class SlotLine
 
             if (c != null && c.puede_moverse == Contenido.PuedeMoverse.si)
             {
-                if (dream_effect_on.IsAlive()) dream_effect_on!.ApplyEffect(c);
+                if (dream_effect_on.IsAlive()) dream_effect_on.ApplyEffect(c);
                 PlayOneShot(c.custom_drag_sound);
                 if (!c.freeze_rotation) Tilt(c, d);
             }
@@ -250,23 +250,23 @@ public sealed partial class SlotLine
         ShowWhatArrives(run, active);
 
         var transition = Transition.instance;
-        if (run.area_transition && transition.IsAlive() && !transition!.transition_running)
+        if (run.area_transition && transition.IsAlive() && !transition.transition_running)
             transition.StartLocalTransition(run.half_duracionTraslado, true);
 
         var audio = AudioController.instance;
         if (audio.IsAlive())
         {
             if (run.H != null && reached != null && !run.H.is_raft_slot && reached.is_raft_slot)
-                audio!.ExecuteOneShot(reached.is_tram_slot ? audio.tile_tram_inout : audio.tile_raft_inout);
+                audio.ExecuteOneShot(reached.is_tram_slot ? audio.tile_tram_inout : audio.tile_raft_inout);
             if (run.primerSlot != null && run.ultimoSlot != null)
             {
-                if (RumbleControl.instance.IsAlive()) RumbleControl.instance!.Loop();
-                audio!.ExecuteOneShot(run.mainCharLooping ? audio.char_loop : audio.loop);
+                if (RumbleControl.instance.IsAlive()) RumbleControl.instance.Loop();
+                audio.ExecuteOneShot(run.mainCharLooping ? audio.char_loop : audio.loop);
             }
-            else if (n > 0 && run.tiles[n - 1]?.tileSet is { } front) audio!.ExecuteTile(front);
-            if (!run.mainCharLooping) audio!.ExecuteOneShot(audio.movement);
+            else if (n > 0 && run.tiles[n - 1]?.tileSet is { } front) audio.ExecuteTile(front);
+            if (!run.mainCharLooping) audio.ExecuteOneShot(audio.movement);
         }
-        else if (run.primerSlot != null && run.ultimoSlot != null && RumbleControl.instance.IsAlive()) RumbleControl.instance!.Loop();
+        else if (run.primerSlot != null && run.ultimoSlot != null && RumbleControl.instance.IsAlive()) RumbleControl.instance.Loop();
 
         if (run.primerSlot != null && run.ultimoSlot != null)
             ExecuteLoopParticles(run.primerSlot, run.ultimoSlot, d, run.area_transition);
@@ -281,7 +281,7 @@ public sealed partial class SlotLine
         if (i < n - 2 && !s[i + 1].myContenido.IsAlive())
         {
             var ahead = s[i + 2].myContenido;
-            return ahead.IsAlive() && ahead!.puede_moverse == Contenido.PuedeMoverse.no && !ahead.dont_stop;
+            return ahead.IsAlive() && ahead.puede_moverse == Contenido.PuedeMoverse.no && !ahead.dont_stop;
         }
         return false;
     }
@@ -294,23 +294,23 @@ public sealed partial class SlotLine
         {
             var dest = s[(i + 1) % n];
             var tile = run.tiles[i];
-            if (tile.IsAlive()) dest.AsignarTile(tile!);
+            if (tile.IsAlive()) dest.AsignarTile(tile);
             else dest.myTile = null;
         }
         for (int i = 0; i < n; i++)
         {
             var c = run.contenidos[i];
             // a content taken out of play or placed elsewhere while it slid stays where that put it
-            if (run.move_contenidos[i] && c.IsAlive() && c!.SceneObject.ActiveSelf && c.mySlot == s[i])
+            if (run.move_contenidos[i] && c.IsAlive() && c.SceneObject.ActiveSelf && c.mySlot == s[i])
                 s[(i + 1) % n].AsignarContenido(c);
         }
 
         if (run.area_transition && run.nextArea.IsAlive())
         {
-            var area = run.nextArea!;
+            var area = run.nextArea;
             area.SceneObject.SetActive(true);
             yield return area.StartRoutine(area.ShowAreaRoutine());
-            if (Transition.instance.IsAlive()) Transition.instance!.EndLocalTransition(run.half_duracionTraslado, true);
+            if (Transition.instance.IsAlive()) Transition.instance.EndLocalTransition(run.half_duracionTraslado, true);
         }
 
         DestroyDummies(run);
@@ -337,7 +337,7 @@ public sealed partial class SlotLine
             cell.ClearAfterMovement();
             if (cell.IsHidden() || cell.OnHiddenArea()) continue;
             TileOf(cell)?.ShowHard();
-            if (cell.myContenido.IsAlive()) cell.myContenido!.ShowHard();
+            if (cell.myContenido.IsAlive()) cell.myContenido.ShowHard();
         }
     }
 
@@ -424,7 +424,7 @@ public sealed partial class SlotLine
         var c = fromSlot.myContenido;
         if (move_contenido_too && c.IsAlive())
         {
-            c!.Transform.Position = outside;
+            c.Transform.Position = outside;
             c.HideHard();
         }
         var tile = TileOf(fromSlot);
@@ -442,7 +442,7 @@ public sealed partial class SlotLine
             (primerSlot, ultimoSlot) = (ultimoSlot, primerSlot);
             dir = -dir;
         }
-        var template = CustomResources.instance.IsAlive() ? CustomResources.instance!.loop_effect : null;
+        var template = CustomResources.instance.IsAlive() ? CustomResources.instance.loop_effect : null;
         if (template == null) return;
         var firstArea = primerSlot.myArea.IsAlive() ? primerSlot.myArea : active;
         var lastArea = ultimoSlot.myArea.IsAlive() ? ultimoSlot.myArea : active;
@@ -479,7 +479,7 @@ public sealed partial class SlotLine
 
     private static void SpawnDust(Slot cell, Vector3 d, Area? active)
     {
-        var template = CustomResources.instance.IsAlive() ? CustomResources.instance!.line_movement_particles : null;
+        var template = CustomResources.instance.IsAlive() ? CustomResources.instance.line_movement_particles : null;
         if (template == null) return;
         var across = d.Y == 0f ? MathX.Up : MathX.Right;
         float side = GameRandom.Range(0, 2) == 0 ? 1f : -1f;
@@ -491,7 +491,7 @@ public sealed partial class SlotLine
     /// <summary>The drag tilt of a sliding content, about the point half a unit below it; undone when the move ends.</summary>
     private static void Tilt(Contenido c, Vector3 d)
     {
-        var pivot = c.rendererContenido.IsAlive() ? c.rendererContenido!.Transform.Parent : null;
+        var pivot = c.rendererContenido.IsAlive() ? c.rendererContenido.Transform.Parent : null;
         if (pivot == null) return;
         Tweens.Kill(pivot);
         pivot.LocalRotation = 0f;

@@ -110,7 +110,7 @@ public sealed partial class SlotLine : Component
     public Contenido? defaultObj => _defaultObj;
 
     /// <summary>The slide step in force: the controller's, or the default when there is none.</summary>
-    internal static float Duration => instance.IsAlive() ? instance!.duracionTraslado : duracion_traslado_default;
+    internal static float Duration => instance.IsAlive() ? instance.duracionTraslado : duracion_traslado_default;
 
     protected override void OnCreate()
     {
@@ -141,7 +141,7 @@ public sealed partial class SlotLine : Component
     {
         if (mainObj.IsAlive())
         {
-            var p = mainObj!.Transform.Position;
+            var p = mainObj.Transform.Position;
             ShaderGlobals.SetGlobalVector("MainPos", new Vector4(p.X, p.Y, p.Z, 0f));
         }
         ReadInput();
@@ -153,7 +153,7 @@ public sealed partial class SlotLine : Component
     private static bool NoPlayableArea()
     {
         var area = Area.active_area;
-        return !area.IsAlive() || area!.currently_loading;
+        return !area.IsAlive() || area.currently_loading;
     }
 
     /// <summary>The pause menu, a blocker, a conversation or a stop flag holds the input.</summary>
@@ -185,7 +185,7 @@ public sealed partial class SlotLine : Component
             else EmptyBuffer();
         }
         var master = GameMasterManager.instance;
-        if (master.IsAlive() && master!.hard_mode)
+        if (master.IsAlive() && master.hard_mode)
         {
             input_x = -input_x;
             input_y = -input_y;
@@ -196,7 +196,7 @@ public sealed partial class SlotLine : Component
     public void AnalogUpdate(out float x, out float y)
     {
         var facade = MyPlayerInput.instance;
-        var d = facade.IsAlive() ? facade!.direction : Vector2.Zero;
+        var d = facade.IsAlive() ? facade.direction : Vector2.Zero;
         x = d.X;
         y = d.Y;
         if (MathF.Abs(x) == MathF.Abs(y))
@@ -276,7 +276,7 @@ public sealed partial class SlotLine : Component
                 first_move = full_stop = true;
             }
 
-            var start = mainObj.IsAlive() ? mainObj!.mySlot : null;
+            var start = mainObj.IsAlive() ? mainObj.mySlot : null;
             if (HasBuffer)
             {
                 input_x = next_buffer_input_direction.X;
@@ -295,7 +295,7 @@ public sealed partial class SlotLine : Component
                 last_input_direction = dir;
                 if (CheckPreMovementConditions())
                 {
-                    if (!start!.is_raft_slot || is_fishing) MoveInit(start, last_input_direction, true);
+                    if (!start.is_raft_slot || is_fishing) MoveInit(start, last_input_direction, true);
                     else MoveRaft(last_input_direction);
                 }
             }
@@ -306,7 +306,7 @@ public sealed partial class SlotLine : Component
     /// <summary>A move of the raft under the hero. Raft moves are not built yet: the hero stays where she is.</summary>
     public void MoveRaft(Vector3 dir)
     {
-        var cell = mainObj.IsAlive() ? mainObj!.mySlot : null;
+        var cell = mainObj.IsAlive() ? mainObj.mySlot : null;
         Log.Warning($"Raft moves are not available yet; the raft under '{cell?.SceneObject.Path}' stays.", this);
     }
 
@@ -330,7 +330,7 @@ public sealed partial class SlotLine : Component
         movement_blocked_this_frame = false;
         var trigger = current_directional_trigger;
         // a zone switched off (often by its own event) or gone must not keep eating the input
-        if (!trigger.IsAlive() || !trigger!.IsActiveAndEnabled) return true;
+        if (!trigger.IsAlive() || !trigger.IsActiveAndEnabled) return true;
         var d = last_input_direction;
         var check = trigger.checkDir;
         if ((MathX.SameDirection(d, MathX.Up) && check.up) || (MathX.SameDirection(d, MathX.Down) && check.down)
@@ -361,7 +361,7 @@ public sealed partial class SlotLine : Component
     {
         if (mainObj.IsAlive())
         {
-            mainObj!.GetComponent<YornaAnim>()?.ToIdle();
+            mainObj.GetComponent<YornaAnim>()?.ToIdle();
             mainObj.SceneObject.Tag = "Untagged";
         }
         if (!new_main_obj.IsAlive())
@@ -372,11 +372,11 @@ public sealed partial class SlotLine : Component
         else DialogueMainHandler.main_char_is_yorna = false;
         mainObj = new_main_obj;
         if (!mainObj.IsAlive()) return;
-        mainObj!.SceneObject.Tag = "Player";
+        mainObj.SceneObject.Tag = "Player";
         var camera = CameraFollow.instance;
         if (camera.IsAlive())
         {
-            camera!.ClearGroupAll();
+            camera.ClearGroupAll();
             camera.AddToGroup(mainObj.Transform, 5f);
         }
     }

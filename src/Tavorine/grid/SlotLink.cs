@@ -94,10 +94,10 @@ public sealed class SlotLink : Component
             cancel_init = true;
             return;
         }
-        if (area1 != area2 && !area1!.connected_with.Contains(area2!))
+        if (area1 != area2 && !area1.connected_with.Contains(area2))
         {
-            area1.connected_with.Add(area2!);
-            area2!.connected_with.Add(area1);
+            area1.connected_with.Add(area2);
+            area2.connected_with.Add(area1);
         }
     }
 
@@ -106,16 +106,16 @@ public sealed class SlotLink : Component
         // a link with a missing area keeps its cell links but joins no areas; its markers may still show
         if (!cancel_init && area1.IsAlive() && area2.IsAlive() && area1 != area2)
         {
-            if (!area1!.connected_with.Contains(area2!)) area1.connected_with.Add(area2!);
-            if (!area2!.connected_with.Contains(area1)) area2.connected_with.Add(area1);
+            if (!area1.connected_with.Contains(area2)) area1.connected_with.Add(area2);
+            if (!area2.connected_with.Contains(area1)) area2.connected_with.Add(area1);
         }
         init_complete = true;
     }
 
     public void DisableConnection(bool new_value)
     {
-        if (mySlot.IsAlive()) mySlot!.disable_connection = new_value;
-        if (otherSlot.IsAlive()) otherSlot!.disable_connection = new_value;
+        if (mySlot.IsAlive()) mySlot.disable_connection = new_value;
+        if (otherSlot.IsAlive()) otherSlot.disable_connection = new_value;
     }
 
     // ---- exit markers ----
@@ -134,15 +134,15 @@ public sealed class SlotLink : Component
     {
         if (!add_exit_sprite) return;
         if (!exit2.IsAlive() && area2.IsAlive() && otherSlot.IsAlive())
-            exit2 = NewMarker($"EXIT 2 FOR {SceneObject.Name}", otherSlot!);
+            exit2 = NewMarker($"EXIT 2 FOR {SceneObject.Name}", otherSlot);
         PlaceExit2();
     }
 
     private static SceneObject? NewMarker(string name, Slot slot)
     {
-        var template = CustomResources.instance.IsAlive() ? CustomResources.instance!.door_shadow : null;
+        var template = CustomResources.instance.IsAlive() ? CustomResources.instance.door_shadow : null;
         if (template == null) return null;
-        var parent = slot.zone_child_slot.IsAlive() ? slot.zone_child_slot!.Transform : slot.Transform;
+        var parent = slot.zone_child_slot.IsAlive() ? slot.zone_child_slot.Transform : slot.Transform;
         var marker = SceneObject.Instantiate(template, parent.Position, 0f, parent);
         marker.Name = name;
         var tint = TintOf(slot);
@@ -153,7 +153,7 @@ public sealed class SlotLink : Component
     /// <summary>The top colour of the cell's own tile set, else of its area's.</summary>
     private static Color TintOf(Slot slot)
     {
-        var set = slot.overwriteTileSet ?? (slot.myArea.IsAlive() ? slot.myArea!.tileType : null);
+        var set = slot.overwriteTileSet ?? (slot.myArea.IsAlive() ? slot.myArea.tileType : null);
         return set?.top_color ?? Color.White;
     }
 
@@ -161,20 +161,20 @@ public sealed class SlotLink : Component
     {
         if (!exit1.IsAlive() || !HasDirection) return;
         float angle = up ? 180f : down ? 0f : right ? 90f : 270f;
-        exit1!.Transform.SetPositionAndRotation(Transform.Position, angle);
+        exit1.Transform.SetPositionAndRotation(Transform.Position, angle);
     }
 
     public void PlaceExit2()
     {
         if (!exit2.IsAlive() || !mySlot.IsAlive()) return;
-        var links = mySlot!.links;
+        var links = mySlot.links;
         (Slot? at, float angle) = up && links.up.IsAlive() ? (links.up, 0f)
             : down && links.down.IsAlive() ? (links.down, 180f)
             : right && links.right.IsAlive() ? (links.right, 270f)
             : left && links.left.IsAlive() ? (links.left, 90f)
             : ((Slot?)null, 0f);
         if (at == null) return;
-        exit2!.Transform.SetPositionAndRotation(at.Transform.Position, angle);
+        exit2.Transform.SetPositionAndRotation(at.Transform.Position, angle);
     }
 
     public void HideExit()

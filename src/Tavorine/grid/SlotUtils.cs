@@ -142,7 +142,7 @@ public static class SlotUtils
         if (movement) s.on_movement_list = true;
     }
 
-    private static bool HoldsBlockLoop(Slot s) => s.myContenido.IsAlive() && s.myContenido!.contenido_tag == BlockLoopTag;
+    private static bool HoldsBlockLoop(Slot s) => s.myContenido.IsAlive() && s.myContenido.contenido_tag == BlockLoopTag;
 
     private static void WarnLoop(string side, Slot start) =>
         Log.Warning($"The line {side} '{start.SceneObject.Path}' at {start.Transform.Position} runs into a loop of one-sided links; it ends at the last new cell.", start.SceneObject);
@@ -235,7 +235,7 @@ public static class SlotUtils
             if (s == null) continue;
             if (s != start && fallback == null) fallback = s;
             if (!s.myContenido.IsAlive()) return s;
-            if (s.myContenido!.contenido_tag == Contenido.DefaultTag) collected.Add(s);
+            if (s.myContenido.contenido_tag == Contenido.DefaultTag) collected.Add(s);
         }
         if (collected.Count > 0) return collected[GameRandom.Range(0, collected.Count)];
         return fallback ?? start;
@@ -247,12 +247,12 @@ public static class SlotUtils
     public static Transform CreateDummy(Slot slot, bool move_contenido_too)
     {
         var active = Area.active_area;
-        var dummy = NewObject("temp_dummy", active.IsAlive() ? active!.scenery : null, slot.Transform.Position);
+        var dummy = NewObject("temp_dummy", active.IsAlive() ? active.scenery : null, slot.Transform.Position);
 
         var c = slot.myContenido;
-        if (move_contenido_too && c.IsAlive() && c!.puede_moverse == Contenido.PuedeMoverse.si && c.rendererContenido.IsAlive())
+        if (move_contenido_too && c.IsAlive() && c.puede_moverse == Contenido.PuedeMoverse.si && c.rendererContenido.IsAlive())
         {
-            var main = CopyRendererAt("temp_contenido_dummy", dummy.Transform, c.rendererContenido!);
+            var main = CopyRendererAt("temp_contenido_dummy", dummy.Transform, c.rendererContenido);
             foreach (var extra in c.additionalSprites)
                 if (extra.IsAlive()) CopyRendererAt("t", main.Transform, extra);
         }
@@ -278,10 +278,10 @@ public static class SlotUtils
     /// <summary>A sprite copy of one content, for creatures that fake a wrap.</summary>
     public static Transform CreateContenidoOnlyDummy(Contenido contenido)
     {
-        var area = contenido.mySlot.IsAlive() ? contenido.mySlot!.GetArea() : null;
-        var parent = area.IsAlive() ? area!.scenery : contenido.Transform.Parent;
+        var area = contenido.mySlot.IsAlive() ? contenido.mySlot.GetArea() : null;
+        var parent = area.IsAlive() ? area.scenery : contenido.Transform.Parent;
         var dummy = NewObject("temp_dummy", parent, contenido.Transform.Position);
-        if (contenido.rendererContenido.IsAlive()) CopyRendererAt("temp_contenido_dummy", dummy.Transform, contenido.rendererContenido!);
+        if (contenido.rendererContenido.IsAlive()) CopyRendererAt("temp_contenido_dummy", dummy.Transform, contenido.rendererContenido);
         return dummy.Transform;
     }
 

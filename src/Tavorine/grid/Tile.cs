@@ -200,7 +200,7 @@ public sealed class Tile : Component
         if (r != null)
         {
             Tweens.Kill(r);
-            var mat = CustomResources.instance.IsAlive() ? CustomResources.instance!.pure_static : null;
+            var mat = CustomResources.instance.IsAlive() ? CustomResources.instance.pure_static : null;
             r.SharedMaterial = mat;
             r.Color = Color.White;
         }
@@ -216,7 +216,7 @@ public sealed class Tile : Component
         {
             r.Enabled = true;
             r.SharedMaterial = tileSet?.tile_material
-                ?? (CustomResources.instance.IsAlive() ? CustomResources.instance!.tiles : null);
+                ?? (CustomResources.instance.IsAlive() ? CustomResources.instance.tiles : null);
         }
         if (!on_active_area)
         {

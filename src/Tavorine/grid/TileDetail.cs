@@ -9,7 +9,7 @@ public sealed class TileDetail : Component
     protected override void OnFirstFrame()
     {
         var line = SlotLine.instance;
-        if (line.IsAlive() && line!.on_movement) SlotLine.OnMovementEnd_EndPass += Place;
+        if (line.IsAlive() && line.on_movement) SlotLine.OnMovementEnd_EndPass += Place;
         else Place();
     }
 

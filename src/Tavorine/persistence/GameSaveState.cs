@@ -45,7 +45,7 @@ public class GameSaveState : ISaveGameState
         var master = Master;
         if (master.IsAlive())
         {
-            record.brightness = master!.brightness;
+            record.brightness = master.brightness;
             record.screenshake = master.screenshake;
             record.ui_scale = master.ui_scale;
             record.ignore_vibration = master.ignore_vibration;
@@ -56,7 +56,7 @@ public class GameSaveState : ISaveGameState
         if (audio.IsAlive())
         {
             // the player's volume, not the silence of a window without focus
-            record.master_volume = audio!.GetPlayerMasterVolume();
+            record.master_volume = audio.GetPlayerMasterVolume();
             record.music_volume = audio.GetMusicVolume();
             record.sfx_volume = audio.GetSfxVolume();
         }
@@ -67,11 +67,11 @@ public class GameSaveState : ISaveGameState
     public virtual void ApplySettings(SaveManager2.ConfigData record, InputActionAsset? actions)
     {
         var master = Master;
-        if (master.IsAlive()) master!.ignore_vibration = record.ignore_vibration;
+        if (master.IsAlive()) master.ignore_vibration = record.ignore_vibration;
         var audio = AudioController.instance;
         if (audio.IsAlive())
         {
-            audio!.SetMasterVolume(record.master_volume);
+            audio.SetMasterVolume(record.master_volume);
             audio.SetMusicVolume(record.music_volume);
             audio.SetSFXVolume(record.sfx_volume);
         }
@@ -83,35 +83,35 @@ public class GameSaveState : ISaveGameState
         }
         if (master.IsAlive())
         {
-            master!.ui_scale = Math.Clamp(record.ui_scale, 0f, 1f);
+            master.ui_scale = Math.Clamp(record.ui_scale, 0f, 1f);
             GameMasterManager.SetBrightness(record.brightness);
             master.screenshake = record.screenshake;
         }
         if (record.performanceMode != GameMasterManager.performanceMode)
         {
             GameMasterManager.performanceMode = record.performanceMode;
-            if (master.IsAlive()) master!.SetPerformanceModeScreenResolution();
+            if (master.IsAlive()) master.SetPerformanceModeScreenResolution();
         }
-        if (master.IsAlive() && record.lastUsedSlotIndex != -1) master!.current_slot_index = record.lastUsedSlotIndex;
+        if (master.IsAlive() && record.lastUsedSlotIndex != -1) master.current_slot_index = record.lastUsedSlotIndex;
     }
 
     public virtual void ApplyLanguage(string language)
     {
         var master = Master;
-        if (master.IsAlive()) master!.UpdateLanguage(language);
+        if (master.IsAlive()) master.UpdateLanguage(language);
         else Localization.Language = language;
     }
 
     public virtual void CaptureGeneral(SaveManager2.GeneralData record)
     {
         var master = Master;
-        var loaded = master.IsAlive() && master!.save_manager.IsAlive() ? master.save_manager!.general_data : null;
+        var loaded = master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager.general_data : null;
         record.dialogue_system_saved_data = loaded?.dialogue_system_saved_data;
         record.yorna_has_hat = loaded?.yorna_has_hat ?? 0;
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
         if (hero.IsAlive())
         {
-            var p = hero!.Transform.Position;
+            var p = hero.Transform.Position;
             (record.yorna_pos_x, record.yorna_pos_y, record.yorna_pos_z) = (p.X, p.Y, p.Z);
         }
         record.last_saved_scene = HeroSceneIndex();
@@ -127,7 +127,7 @@ public class GameSaveState : ISaveGameState
         }
         if (master.IsAlive())
         {
-            record.hard_mode = master!.hard_mode;
+            record.hard_mode = master.hard_mode;
             record.hide_questlog_prompt = master.hide_questlog_prompt;
         }
         record.deviceModel = DeviceModel();
@@ -137,28 +137,28 @@ public class GameSaveState : ISaveGameState
     {
         if (SceneQuery.FindFirst<StepControl>(includeInactive: true) is { } steps)
         {
-            if (steps.ui_object.IsAlive()) steps.ui_object!.SetActive(record.show_step);
+            if (steps.ui_object.IsAlive()) steps.ui_object.SetActive(record.show_step);
             steps.current_step_count = record.step_count;
             steps.UpdateText();
         }
         if (SceneQuery.FindFirst<ClockControl>(includeInactive: true) is { } clock)
         {
-            if (clock.ui_object.IsAlive()) clock.ui_object!.SetActive(record.show_play_time);
+            if (clock.ui_object.IsAlive()) clock.ui_object.SetActive(record.show_play_time);
             clock.current_time = record.play_time;
         }
         var master = Master;
         if (!master.IsAlive()) return;
-        master!.hard_mode = record.hard_mode;
+        master.hard_mode = record.hard_mode;
         master.hide_questlog_prompt = record.hide_questlog_prompt;
     }
 
     public virtual int HeroSceneIndex()
     {
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        return hero.IsAlive() ? hero!.SceneObject.Scene?.BuildIndex ?? -1 : -1;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        return hero.IsAlive() ? hero.SceneObject.Scene?.BuildIndex ?? -1 : -1;
     }
 
-    public virtual bool IsGridBusy() => SlotLine.instance.IsAlive() && SlotLine.instance!.isBusy();
+    public virtual bool IsGridBusy() => SlotLine.instance.IsAlive() && SlotLine.instance.isBusy();
 
     public virtual bool TryReadBoolVariable(string variable, out bool value)
     {

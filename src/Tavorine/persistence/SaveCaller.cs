@@ -19,7 +19,7 @@ public sealed class SaveCaller : Component
         line?.AddMovementBlocker();
         try
         {
-            while (SlotLine.instance.IsAlive() && SlotLine.instance!.on_movement) yield return null;
+            while (SlotLine.instance.IsAlive() && SlotLine.instance.on_movement) yield return null;
             var manager = FindManager();
             if (manager != null) manager.ImmediateSave(true);
             else Log.Warning("No save manager to save with.", this);
@@ -27,13 +27,13 @@ public sealed class SaveCaller : Component
         }
         finally
         {
-            if (line.IsAlive()) line!.RemoveMovementBlocker();
+            if (line.IsAlive()) line.RemoveMovementBlocker();
         }
     }
 
     private static SaveManager2? FindManager()
     {
         var master = GameMasterManager.instance;
-        return master.IsAlive() && master!.save_manager.IsAlive() ? master.save_manager : null;
+        return master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager : null;
     }
 }

@@ -41,8 +41,8 @@ public partial class SaveManager2 : Component
         get
         {
             if (actions != null) return actions;
-            var player = Tavorine.Shell.Input.MyPlayerInput.instance.IsAlive() ? Tavorine.Shell.Input.MyPlayerInput.instance!.playerInput : null;
-            return player.IsAlive() && player!.HasActions ? player.Actions : null;
+            var player = Tavorine.Shell.Input.MyPlayerInput.instance.IsAlive() ? Tavorine.Shell.Input.MyPlayerInput.instance.playerInput : null;
+            return player.IsAlive() && player.HasActions ? player.Actions : null;
         }
     }
 
@@ -133,7 +133,7 @@ public partial class SaveManager2 : Component
 
     protected override void OnDestroyed()
     {
-        if (save_icon.IsAlive()) Tweens.Kill(save_icon!);
+        if (save_icon.IsAlive()) Tweens.Kill(save_icon);
         int slot;
         try { slot = gameState.RunningSlot; }
         catch (Exception ex)
@@ -163,6 +163,9 @@ public partial class SaveManager2 : Component
         }
     }
 
+    /// <summary>The settings record (or, without one, the platform's language) has been applied once.</summary>
+    public bool ConfigApplied { get; private set; }
+
     /// <summary>Applies the settings record in hand, or the platform's language when there is none.</summary>
     public void LoadConfigData()
     {
@@ -171,11 +174,13 @@ public partial class SaveManager2 : Component
         {
             try { gameState.ApplyLanguage(DefaultPlatformLanguage); }
             catch (Exception ex) { Log.Exception(ex, this); }
+            ConfigApplied = true;
             Log.Info("CONFIG LOAD ENDS --> NO SAVED DATA");
             return;
         }
         try { gameState.ApplySettings(r, BindingActions); }
         catch (Exception ex) { Log.Exception(ex, this); }
+        ConfigApplied = true;
         Log.Info("CONFIG LOAD ENDS --> SAVED DATA FOUND!");
     }
 
@@ -400,8 +405,8 @@ public partial class SaveManager2 : Component
     {
         if (save_icon.IsAlive())
         {
-            Tweens.Kill(save_icon!);
-            UITweens.Fade(save_icon!, 1f, IconFadeSeconds);
+            Tweens.Kill(save_icon);
+            UITweens.Fade(save_icon, 1f, IconFadeSeconds);
         }
         CancelInvoke(nameof(FadeOut));
         Invoke(nameof(FadeOut), IconShownSeconds);
@@ -410,8 +415,8 @@ public partial class SaveManager2 : Component
     public void FadeOut()
     {
         if (!save_icon.IsAlive()) return;
-        Tweens.Kill(save_icon!);
-        UITweens.Fade(save_icon!, 0f, IconFadeSeconds);
+        Tweens.Kill(save_icon);
+        UITweens.Fade(save_icon, 0f, IconFadeSeconds);
     }
 
     // ---- main-thread hand-over ----

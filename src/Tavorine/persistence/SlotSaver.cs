@@ -33,7 +33,7 @@ public sealed class SlotSaver : Saveable
         }
         if (mySlot.IsAlive())
         {
-            var set = mySlot!.GetTile()?.tileSet
+            var set = mySlot.GetTile()?.tileSet
                 ?? throw new InvalidOperationException($"Cell '{SceneObject.Path}' has no tile with a tile set to save.");
             string t = SaveStrings.Int(set.array_index);
             string h = SaveStrings.Bool(mySlot.force_hidden || mySlot.completely_hidden);

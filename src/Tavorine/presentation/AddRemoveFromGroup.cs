@@ -7,11 +7,11 @@ public sealed class AddRemoveFromGroup : Component
 {
     public void AddToGroup(Transform t)
     {
-        if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.AddToGroup(t, 5f);
+        if (CameraFollow.instance.IsAlive()) CameraFollow.instance.AddToGroup(t, 5f);
     }
 
     public void RemoveFromGroup(Transform t)
     {
-        if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.RemoveFromGroup(t);
+        if (CameraFollow.instance.IsAlive()) CameraFollow.instance.RemoveFromGroup(t);
     }
 }

@@ -180,7 +180,7 @@ public sealed class AudioController : Component
     public void UpdateAreaSounds(SoundEventRef main_track, int parameter, Transform? emitters)
     {
         UpdateAreaMainEventAlone(main_track, parameter);
-        if (!emitters.IsAlive() || emitters!.ChildCount == 0) return;
+        if (!emitters.IsAlive() || emitters.ChildCount == 0) return;
 
         int position = melody is { IsValid: true } ? melody.TimelinePositionMs : 0;
         var layers = emitters.SceneObject.GetComponentsInChildren<CustomEmitter>();
@@ -285,7 +285,7 @@ public sealed class AudioController : Component
 
     public void PlayStaticTexture()
     {
-        if (play_static_texture_count++ == 0 && static_texture.IsAlive()) static_texture!.Play();
+        if (play_static_texture_count++ == 0 && static_texture.IsAlive()) static_texture.Play();
     }
 
     public void StopStaticTexture()
@@ -293,7 +293,7 @@ public sealed class AudioController : Component
         play_static_texture_count--;
         if (play_static_texture_count > 0) return;
         play_static_texture_count = 0;
-        if (static_texture.IsAlive()) static_texture!.Stop();
+        if (static_texture.IsAlive()) static_texture.Stop();
     }
 
     /// <summary>Every sound on the master bus fades out as its event defines; then the controller goes away.</summary>

@@ -65,7 +65,7 @@ public sealed class CameraFollow : Component
     };
 
     private static bool ShakeAllowed =>
-        ScreenShakeSetting?.Invoke() ?? (!GameMasterManager.instance.IsAlive() || GameMasterManager.instance!.screenshake);
+        ScreenShakeSetting?.Invoke() ?? (!GameMasterManager.instance.IsAlive() || GameMasterManager.instance.screenshake);
 
     protected override void OnCreate()
     {
@@ -103,7 +103,7 @@ public sealed class CameraFollow : Component
 
     protected override void OnDestroyed()
     {
-        if (_listenedBrain.IsAlive()) _listenedBrain!.CameraActivated -= OnCameraActivated;
+        if (_listenedBrain.IsAlive()) _listenedBrain.CameraActivated -= OnCameraActivated;
         if (instance == this) instance = null;
     }
 
@@ -164,7 +164,7 @@ public sealed class CameraFollow : Component
         if (!following) brain.Enabled = false;
         if (_listenedBrain != brain)
         {
-            if (_listenedBrain.IsAlive()) _listenedBrain!.CameraActivated -= OnCameraActivated;
+            if (_listenedBrain.IsAlive()) _listenedBrain.CameraActivated -= OnCameraActivated;
             brain.CameraActivated += OnCameraActivated;
             _listenedBrain = brain;
         }
@@ -172,7 +172,7 @@ public sealed class CameraFollow : Component
 
     private void OnCameraActivated(VirtualCamera now, VirtualCamera? before) => UpdateNoise();
 
-    private VirtualCamera? ActiveCamera => _brain.IsAlive() ? _brain!.ActiveVirtualCamera : null;
+    private VirtualCamera? ActiveCamera => _brain.IsAlive() ? _brain.ActiveVirtualCamera : null;
 
     // ---- the group ----
 
@@ -219,7 +219,7 @@ public sealed class CameraFollow : Component
         {
             var t = tGroup[i].Target;
             tGroup.RemoveAt(i);
-            if (!keep_objects && t.IsAlive()) SceneObject.Destroy(t!.SceneObject);
+            if (!keep_objects && t.IsAlive()) SceneObject.Destroy(t.SceneObject);
         }
     }
 
@@ -242,15 +242,15 @@ public sealed class CameraFollow : Component
     private void EnsureHero()
     {
         if (tGroup == null || tGroup.Count > 0) return;
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        if (hero.IsAlive()) tGroup.Add(hero!.Transform, 1f, HeroRadius);
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        if (hero.IsAlive()) tGroup.Add(hero.Transform, 1f, HeroRadius);
     }
 
     private Transform? HeroTransform()
     {
         if (tGroup != null && tGroup.Count > 0 && tGroup[0].Target.IsAlive()) return tGroup[0].Target;
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        return hero.IsAlive() ? hero!.Transform : null;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        return hero.IsAlive() ? hero.Transform : null;
     }
 
     // ---- the default camera ----
@@ -260,36 +260,36 @@ public sealed class CameraFollow : Component
     {
         if (!default_cam.IsAlive()) return;
         float distance = FramingDistance(type);
-        var framing = default_cam!.GetComponent<GroupFraming>();
+        var framing = default_cam.GetComponent<GroupFraming>();
         if (framing != null) framing.CameraDistance = distance;
         else default_cam.OrthographicSize = distance * MathF.Tan(GroupMinimumFOV * 0.5f * MathF.PI / 180f);
     }
 
     /// <summary>The framing distance the default camera uses now.</summary>
     public float CurrentFramingDistance =>
-        default_cam.IsAlive() && default_cam!.GetComponent<GroupFraming>() is { } f ? f.CameraDistance : default_camera_distance;
+        default_cam.IsAlive() && default_cam.GetComponent<GroupFraming>() is { } f ? f.CameraDistance : default_camera_distance;
 
     public void ForceDefaultCamera()
     {
-        if (default_cam.IsAlive()) default_cam!.Priority = ForcedPriority;
+        if (default_cam.IsAlive()) default_cam.Priority = ForcedPriority;
     }
 
     public void ResetDefaultCamera()
     {
-        if (default_cam.IsAlive()) default_cam!.Priority = DefaultPriority;
+        if (default_cam.IsAlive()) default_cam.Priority = DefaultPriority;
     }
 
     /// <summary>The view freezes where it is.</summary>
     public void StopFollowing()
     {
         following = false;
-        if (_brain.IsAlive()) _brain!.Enabled = false;
+        if (_brain.IsAlive()) _brain.Enabled = false;
     }
 
     public void ResumeFollowing()
     {
         following = true;
-        if (_brain.IsAlive()) _brain!.Enabled = true;
+        if (_brain.IsAlive()) _brain.Enabled = true;
     }
 
     public void DisableFollow()
@@ -311,9 +311,9 @@ public sealed class CameraFollow : Component
         if (cam != null && cam.GetComponent<GroupFraming>() != null && HeroTransform() is { } hero)
         {
             cam.Transform.Rotation = 0f;
-            cam.ForcePosition(new Vector3(hero.Position.X, hero.Position.Y, _camera.IsAlive() ? _camera!.Transform.Position.Z : cam.Transform.Position.Z));
+            cam.ForcePosition(new Vector3(hero.Position.X, hero.Position.Y, _camera.IsAlive() ? _camera.Transform.Position.Z : cam.Transform.Position.Z));
         }
-        if (_brain.IsAlive()) _brain!.CancelBlend();
+        if (_brain.IsAlive()) _brain.CancelBlend();
     }
 
     /// <summary>A camera other than the default one follows the group too, with the group's view angles.</summary>
@@ -341,7 +341,7 @@ public sealed class CameraFollow : Component
             noise.AmplitudeGain = 0f;
             noise.Profile = myNoiseProfile;
         }
-        if (currentNoise.IsAlive() && currentNoise != noise) currentNoise!.AmplitudeGain = 0f;
+        if (currentNoise.IsAlive() && currentNoise != noise) currentNoise.AmplitudeGain = 0f;
         currentNoise = noise;
     }
 

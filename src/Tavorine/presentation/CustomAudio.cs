@@ -34,7 +34,7 @@ public sealed class CustomAudio : Component
             Log.Warning($"CustomAudio on '{SceneObject.Path}' has no area whose music to bring back.", this);
             return;
         }
-        Controller()?.UpdateAreaSounds(myArea!.main_track, (int)myArea.melody_layer, myArea.emitters);
+        Controller()?.UpdateAreaSounds(myArea.main_track, (int)myArea.melody_layer, myArea.emitters);
     }
 
     private static AudioController? Controller() => AudioController.instance.IsAlive() ? AudioController.instance : null;

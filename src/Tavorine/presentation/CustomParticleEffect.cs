@@ -29,5 +29,5 @@ public sealed class CustomParticleEffect : EffectSO
 
     /// <summary>The active area's scenery; the scene root before any area is active.</summary>
     private static Transform? Scenery() =>
-        Area.active_area.IsAlive() && Area.active_area!.scenery.IsAlive() ? Area.active_area.scenery : null;
+        Area.active_area.IsAlive() && Area.active_area.scenery.IsAlive() ? Area.active_area.scenery : null;
 }

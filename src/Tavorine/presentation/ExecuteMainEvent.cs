@@ -23,12 +23,12 @@ public sealed class ExecuteMainEvent : Component
             Log.Warning($"ExecuteMainEvent on '{SceneObject.Path}' has no area to change.", this);
             return;
         }
-        area_to_change!.main_track = event_name;
+        area_to_change.main_track = event_name;
     }
 
     public void ExecuteAndChange()
     {
         Execute();
-        if (AudioController.instance.IsAlive()) AudioController.instance!.UpdateAreaMainEventAlone(event_name, 0);
+        if (AudioController.instance.IsAlive()) AudioController.instance.UpdateAreaMainEventAlone(event_name, 0);
     }
 }

@@ -32,7 +32,7 @@ public sealed class ShakeBuildingEffect : EffectSO
         finally
         {
             // also when the caller's routine is cut short: the held shake must not go on for ever
-            if (dust.IsAlive()) dust!.Stop();
+            if (dust.IsAlive()) dust.Stop();
             ShakeSO.Instance.ShakeEnd();
         }
     }

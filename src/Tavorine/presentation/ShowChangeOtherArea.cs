@@ -40,14 +40,14 @@ public sealed class ShowChangeOtherArea : Component
         {
             showing_scene_change = true;
             keep_audio_change = keep_audio;
-            if (line.IsAlive()) line!.AddMovementBlocker();
+            if (line.IsAlive()) line.AddMovementBlocker();
         }
-        while (line.IsAlive() && line!.on_movement) yield return null;
+        while (line.IsAlive() && line.on_movement) yield return null;
 
         Cover()?.StartLocalTransition(wait_time, false);
         yield return new WaitSeconds(wait_time);
-        if (other_area.IsAlive()) yield return other_area!.ShowAreaRoutine();
-        if (other_camera.IsAlive()) other_camera!.SetActive(true);
+        if (other_area.IsAlive()) yield return other_area.ShowAreaRoutine();
+        if (other_camera.IsAlive()) other_camera.SetActive(true);
         yield return null;
 
         Rig()?.ResetCamera();
@@ -60,8 +60,8 @@ public sealed class ShowChangeOtherArea : Component
         Cover()?.StartLocalTransition(wait_time, false);
         yield return new WaitSeconds(wait_time);
         // a return without a preview has no area to go back to
-        if (current_area.IsAlive()) yield return current_area!.ShowAreaRoutine();
-        if (other_camera.IsAlive()) other_camera!.SetActive(false);
+        if (current_area.IsAlive()) yield return current_area.ShowAreaRoutine();
+        if (other_camera.IsAlive()) other_camera.SetActive(false);
         yield return null;
 
         Rig()?.ResetCamera();
@@ -71,17 +71,17 @@ public sealed class ShowChangeOtherArea : Component
         if (showing_scene_change)
         {
             showing_scene_change = false;
-            if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+            if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
         }
         OnBack.Invoke();
     }
 
-    private Component Host() => SlotLine.instance.IsAlive() ? SlotLine.instance! : this;
+    private Component Host() => SlotLine.instance.IsAlive() ? SlotLine.instance : this;
 
     private static Area? HeroArea()
     {
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        if (hero.IsAlive() && hero!.mySlot.IsAlive()) return hero.mySlot!.GetArea();
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        if (hero.IsAlive() && hero.mySlot.IsAlive()) return hero.mySlot.GetArea();
         return Area.active_area;
     }
 

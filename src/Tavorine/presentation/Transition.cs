@@ -177,12 +177,12 @@ public sealed class Transition : Component
         else UITweens.Fade(image, alpha, duration);
     }
 
-    private static Vector3 LastInput() => SlotLine.instance.IsAlive() ? SlotLine.instance!.last_input_direction : Vector3.Zero;
+    private static Vector3 LastInput() => SlotLine.instance.IsAlive() ? SlotLine.instance.last_input_direction : Vector3.Zero;
 
     private static void PlayCoverSound()
     {
         var audio = AudioController.instance;
-        if (audio.IsAlive()) audio!.ExecuteOneShot(audio.transition);
+        if (audio.IsAlive()) audio.ExecuteOneShot(audio.transition);
     }
 
     // ---- the parts ----

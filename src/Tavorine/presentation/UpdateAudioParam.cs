@@ -31,13 +31,13 @@ public sealed class UpdateAudioParam : Component
         if (debug) Log.Info(met ? "Condition met. " + param + " SET TO " + value : "Condition not met");
         if (!met) return;
         if (is_global) ExecuteGlobalParam();
-        else if (AudioController.instance.IsAlive()) AudioController.instance!.ChangeCustomParameter(param, value);
+        else if (AudioController.instance.IsAlive()) AudioController.instance.ChangeCustomParameter(param, value);
     }
 
     /// <summary>The global parameter alone, without the condition.</summary>
     public void ExecuteGlobalParam()
     {
-        if (AudioController.instance.IsAlive()) AudioController.instance!.SetGlobalParam(param, value);
+        if (AudioController.instance.IsAlive()) AudioController.instance.SetGlobalParam(param, value);
     }
 
     private bool ConditionMet()

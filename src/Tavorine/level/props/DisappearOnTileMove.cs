@@ -28,7 +28,7 @@ public sealed class DisappearOnTileMove : Component
     {
         if (done) return;
         done = true;
-        if (particles.IsAlive()) particles!.Play();
+        if (particles.IsAlive()) particles.Play();
         var r = GetComponent<SpriteRenderer>();
         if (r != null) RenderTweens.Fade(r, 0f, FadeDuration).OnComplete(() => SceneObject.SetActive(false));
         else SceneObject.SetActive(false);

@@ -24,7 +24,7 @@ public class SimpleInteraction : Component
     {
         // the cooldown stands still while the grid is held without a move running
         var line = SlotLine.instance;
-        bool held = line.IsAlive() && line!.isBusyNotMoving();
+        bool held = line.IsAlive() && line.isBusyNotMoving();
         if (!held && cooldown > 0f) cooldown -= EngineHost.Current.DeltaTime;
     }
 

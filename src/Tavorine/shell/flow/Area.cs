@@ -93,7 +93,7 @@ public sealed class Area : Component
         int serial = ++_activationSerial;
         _latestActivation = this;
         var cover = Transition.instance;
-        if (cover.IsAlive() && !cover!.transition_running)
+        if (cover.IsAlive() && !cover.transition_running)
         {
             cover.StartLocalTransition(0f, false);
             _coverOwner = this;
@@ -104,7 +104,7 @@ public sealed class Area : Component
         try
         {
             currently_loading = true;
-            if (default_camera.IsAlive()) default_camera!.SetActive(true);
+            if (default_camera.IsAlive()) default_camera.SetActive(true);
             SceneObject.SetActive(true);
             var previous = active_area;
             active_area = this;
@@ -128,7 +128,7 @@ public sealed class Area : Component
             camera_events?.SceneObject.SetActive(true);
             scenery?.SceneObject.SetActive(true);
             other?.SceneObject.SetActive(true);
-            if (ambience_particles.IsAlive()) ambience_particles!.SceneObject.SetActive(true);
+            if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(true);
 
             foreach (var s in all_my_slots)
             {
@@ -143,11 +143,11 @@ public sealed class Area : Component
             currently_loading = false;
 
             var rig = CameraFollow.instance;
-            if (rig.IsAlive()) rig!.SetDefaultCamera(default_camera_type);
+            if (rig.IsAlive()) rig.SetDefaultCamera(default_camera_type);
             LiftOwnCover(1f);
-            if (rig.IsAlive()) rig!.ResumeFollowing();
+            if (rig.IsAlive()) rig.ResumeFollowing();
             yield return null;
-            if (CameraFollow.instance.IsAlive()) CameraFollow.instance!.ResetCamera();
+            if (CameraFollow.instance.IsAlive()) CameraFollow.instance.ResetCamera();
             finished = true;
         }
         finally
@@ -167,20 +167,20 @@ public sealed class Area : Component
         if (_coverOwner != this) return;
         _coverOwner = null;
         var cover = Transition.instance;
-        if (cover.IsAlive()) cover!.EndLocalTransition(duration, false);
+        if (cover.IsAlive()) cover.EndLocalTransition(duration, false);
     }
 
     public void HideArea(bool force)
     {
         if (!force && area_is_hidden) return;
         area_is_hidden = true;
-        if (default_camera.IsAlive()) default_camera!.SetActive(false);
+        if (default_camera.IsAlive()) default_camera.SetActive(false);
         camera_events?.SceneObject.SetActive(false);
         scenery?.SceneObject.SetActive(false);
         other?.SceneObject.SetActive(false);
-        if (ambience_particles.IsAlive()) ambience_particles!.SceneObject.SetActive(false);
+        if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(false);
 
-        if (active_area.IsAlive() && active_area!.connected_with.Contains(this))
+        if (active_area.IsAlive() && active_area.connected_with.Contains(this))
         {
             foreach (var s in all_my_slots)
             {
@@ -205,7 +205,7 @@ public sealed class Area : Component
         area_is_hidden = true;
         scenery?.SceneObject.SetActive(false);
         other?.SceneObject.SetActive(false);
-        if (ambience_particles.IsAlive()) ambience_particles!.SceneObject.SetActive(false);
+        if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
     }
 
@@ -294,7 +294,7 @@ public sealed class Area : Component
         if (main_track.IsEmpty) return;
         var audio = AudioController.instance;
         if (!audio.IsAlive()) return;
-        audio!.UpdateAreaSounds(main_track, (int)melody_layer, emitters);
+        audio.UpdateAreaSounds(main_track, (int)melody_layer, emitters);
         UpdateAudioParams();
     }
 

@@ -33,6 +33,6 @@ public sealed class AreaMusic : Component
             Log.Error($"'{SceneObject.Path}': there is no music choice {index} ({conditions.Length} choices).", this);
             return;
         }
-        if (Area.active_area.IsAlive()) Area.active_area!.UpdateAudio(conditions[index]);
+        if (Area.active_area.IsAlive()) Area.active_area.UpdateAudio(conditions[index]);
     }
 }

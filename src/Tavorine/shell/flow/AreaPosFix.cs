@@ -27,10 +27,10 @@ public sealed class AreaPosFix : Component
     /// <summary>Moves the hero onto <see cref="yorna_slot"/> and each listed content onto its cell; returns the hero's cell.</summary>
     public Slot? Fix()
     {
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        if (hero.IsAlive() && yorna_slot.IsAlive()) hero!.Transform.Position = yorna_slot!.Transform.Position;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        if (hero.IsAlive() && yorna_slot.IsAlive()) hero.Transform.Position = yorna_slot.Transform.Position;
         foreach (var pair in others)
-            if (pair.contenido.IsAlive() && pair.slot.IsAlive()) pair.contenido!.Transform.Position = pair.slot!.Transform.Position;
+            if (pair.contenido.IsAlive() && pair.slot.IsAlive()) pair.contenido.Transform.Position = pair.slot.Transform.Position;
         return yorna_slot.IsAlive() ? yorna_slot : null;
     }
 }

@@ -13,17 +13,17 @@ internal static class AreaReset
 {
     public static void Run(Area area, Slot? default_player_slot)
     {
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
         var lifted = new List<(Contenido Content, Slot From)>();
         foreach (var cell in area.all_my_slots)
         {
             if (!cell.IsAlive()) continue;
             var c = cell.myContenido;
             if (!c.IsAlive() || c == hero) continue;
-            lifted.Add((c!, cell));
+            lifted.Add((c, cell));
         }
         bool moveHero = default_player_slot.IsAlive() && hero.IsAlive();
-        if (moveHero && hero!.mySlot.IsAlive() && hero.mySlot!.myContenido == hero) hero.mySlot.myContenido = null;
+        if (moveHero && hero!.mySlot.IsAlive() && hero.mySlot.myContenido == hero) hero.mySlot.myContenido = null;
 
         foreach (var (c, from) in lifted)
         {

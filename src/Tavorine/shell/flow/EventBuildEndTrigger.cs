@@ -30,7 +30,7 @@ public sealed class EventBuildEndTrigger : Component, ITriggerReceiver
     private bool Matches()
     {
         var master = GameMasterManager.instance;
-        if (!master.IsAlive() || !master!.IsDemo()) return false;
+        if (!master.IsAlive() || !master.IsDemo()) return false;
         bool quenvra = master.current_build_type == GameMasterManager.build_type.demo_quenvra;
         return (demo_general && !quenvra) || (demo_quenvra && quenvra);
     }

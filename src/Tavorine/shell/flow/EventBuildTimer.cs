@@ -13,7 +13,7 @@ public sealed class EventBuildTimer : Component
     protected override void OnFrame()
     {
         var master = GameMasterManager.instance;
-        if (!master.IsAlive() || !master!.HasTimer() || !master.game_started) return;
+        if (!master.IsAlive() || !master.HasTimer() || !master.game_started) return;
         if (AnyKey())
         {
             current = 0f;

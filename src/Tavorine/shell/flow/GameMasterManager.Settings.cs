@@ -27,7 +27,7 @@ public partial class GameMasterManager
 
     protected override void OnFirstFrame()
     {
-        if (current_build_type == build_type.trailer && fast_travel_menu.IsAlive()) fast_travel_menu!.SetActive(true);
+        if (current_build_type == build_type.trailer && fast_travel_menu.IsAlive()) fast_travel_menu.SetActive(true);
         var volume = PostProcessVolume.FindFirst();
         brightnessSetting = volume != null && volume.ColorAdjustEnabled ? volume : null;
         // the slider and the screen agree from the start, before any settings record is applied
@@ -41,8 +41,8 @@ public partial class GameMasterManager
         float v = Math.Clamp(value, -1f, 1f);
         var master = instance;
         if (!master.IsAlive()) return;
-        master!.brightness = v;
-        if (master.brightnessSetting.IsAlive()) master.brightnessSetting!.PostExposure = v;
+        master.brightness = v;
+        if (master.brightnessSetting.IsAlive()) master.brightnessSetting.PostExposure = v;
     }
 
     /// <summary>
@@ -61,7 +61,7 @@ public partial class GameMasterManager
             obj.GetComponent<LocalizedFont>()?.Apply();
         }
         var dialogue = DialogueMainHandler.instance;
-        if (dialogue.IsAlive()) dialogue!.SendMessage("UpdateLanguage");
+        if (dialogue.IsAlive()) dialogue.SendMessage("UpdateLanguage");
     }
 
     /// <summary>

@@ -108,7 +108,7 @@ public sealed partial class GameMasterManager : Component
 
     private SaveManager2? Saves => save_manager.IsAlive() ? save_manager : null;
 
-    private static Contenido? Hero => SlotLine.instance.IsAlive() && SlotLine.instance!.mainObj.IsAlive() ? SlotLine.instance.mainObj : null;
+    private static Contenido? Hero => SlotLine.instance.IsAlive() && SlotLine.instance.mainObj.IsAlive() ? SlotLine.instance.mainObj : null;
 
     private bool SaveWaitPending()
     {
@@ -147,7 +147,7 @@ public sealed partial class GameMasterManager : Component
         _starting = true;
         _startSerial++;
         ClearConflictChoice();
-        if (menu_emitter.IsAlive()) menu_emitter!.SetActive(false);
+        if (menu_emitter.IsAlive()) menu_emitter.SetActive(false);
         apply_loaded_data = true;
         HoldStartBlocker();
         SetLoadingScreen(true);
@@ -195,10 +195,10 @@ public sealed partial class GameMasterManager : Component
                 var op = SceneFlow.LoadAdditiveAsync(scene);
                 while (!op.IsDone)
                 {
-                    if (loading_overlay.IsAlive()) loading_overlay!.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
+                    if (loading_overlay.IsAlive()) loading_overlay.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
                     yield return null;
                 }
-                if (loading_overlay.IsAlive()) loading_overlay!.FillAmount = 1f;
+                if (loading_overlay.IsAlive()) loading_overlay.FillAmount = 1f;
                 yield break;
             }
             // a record naming no game scene (boot, main, past the list): start at the first scene, keep the story
@@ -239,7 +239,7 @@ public sealed partial class GameMasterManager : Component
     private static void UnloadOtherGameScenes(Slot? heroCell)
     {
         string? keep = heroCell?.SceneObject.Scene?.Path;
-        string? keepScenery = heroCell != null && heroCell.myArea.IsAlive() ? heroCell.myArea!.SceneryPath() : null;
+        string? keepScenery = heroCell != null && heroCell.myArea.IsAlive() ? heroCell.myArea.SceneryPath() : null;
         for (int i = SceneFlow.LoadedCount - 1; i >= 0; i--)
         {
             var s = SceneFlow.LoadedAt(i);
@@ -328,7 +328,7 @@ public sealed partial class GameMasterManager : Component
     private void HoldStartBlocker()
     {
         if (_startBlocker || !SlotLine.instance.IsAlive()) return;
-        SlotLine.instance!.AddMovementBlocker();
+        SlotLine.instance.AddMovementBlocker();
         _startBlocker = true;
     }
 
@@ -336,12 +336,12 @@ public sealed partial class GameMasterManager : Component
     {
         if (!_startBlocker) return;
         _startBlocker = false;
-        if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+        if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
     }
 
     private void SetLoadingScreen(bool shown)
     {
-        var screen = loading_overlay.IsAlive() ? loading_overlay!.Transform.Parent : null;
+        var screen = loading_overlay.IsAlive() ? loading_overlay.Transform.Parent : null;
         if (screen != null) screen.SceneObject.SetActive(shown);
     }
 
@@ -349,7 +349,7 @@ public sealed partial class GameMasterManager : Component
     public void SetGameToStart()
     {
         game_started = true;
-        if (tracking_info.IsAlive()) tracking_info!.SetActive(true);
+        if (tracking_info.IsAlive()) tracking_info.SetActive(true);
     }
 
     public void AreaSelectedEvent() => Raise(_3_ActiveAreaSelected);
@@ -410,10 +410,10 @@ public sealed partial class GameMasterManager : Component
     private IEnumerator LinkScene(string scene, CrossSceneRef? target, string linkPath)
     {
         var line = SlotLine.instance;
-        float half = (line.IsAlive() ? line!.duracionTraslado : SlotLine.duracion_traslado_default) * 0.5f;
-        if (line.IsAlive()) line!.AddMovementBlocker();
+        float half = (line.IsAlive() ? line.duracionTraslado : SlotLine.duracion_traslado_default) * 0.5f;
+        if (line.IsAlive()) line.AddMovementBlocker();
         var cover = Transition.instance;
-        if (cover.IsAlive()) cover!.StartLocalTransition(half, false);
+        if (cover.IsAlive()) cover.StartLocalTransition(half, false);
         try
         {
             yield return new Engine.Routines.WaitSeconds(half);
@@ -432,13 +432,13 @@ public sealed partial class GameMasterManager : Component
                 hero.PlaceHere(cell);
             }
             Saves?.SaveGeneralData();
-            while (Area.active_area.IsAlive() && Area.active_area!.currently_loading) yield return null;
+            while (Area.active_area.IsAlive() && Area.active_area.currently_loading) yield return null;
         }
         finally
         {
             // also when cut short: the screen uncovers and the grid takes input again
-            if (Transition.instance.IsAlive()) Transition.instance!.EndLocalTransition(half, false);
-            if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+            if (Transition.instance.IsAlive()) Transition.instance.EndLocalTransition(half, false);
+            if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
         }
     }
 
@@ -494,7 +494,7 @@ public sealed partial class GameMasterManager : Component
         {
             Log.Info("//// unloading old game scene ////");
             var active = Area.active_area;
-            bool blocked = active.IsAlive() && active!.saving_block.IsAlive() && active.saving_block!.SceneObject.ActiveInHierarchy;
+            bool blocked = active.IsAlive() && active.saving_block.IsAlive() && active.saving_block.SceneObject.ActiveInHierarchy;
             if (!blocked && Saves is { } saves)
             {
                 saves.SaveSceneData(old.BuildIndex, waitOnSave);
@@ -546,7 +546,7 @@ public sealed partial class GameMasterManager : Component
     /// </summary>
     public IEnumerator MoveYornaLoad(string scene, Component mover, CrossSceneRef? reference)
     {
-        if (mover.IsAlive() && SlotLine.instance.IsAlive()) mover.Transform.SetParent(SlotLine.instance!.Transform, keepWorld: true);
+        if (mover.IsAlive() && SlotLine.instance.IsAlive()) mover.Transform.SetParent(SlotLine.instance.Transform, keepWorld: true);
         yield return LoadScene(scene, false);
         Log.Info("--[4]--> PLACE YORNA IN NEW POSITION");
         var hero = Hero;
@@ -578,9 +578,9 @@ public sealed partial class GameMasterManager : Component
         if (!IsDemo()) return;
         event_end_start_timer = true;
         current_time_event_wait = 0f;
-        if (SlotLine.instance.IsAlive()) SlotLine.instance!.AddMovementBlocker();
+        if (SlotLine.instance.IsAlive()) SlotLine.instance.AddMovementBlocker();
         if (!event_build_ui.IsAlive()) return;
-        event_build_ui!.SetActive(true);
+        event_build_ui.SetActive(true);
         var group = event_build_ui.GetComponent<UIGroup>();
         if (group != null) UITweens.Fade(group, 1f, 1f);
     }
@@ -590,7 +590,7 @@ public sealed partial class GameMasterManager : Component
     {
         event_end_start_timer = false;
         SplashIntro.ignore_next = false;
-        if (AudioController.instance.IsAlive()) AudioController.instance!.StopAll();
+        if (AudioController.instance.IsAlive()) AudioController.instance.StopAll();
         Area.loaded_scenery_scene_path = null;
         SceneFlow.LoadSingle(0);
     }
@@ -602,7 +602,7 @@ public sealed partial class GameMasterManager : Component
     {
         var p = MyPlayerInput.instance;
         if (!p.IsAlive()) return false;
-        return p!.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b || p.menu_down || p.questlog_down;
+        return p.direction.LengthSquared() >= 1e-10f || p.action_a || p.action_b || p.menu_down || p.questlog_down;
     }
 
     protected override void OnFrame()
@@ -613,7 +613,7 @@ public sealed partial class GameMasterManager : Component
             current_time_event_wait += EngineHost.Current.DeltaTime;
             if (current_time_event_wait > min_time_event_wait)
             {
-                if (event_build_press_any.IsAlive() && !event_build_press_any!.ActiveSelf) event_build_press_any.SetActive(true);
+                if (event_build_press_any.IsAlive() && !event_build_press_any.ActiveSelf) event_build_press_any.SetActive(true);
                 if (AnyKey()) QuitEventBuild();
             }
         }

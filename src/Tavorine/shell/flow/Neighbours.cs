@@ -23,7 +23,7 @@ internal static class Neighbours
     private static void Call(Component? target, string operation, Type[] parameters, params object?[] args)
     {
         if (!target.IsAlive()) return;
-        var op = Operations.FindExact(target!.GetType(), operation, parameters);
+        var op = Operations.FindExact(target.GetType(), operation, parameters);
         if (op == null) return;
         try { op.Invoke(target, args); }
         catch (TargetInvocationException ex) when (ex.InnerException != null) { Log.Exception(ex.InnerException, target); }

@@ -15,7 +15,7 @@ public sealed class QuickStart : Component
     protected override void OnFirstFrame()
     {
         var master = GameMasterManager.instance;
-        if (!master.IsAlive() || master!.game_started) return;
+        if (!master.IsAlive() || master.game_started) return;
         if (!SaveBlobNames.IsValidSlot(slot) || slot == SaveBlobNames.ThrowAwaySlot)
         {
             Log.Error($"Quick start '{SceneObject.Path}': slot {slot} is not a player slot (1 to 3); it starts in slot 1.", this);

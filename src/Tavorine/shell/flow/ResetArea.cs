@@ -16,6 +16,6 @@ public sealed class ResetArea : Component
 
     public void ResetAll()
     {
-        if (myArea.IsAlive()) AreaReset.Run(myArea!, default_player_slot);
+        if (myArea.IsAlive()) AreaReset.Run(myArea, default_player_slot);
     }
 }

@@ -42,8 +42,8 @@ public sealed class ResetIfBlocked : Component
     private void MoveRefused(Vector3 direction)
     {
         if (!myArea.IsAlive() || myArea != Area.active_area) return;
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        var cell = hero.IsAlive() ? hero!.mySlot : null;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        var cell = hero.IsAlive() ? hero.mySlot : null;
         if (cell != prev_slot) dir_right_blocked = dir_left_blocked = dir_up_blocked = dir_down_blocked = false;
         prev_slot = cell;
         if (MathX.SameDirection(direction, MathX.Up)) dir_up_blocked = true;
@@ -64,7 +64,7 @@ public sealed class ResetIfBlocked : Component
     {
         var line = SlotLine.instance;
         if (!line.IsAlive()) yield break;
-        line!.AddMovementBlocker();
+        line.AddMovementBlocker();
         bool covered = false;
         try
         {
@@ -72,15 +72,15 @@ public sealed class ResetIfBlocked : Component
             var cover = Transition.instance;
             if (cover.IsAlive())
             {
-                cover!.StartLocalTransition(CoverTime, false);
+                cover.StartLocalTransition(CoverTime, false);
                 covered = true;
             }
             yield return new WaitSeconds(CoverTime);
-            if (myArea.IsAlive()) AreaReset.Run(myArea!, default_player_slot);
+            if (myArea.IsAlive()) AreaReset.Run(myArea, default_player_slot);
         }
         finally
         {
-            if (covered && Transition.instance.IsAlive()) Transition.instance!.EndLocalTransition(CoverTime, false);
+            if (covered && Transition.instance.IsAlive()) Transition.instance.EndLocalTransition(CoverTime, false);
             if (line.IsAlive()) line.RemoveMovementBlocker();
         }
     }

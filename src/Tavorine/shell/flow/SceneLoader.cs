@@ -23,7 +23,7 @@ public sealed class SceneLoader : Component
 
     private IEnumerator LoadAll()
     {
-        if (loading_overlay.IsAlive()) loading_overlay!.Alpha = 1f;
+        if (loading_overlay.IsAlive()) loading_overlay.Alpha = 1f;
         if (load_all_scenes)
         {
             foreach (int index in ground_level_scene_indexes)
@@ -37,9 +37,9 @@ public sealed class SceneLoader : Component
                 while (!op.IsDone) yield return null;
             }
         }
-        if (cameraFollow.IsAlive()) cameraFollow!.Enabled = true;
+        if (cameraFollow.IsAlive()) cameraFollow.Enabled = true;
         SafeEvents.Raise(OnStart, static l => l());
-        if (loading_overlay.IsAlive()) loading_overlay!.Alpha = 0f;
+        if (loading_overlay.IsAlive()) loading_overlay.Alpha = 0f;
     }
 
     internal static void ResetStatics() => OnStart = null;

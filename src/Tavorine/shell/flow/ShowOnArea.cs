@@ -14,6 +14,6 @@ public sealed class ShowOnArea : Component
 
     private void Toggle(Area? old_area, Area new_area)
     {
-        if (toggle_object.IsAlive()) toggle_object!.SetActive(Array.IndexOf(area, new_area) >= 0);
+        if (toggle_object.IsAlive()) toggle_object.SetActive(Array.IndexOf(area, new_area) >= 0);
     }
 }

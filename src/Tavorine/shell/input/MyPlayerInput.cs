@@ -83,7 +83,7 @@ public sealed class MyPlayerInput : Component
     protected override void OnEnable()
     {
         playerControls?.Enable();
-        if (playerInput.IsAlive()) playerInput!.DeviceLost += OnDeviceLost;
+        if (playerInput.IsAlive()) playerInput.DeviceLost += OnDeviceLost;
     }
 
     protected override void OnDisable()
@@ -109,7 +109,7 @@ public sealed class MyPlayerInput : Component
     /// <summary>The gameplay actions by name; a player-input component created after this one is bound at the first refresh.</summary>
     private void BindActions()
     {
-        if (!playerInput.IsAlive() || !playerInput!.HasActions) return;
+        if (!playerInput.IsAlive() || !playerInput.HasActions) return;
         var actions = playerInput.Actions;
         moveAction = Find(actions, "Movement");
         interactionAction = Find(actions, "Interaction");
@@ -126,7 +126,7 @@ public sealed class MyPlayerInput : Component
     }
 
     /// <summary>Name of the player's current control scheme ("Keyboard", "Gamepad", "Touch"), or null.</summary>
-    public string? GetCurrentScheme() => playerInput.IsAlive() ? playerInput!.CurrentControlScheme : null;
+    public string? GetCurrentScheme() => playerInput.IsAlive() ? playerInput.CurrentControlScheme : null;
 
     // ---- the refresh ----
 
@@ -137,9 +137,9 @@ public sealed class MyPlayerInput : Component
         direction = _gestureDirection != Vector2.Zero ? _gestureDirection : Value(moveAction);
 
         var line = SlotLine.instance;
-        bool busy = line.IsAlive() && line!.isBusy();
-        bool skip = SkipMaster.instance.IsAlive() && SkipMaster.instance!.skip_on;
-        bool rune = line.IsAlive() && line!.on_rune;
+        bool busy = line.IsAlive() && line.isBusy();
+        bool skip = SkipMaster.instance.IsAlive() && SkipMaster.instance.skip_on;
+        bool rune = line.IsAlive() && line.on_rune;
         action_a_down = Pressed(interactionAction);
         action_a = Held(interactionAction);
         action_a_up = Released(interactionAction);
@@ -232,7 +232,7 @@ public sealed class MyPlayerInput : Component
     private static bool TouchAllowed()
     {
         var master = GameMasterManager.instance;
-        return !master.IsAlive() || master!.allow_touchscreen_UI;
+        return !master.IsAlive() || master.allow_touchscreen_UI;
     }
 
     private Vector2 GesturePosition() => playerControls!.GesturePosition.ReadValue<Vector2>();
@@ -319,7 +319,7 @@ public sealed class MyPlayerInput : Component
         var ui = UISystem.Current;
         current_selected = ui.SelectedObject;
         SetMenuInput(false);
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(true);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(true);
         StartRoutine(SelectDefaultNextFrame());
     }
 
@@ -334,16 +334,16 @@ public sealed class MyPlayerInput : Component
     {
         SetMenuInput(true);
         if (InputSystem.Current.ConnectedGamepadCount > 0 && current_selected.IsAlive()) UISystem.Current.Select(current_selected);
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(false);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(false);
         current_selected = null;
-        if (SlotLine.instance.IsAlive()) SlotLine.instance!.RemoveMovementBlocker();
+        if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
     }
 
     private static void SetMenuInput(bool on)
     {
         var menus = MenuController.instance;
-        if (!menus.IsAlive() || !menus!.master_canvas_group.IsAlive()) return;
-        menus.master_canvas_group!.Interactable = on;
+        if (!menus.IsAlive() || !menus.master_canvas_group.IsAlive()) return;
+        menus.master_canvas_group.Interactable = on;
         menus.master_canvas_group.BlocksPointer = on;
     }
 
@@ -353,8 +353,8 @@ public sealed class MyPlayerInput : Component
     {
         var buddy = SecondPlayerControl.instance;
         if (!buddy.IsAlive()) return;
-        SceneQuery.FindFirst<GameplayOther>(includeInactive: true)?.Reset2P_UI(buddy!.Transform.Position);
-        SceneObject.Destroy(buddy!.SceneObject);
+        SceneQuery.FindFirst<GameplayOther>(includeInactive: true)?.Reset2P_UI(buddy.Transform.Position);
+        SceneObject.Destroy(buddy.SceneObject);
     }
 
     internal static void ResetStatics() => instance = null;

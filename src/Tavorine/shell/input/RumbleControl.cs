@@ -60,10 +60,10 @@ public sealed class RumbleControl : Component
     public void Rumble(float low, float high, float time)
     {
         var master = GameMasterManager.instance;
-        if (master.IsAlive() && master!.ignore_vibration) return;
+        if (master.IsAlive() && master.ignore_vibration) return;
         if (!IsActiveAndEnabled) return;
         var facade = MyPlayerInput.instance;
-        if (!facade.IsAlive() || !facade!.isGamepad) return;
+        if (!facade.IsAlive() || !facade.isGamepad) return;
         Pulse(low, high, time);
     }
 

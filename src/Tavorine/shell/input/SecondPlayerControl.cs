@@ -42,14 +42,14 @@ public sealed class SecondPlayerControl : Component
         instance = this;
         mainCamera = Camera.Main;
         playerInput ??= GetComponent<PlayerInput>();
-        if (playerInput.IsAlive() && playerInput!.HasActions)
+        if (playerInput.IsAlive() && playerInput.HasActions)
         {
             moveAction = playerInput.Actions.FindAction("Movement");
             interactionAction = playerInput.Actions.FindAction("Interaction");
         }
         Respawn(null, null);
 
-        string? scheme = playerInput.IsAlive() ? playerInput!.CurrentControlScheme : null;
+        string? scheme = playerInput.IsAlive() ? playerInput.CurrentControlScheme : null;
         if (scheme == null || scheme.ToLowerInvariant() != "gamepad")
         {
             var page = SceneQuery.FindFirst<GameplayOther>(includeInactive: true);
@@ -69,7 +69,7 @@ public sealed class SecondPlayerControl : Component
     protected override void OnEnable()
     {
         Area.OnAreaChange += Respawn;
-        if (playerInput.IsAlive()) playerInput!.DeviceLost += OnDeviceLost;
+        if (playerInput.IsAlive()) playerInput.DeviceLost += OnDeviceLost;
     }
 
     protected override void OnDisable()
@@ -87,8 +87,8 @@ public sealed class SecondPlayerControl : Component
     public void Respawn(Area? old_area, Area? new_area)
     {
         var line = SlotLine.instance;
-        if (!line.IsAlive() || !line!.mainObj.IsAlive()) return;
-        Transform.Position = line.mainObj!.Transform.Position + new Vector3(GameRandom.Range(-3f, 3f), 2f, 0f);
+        if (!line.IsAlive() || !line.mainObj.IsAlive()) return;
+        Transform.Position = line.mainObj.Transform.Position + new Vector3(GameRandom.Range(-3f, 3f), 2f, 0f);
     }
 
     protected override void OnFrame()
@@ -116,10 +116,10 @@ public sealed class SecondPlayerControl : Component
         Transform.LocalScale = Vector3.One;
         Tweens.PunchScale(Transform, new Vector3(0.25f, 0.25f, 0f), 0.5f, vibrato: 10, elasticity: 1f)
             .OnComplete(() => { if (this.IsAlive()) Transform.LocalScale = Vector3.One; });
-        if (tap_particles.IsAlive()) tap_particles!.Play();
+        if (tap_particles.IsAlive()) tap_particles.Play();
         // off the grid or over an empty cell there is nothing to bounce
         var under = SlotUtils.GetContenido(Transform.Position);
-        if (under.IsAlive()) under!.BigBounce();
+        if (under.IsAlive()) under.BigBounce();
     }
 
     private void Move(float dt)
@@ -127,7 +127,7 @@ public sealed class SecondPlayerControl : Component
         var next = Transform.Position + new Vector3(direction * speed * dt, 0f);
         if (mainCamera.IsAlive())
         {
-            var vp = mainCamera!.WorldToViewportPoint(next);
+            var vp = mainCamera.WorldToViewportPoint(next);
             if (vp.X < 0f || vp.X > 1f || vp.Y < 0f || vp.Y > 1f)
             {
                 var clamped = new Vector3(Math.Clamp(vp.X, 0f, 1f), Math.Clamp(vp.Y, 0f, 1f), vp.Z);

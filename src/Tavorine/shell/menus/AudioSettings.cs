@@ -48,12 +48,12 @@ public sealed class AudioSettings : SubMenu
 
     private static void Show(UISlider? slider, UIText? label, float volume)
     {
-        if (slider.IsAlive()) slider!.SetValueWithoutNotify(volume);
-        Label(label, slider.IsAlive() ? slider!.Value : volume);
+        if (slider.IsAlive()) slider.SetValueWithoutNotify(volume);
+        Label(label, slider.IsAlive() ? slider.Value : volume);
     }
 
     private static void Label(UIText? label, float volume)
     {
-        if (label.IsAlive()) label!.Text = MenuController.ReturnPercentage(volume);
+        if (label.IsAlive()) label.Text = MenuController.ReturnPercentage(volume);
     }
 }

@@ -15,7 +15,7 @@ public sealed class CanvasScaleUpdater : Component
     protected override void OnFrame()
     {
         if (!cs.IsAlive()) return;
-        cs!.ReferenceResolution = ReferenceFor(GameMasterManager.instance.IsAlive() ? GameMasterManager.instance!.ui_scale : 0f);
+        cs.ReferenceResolution = ReferenceFor(GameMasterManager.instance.IsAlive() ? GameMasterManager.instance.ui_scale : 0f);
     }
 
     /// <summary>(1920 - 960 s, 1080 - 540 s) for the scale s clamped to [0, 1].</summary>

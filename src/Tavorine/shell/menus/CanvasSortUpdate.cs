@@ -23,10 +23,10 @@ public sealed class CanvasSortUpdate : Component
     private void Apply(bool force)
     {
         var master = GameMasterManager.instance;
-        bool started = master.IsAlive() && master!.game_started;
+        bool started = master.IsAlive() && master.game_started;
         int order = !started || MenuController.onPause ? FrontOrder : 0;
         if (!force && order == current_order) return;
         current_order = order;
-        if (myCanvas.IsAlive()) myCanvas!.SortOrder = order;
+        if (myCanvas.IsAlive()) myCanvas.SortOrder = order;
     }
 }

@@ -17,7 +17,7 @@ public sealed class ClockControl : Component
     protected override void OnFrame()
     {
         var master = GameMasterManager.instance;
-        if (!master.IsAlive() || !master!.game_started || MenuController.onPause) return;
+        if (!master.IsAlive() || !master.game_started || MenuController.onPause) return;
         current_time += EngineHost.Current.DeltaTime;
         if (text != null) text.Text = TimeFormatter(current_time, true);
     }
@@ -35,13 +35,13 @@ public sealed class ClockControl : Component
 
     public void Toggle()
     {
-        if (ui_object.IsAlive()) ui_object!.SetActive(!ui_object.ActiveSelf);
+        if (ui_object.IsAlive()) ui_object.SetActive(!ui_object.ActiveSelf);
     }
 
     public void Default()
     {
-        if (ui_object.IsAlive()) ui_object!.SetActive(false);
+        if (ui_object.IsAlive()) ui_object.SetActive(false);
     }
 
-    public bool IsEnabled() => ui_object.IsAlive() && ui_object!.ActiveInHierarchy;
+    public bool IsEnabled() => ui_object.IsAlive() && ui_object.ActiveInHierarchy;
 }

@@ -21,7 +21,7 @@ public sealed class ForceUIElementToBeSelectedComponent : Component
     protected override void OnFrame()
     {
         if (currentEventSystem == null) return;
-        bool pad = MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance!.isGamepad;
+        bool pad = MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance.isGamepad;
         if (!pad && !MenuInputDevice.Of(EngineHost.Current).KeyboardInUse) currentEventSystem.Select((UISelectable?)null);
     }
 }

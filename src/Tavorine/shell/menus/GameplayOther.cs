@@ -39,7 +39,7 @@ public sealed class GameplayOther : SubMenu
         base.OnEnable();
         SettingsMenu.Mark(toggle_2p, ActivePlayers() != 1);
         var master = GameMasterManager.instance;
-        SettingsMenu.Mark(toggle_hard, master.IsAlive() && master!.hard_mode);
+        SettingsMenu.Mark(toggle_hard, master.IsAlive() && master.hard_mode);
     }
 
     /// <summary>Player-input components that are switched on.</summary>
@@ -52,7 +52,7 @@ public sealed class GameplayOther : SubMenu
             DisableBuddy();
             return;
         }
-        var joined = _manager.IsAlive() ? _manager!.JoinPlayer() : null;
+        var joined = _manager.IsAlive() ? _manager.JoinPlayer() : null;
         // a second player that refuses itself during the join (not on a pad) is already gone and has said so
         if (joined == null || !joined.IsAlive())
         {
@@ -63,7 +63,7 @@ public sealed class GameplayOther : SubMenu
         }
         player_joined = joined.SceneObject;
         SettingsMenu.Mark(toggle_2p, true);
-        if (!OnGamepad(MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance!.GetCurrentScheme() : null) || !OnGamepad(joined.CurrentControlScheme))
+        if (!OnGamepad(MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance.GetCurrentScheme() : null) || !OnGamepad(joined.CurrentControlScheme))
         {
             ShowError();
             DisableBuddy();
@@ -72,14 +72,14 @@ public sealed class GameplayOther : SubMenu
 
     private static bool OnGamepad(string? scheme) => scheme != null && scheme.ToLowerInvariant() == "gamepad";
 
-    private bool ErrorShown => confirm_popup.IsAlive() && confirm_popup!.ActiveSelf;
+    private bool ErrorShown => confirm_popup.IsAlive() && confirm_popup.ActiveSelf;
 
     /// <summary>Opens the error box: the menus stop taking input and the selection moves into the box.</summary>
     public void ShowError()
     {
         Controller?.BlockCanvasInput();
         current_selected = UI.SelectedObject;
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(true);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(true);
         StartRoutine(SelectErrorDefault());
     }
 
@@ -94,7 +94,7 @@ public sealed class GameplayOther : SubMenu
     {
         Controller?.AllowCanvasInput();
         if (current_selected.IsAlive()) Select(current_selected);
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(false);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(false);
         DisableBuddy();
         current_selected = null;
     }
@@ -103,7 +103,7 @@ public sealed class GameplayOther : SubMenu
     public void DisableBuddy()
     {
         var buddy = player_joined.IsAlive() ? player_joined
-            : SecondPlayerControl.instance.IsAlive() ? SecondPlayerControl.instance!.SceneObject : null;
+            : SecondPlayerControl.instance.IsAlive() ? SecondPlayerControl.instance.SceneObject : null;
         if (buddy != null) SceneObject.Destroy(buddy);
         player_joined = null;
         SettingsMenu.Mark(toggle_2p, false);
@@ -113,14 +113,14 @@ public sealed class GameplayOther : SubMenu
     public void Reset2P_UI(Vector3 last_position)
     {
         SettingsMenu.Mark(toggle_2p, false);
-        if (particles_disconnect.IsAlive()) SceneObject.Instantiate(particles_disconnect!, last_position, 0f);
+        if (particles_disconnect.IsAlive()) SceneObject.Instantiate(particles_disconnect, last_position, 0f);
     }
 
     public void OnClick_Hard()
     {
         var master = GameMasterManager.instance;
         if (!master.IsAlive()) return;
-        master!.hard_mode = !master.hard_mode;
+        master.hard_mode = !master.hard_mode;
         SettingsMenu.Mark(toggle_hard, master.hard_mode);
     }
 

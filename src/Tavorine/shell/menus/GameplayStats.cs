@@ -22,28 +22,28 @@ public sealed class GameplayStats : SubMenu
         base.OnEnable();
         if (back_to == MenuType.PLAY)
         {
-            if (steps.IsAlive()) steps!.Default();
-            if (clock.IsAlive()) clock!.Default();
+            if (steps.IsAlive()) steps.Default();
+            if (clock.IsAlive()) clock.Default();
         }
         ShowMarks();
     }
 
     public void OnClick_Step()
     {
-        if (steps.IsAlive()) steps!.Toggle();
+        if (steps.IsAlive()) steps.Toggle();
         ShowMarks();
     }
 
     public void OnClick_Clock()
     {
-        if (clock.IsAlive()) clock!.Toggle();
+        if (clock.IsAlive()) clock.Toggle();
         ShowMarks();
     }
 
     private void ShowMarks()
     {
-        SettingsMenu.Mark(toggle_step, steps.IsAlive() && steps!.IsEnabled());
-        SettingsMenu.Mark(toggle_clock, clock.IsAlive() && clock!.IsEnabled());
+        SettingsMenu.Mark(toggle_step, steps.IsAlive() && steps.IsEnabled());
+        SettingsMenu.Mark(toggle_clock, clock.IsAlive() && clock.IsEnabled());
     }
 
     public override void OnClick_Back() => Open(back_to);

@@ -9,7 +9,7 @@ public sealed class LanguageSettings : SubMenu
     public void OnClick_Language(string language_code)
     {
         var master = GameMasterManager.instance;
-        if (master.IsAlive()) master!.UpdateLanguage(language_code);
+        if (master.IsAlive()) master.UpdateLanguage(language_code);
     }
 
     public override void OnClick_Back() => Open(MenuType.SETTINGS);

@@ -15,7 +15,7 @@ public sealed class MainMenu : SubMenu
     {
         wasGamepad = IsGamepad;
         AimFirstNavigation();
-        if (fast_travel_button.IsAlive()) fast_travel_button!.SetActive(FastTravelAllowed());
+        if (fast_travel_button.IsAlive()) fast_travel_button.SetActive(FastTravelAllowed());
         if ((Devices.GamepadPresent && IsGamepad) || Devices.KeyboardInUse) UI.Select(default_button.IsAlive() ? default_button : null);
         else UI.Select((UISelectable?)null);
     }
@@ -34,7 +34,7 @@ public sealed class MainMenu : SubMenu
         var master = GameMasterManager.instance;
         if (MenuController.UsesThrowAwaySlot())
         {
-            if (master.IsAlive()) master!.current_slot_index = -1;
+            if (master.IsAlive()) master.current_slot_index = -1;
             Open(MenuType.PLAY);
         }
         else Open(MenuType.SLOTS);
@@ -57,6 +57,6 @@ public sealed class MainMenu : SubMenu
     public static bool FastTravelAllowed()
     {
         var master = GameMasterManager.instance;
-        return master.IsAlive() && master!.current_build_type == GameMasterManager.build_type.trailer;
+        return master.IsAlive() && master.current_build_type == GameMasterManager.build_type.trailer;
     }
 }

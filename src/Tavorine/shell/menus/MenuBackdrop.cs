@@ -23,7 +23,7 @@ public sealed class MenuBackdrop : Component
     {
         if (!_image.IsAlive()) _image = GetComponent<UIImage>();
         if (_image == null) return;
-        bool inGame = GameMasterManager.instance.IsAlive() && GameMasterManager.instance!.game_started;
+        bool inGame = GameMasterManager.instance.IsAlive() && GameMasterManager.instance.game_started;
         float a = inGame ? in_game_alpha : title_alpha;
         if (_image.Color.A != a) _image.Color = _image.Color.WithAlpha(a);
     }

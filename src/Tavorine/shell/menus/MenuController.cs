@@ -127,7 +127,7 @@ public sealed class MenuController : Component
         ShowCanvas();
         if (!Enum.IsDefined(type))
         {
-            if (caller.IsAlive()) caller!.SetActive(false);
+            if (caller.IsAlive()) caller.SetActive(false);
             return;
         }
         var page = PageOf(type);
@@ -137,8 +137,8 @@ public sealed class MenuController : Component
             return;
         }
         // the caller goes first: a popup that closes hands 'current' back to its page, which must not undo this
-        if (caller.IsAlive() && caller != page) caller!.SetActive(false);
-        page!.SetActive(true);
+        if (caller.IsAlive() && caller != page) caller.SetActive(false);
+        page.SetActive(true);
         current = page;
     }
 
@@ -157,7 +157,7 @@ public sealed class MenuController : Component
         SetPauseFilter(0f);
         HideCanvas();
         release_pause = true;
-        if (current.IsAlive()) current!.SetActive(false);
+        if (current.IsAlive()) current.SetActive(false);
         onPause = false;
     }
 
@@ -184,7 +184,7 @@ public sealed class MenuController : Component
     private IEnumerator QuitRoutine()
     {
         yield return null;
-        if (pause_menu.IsAlive()) pause_menu!.SetActive(false);
+        if (pause_menu.IsAlive()) pause_menu.SetActive(false);
         while (Saves is { } s && !string.IsNullOrEmpty(s.conflictedSlotId)) yield return null;
         StopAndRestart(true);
     }
@@ -222,7 +222,7 @@ public sealed class MenuController : Component
     public void StopAndRestart(bool ignoreSplash)
     {
         SplashIntro.ignore_next = ignoreSplash;
-        if (AudioController.instance.IsAlive()) AudioController.instance!.StopAll();
+        if (AudioController.instance.IsAlive()) AudioController.instance.StopAll();
         onPause = false;
         Area.loaded_scenery_scene_path = null;
         SceneFlow.LoadSingle(0);
@@ -233,31 +233,31 @@ public sealed class MenuController : Component
         get
         {
             var master = GameMasterManager.instance;
-            return master.IsAlive() && master!.save_manager.IsAlive() ? master.save_manager : null;
+            return master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager : null;
         }
     }
 
     // a hero who stands on no cell (the game is still being set up) has nothing worth saving
     private static bool SavingBlocked()
     {
-        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance!.mainObj : null;
-        if (!hero.IsAlive() || !hero!.mySlot.IsAlive()) return true;
-        var area = hero.mySlot!.myArea;
+        var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        if (!hero.IsAlive() || !hero.mySlot.IsAlive()) return true;
+        var area = hero.mySlot.myArea;
         if (!area.IsAlive()) return true;
-        return area!.saving_block.IsAlive() && area.saving_block!.SceneObject.ActiveInHierarchy;
+        return area.saving_block.IsAlive() && area.saving_block.SceneObject.ActiveInHierarchy;
     }
 
     // ---- the frame ----
 
     protected override void OnFrame()
     {
-        if (wait_for_input_binding.IsAlive() && wait_for_input_binding!.ActiveInHierarchy) return;
+        if (wait_for_input_binding.IsAlive() && wait_for_input_binding.ActiveInHierarchy) return;
         var input = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance : null;
         bool menuUp = input?.menu_up ?? false;
         bool cancelUp = input?.action_b_up ?? false;
 
         var master = GameMasterManager.instance;
-        if (!master.IsAlive() || !master!.game_started)
+        if (!master.IsAlive() || !master.game_started)
         {
             Screen.CursorLocked = false;
             Screen.CursorVisible = true;
@@ -293,9 +293,9 @@ public sealed class MenuController : Component
     /// <summary>The current page's Back (a popup's default answer), after the confirm sound.</summary>
     public void Back()
     {
-        if (AudioController.instance.IsAlive()) AudioController.instance!.ExecuteOneShot(confirm_sfx);
+        if (AudioController.instance.IsAlive()) AudioController.instance.ExecuteOneShot(confirm_sfx);
         if (!current.IsAlive()) return;
-        var page = current!.GetComponent<SubMenu>();
+        var page = current.GetComponent<SubMenu>();
         if (page != null)
         {
             page.OnClick_Back();
@@ -324,13 +324,13 @@ public sealed class MenuController : Component
     public static bool UsesThrowAwaySlot()
     {
         var master = GameMasterManager.instance;
-        return master.IsAlive() && master!.current_build_type != GameMasterManager.build_type.full_game;
+        return master.IsAlive() && master.current_build_type != GameMasterManager.build_type.full_game;
     }
 
     public void ShowCanvas()
     {
         if (!master_canvas_group.IsAlive()) return;
-        master_canvas_group!.Alpha = 1f;
+        master_canvas_group.Alpha = 1f;
         master_canvas_group.Interactable = true;
         master_canvas_group.BlocksPointer = true;
     }
@@ -338,7 +338,7 @@ public sealed class MenuController : Component
     public void HideCanvas()
     {
         if (!master_canvas_group.IsAlive()) return;
-        master_canvas_group!.Alpha = 0f;
+        master_canvas_group.Alpha = 0f;
         master_canvas_group.Interactable = false;
         master_canvas_group.BlocksPointer = false;
     }
@@ -347,22 +347,22 @@ public sealed class MenuController : Component
     public void BlockCanvasInput()
     {
         if (!master_canvas_group.IsAlive()) return;
-        master_canvas_group!.Interactable = false;
+        master_canvas_group.Interactable = false;
         master_canvas_group.BlocksPointer = false;
     }
 
     public void AllowCanvasInput()
     {
         if (!master_canvas_group.IsAlive()) return;
-        master_canvas_group!.Interactable = true;
+        master_canvas_group.Interactable = true;
         master_canvas_group.BlocksPointer = true;
     }
 
-    private static bool GridBusy() => SlotLine.instance.IsAlive() && SlotLine.instance!.isBusy();
+    private static bool GridBusy() => SlotLine.instance.IsAlive() && SlotLine.instance.isBusy();
 
     private static void SetPauseFilter(float value)
     {
-        if (AudioController.instance.IsAlive()) AudioController.instance!.SetGlobalParam(PauseFilterParameter, value);
+        if (AudioController.instance.IsAlive()) AudioController.instance.SetGlobalParam(PauseFilterParameter, value);
         else EngineHost.Current.GetSystem<SoundSystem>().SetGlobalParameter(PauseFilterParameter, value);
     }
 

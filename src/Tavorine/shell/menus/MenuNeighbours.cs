@@ -15,7 +15,7 @@ internal static class MenuNeighbours
     public static bool Call(Component? target, string operation, Type[] parameters, params object?[] args)
     {
         if (!target.IsAlive()) return false;
-        var op = Operations.FindExact(target!.GetType(), operation, parameters);
+        var op = Operations.FindExact(target.GetType(), operation, parameters);
         if (op == null) return false;
         try { op.Invoke(target, args); }
         catch (TargetInvocationException ex) when (ex.InnerException != null) { Log.Exception(ex.InnerException, target); }
@@ -26,7 +26,7 @@ internal static class MenuNeighbours
     public static T Read<T>(Component? target, string member, T fallback)
     {
         if (!target.IsAlive()) return fallback;
-        var type = target!.GetType();
+        var type = target.GetType();
         if (type.GetField(member, BindingFlags.Public | BindingFlags.Instance) is { } f && f.FieldType == typeof(T)) return (T)f.GetValue(target)!;
         if (type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance) is { CanRead: true } p && p.PropertyType == typeof(T)) return (T)p.GetValue(target)!;
         return fallback;

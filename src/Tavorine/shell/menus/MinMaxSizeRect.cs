@@ -35,14 +35,14 @@ public sealed class MinMaxSizeRect : Component
 
     public void UpdateSize()
     {
-        float s = Math.Clamp(GameMasterManager.instance.IsAlive() ? GameMasterManager.instance!.ui_scale : 0f, 0f, 1f);
+        float s = Math.Clamp(GameMasterManager.instance.IsAlive() ? GameMasterManager.instance.ui_scale : 0f, 0f, 1f);
         float w = scale_width ? min_width + (max_width - min_width) * s : min_width;
         float h = scale_height ? min_height + (max_height - min_height) * s : min_height;
         if (le.IsAlive())
         {
-            le!.PreferredWidth = w;
+            le.PreferredWidth = w;
             le.PreferredHeight = h;
         }
-        else if (rt.IsAlive()) rt!.SizeDelta = new Vector2(w, h);
+        else if (rt.IsAlive()) rt.SizeDelta = new Vector2(w, h);
     }
 }

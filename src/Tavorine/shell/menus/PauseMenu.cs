@@ -15,9 +15,9 @@ public sealed class PauseMenu : SubMenu
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (fast_travel_button.IsAlive()) fast_travel_button!.SetActive(MainMenu.FastTravelAllowed());
+        if (fast_travel_button.IsAlive()) fast_travel_button.SetActive(MainMenu.FastTravelAllowed());
         var area = Area.active_area;
-        if (area.IsAlive() && reset_button.IsAlive()) reset_button!.SetActive(Resettable(area!) != null);
+        if (area.IsAlive() && reset_button.IsAlive()) reset_button.SetActive(Resettable(area) != null);
     }
 
     public void OnClick_Return() => Controller?.Resume();
@@ -35,7 +35,7 @@ public sealed class PauseMenu : SubMenu
     public void OnClick_Reset()
     {
         var area = Area.active_area;
-        var reset = area.IsAlive() ? Resettable(area!) : null;
+        var reset = area.IsAlive() ? Resettable(area) : null;
         if (reset == null) return;
         reset.ResetAll();
         Controller?.Resume();

@@ -27,7 +27,7 @@ public sealed class PlayMenu : SubMenu
         _starting = false;
         // a new game starts with the tracker hidden
         MenuNeighbours.Call(Tracker, "Default", Type.EmptyTypes);
-        if (toggle_tracker.IsAlive()) toggle_tracker!.SetActive(false);
+        if (toggle_tracker.IsAlive()) toggle_tracker.SetActive(false);
     }
 
     public void OnClick_Play()
@@ -38,7 +38,7 @@ public sealed class PlayMenu : SubMenu
         var telemetry = OrbaluxGamesSdk.Instance.TelemetryApi;
         telemetry.LogEvent(new NewGameStart());
         telemetry.LogEvent(new FirstTimeUserExperienceStart());
-        master!.playSlotSelected = true;
+        master.playSlotSelected = true;
         Controller?.BlockCanvasInput();
         master.StartGame();
     }
@@ -48,7 +48,7 @@ public sealed class PlayMenu : SubMenu
     public void OnClick_Tracker()
     {
         if (!toggle_tracker.IsAlive()) return;
-        bool on = !toggle_tracker!.ActiveSelf;
+        bool on = !toggle_tracker.ActiveSelf;
         toggle_tracker.SetActive(on);
         MenuNeighbours.Call(Tracker, "Toggle", new[] { typeof(bool) }, on);
     }

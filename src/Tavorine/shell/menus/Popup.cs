@@ -19,20 +19,20 @@ public sealed class Popup : Component
     {
         var menus = MenuController.instance;
         if (!menus.IsAlive()) return;
-        previous = menus!.current;
+        previous = menus.current;
         menus.current = SceneObject;
     }
 
     protected override void OnDisable()
     {
         var menus = MenuController.instance;
-        if (!menus.IsAlive() || menus!.current != SceneObject) return;
+        if (!menus.IsAlive() || menus.current != SceneObject) return;
         menus.current = previous;
     }
 
     /// <summary>Runs the default button's click list.</summary>
     public void DefaultAction()
     {
-        if (default_button.IsAlive()) default_button!.Click.Invoke();
+        if (default_button.IsAlive()) default_button.Click.Invoke();
     }
 }

@@ -18,7 +18,7 @@ public sealed class PromptPlatformUpdate : Component
     public SceneObject? _custom;
     public bool wasGamepad;
 
-    private static bool IsGamepad => MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance!.isGamepad;
+    private static bool IsGamepad => MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance.isGamepad;
 
     protected override void OnFirstFrame()
     {
@@ -37,7 +37,7 @@ public sealed class PromptPlatformUpdate : Component
     public void ManualUpdate()
     {
         if (wasGamepad) InputTypeUpdate("Gamepad");
-        else InputTypeUpdate(MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance!.GetCurrentScheme() ?? "" : "");
+        else InputTypeUpdate(MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance.GetCurrentScheme() ?? "" : "");
     }
 
     public void InputTypeUpdate(string scheme)
@@ -72,11 +72,11 @@ public sealed class PromptPlatformUpdate : Component
     private void HideAll()
     {
         foreach (var o in new[] { _pc, _xbox, _switch, _ps, _touch, _custom })
-            if (o.IsAlive()) o!.SetActive(false);
+            if (o.IsAlive()) o.SetActive(false);
     }
 
     private static void Show(SceneObject? o)
     {
-        if (o.IsAlive()) o!.SetActive(true);
+        if (o.IsAlive()) o.SetActive(true);
     }
 }

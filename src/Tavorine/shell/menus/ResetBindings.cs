@@ -18,8 +18,8 @@ public sealed class ResetBindings : Component
         get
         {
             if (_inputActions != null) return _inputActions;
-            var player = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance!.playerInput : null;
-            return player.IsAlive() && player!.HasActions ? player.Actions : null;
+            var player = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance.playerInput : null;
+            return player.IsAlive() && player.HasActions ? player.Actions : null;
         }
     }
 

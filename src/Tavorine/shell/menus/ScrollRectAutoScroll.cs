@@ -25,9 +25,9 @@ public sealed class ScrollRectAutoScroll : Component, IPointerPressHandler
     {
         if (!m_ScrollRect.IsAlive()) m_ScrollRect = GetComponent<UIScrollView>();
         m_Selectables.Clear();
-        var content = m_ScrollRect.IsAlive() ? m_ScrollRect!.Content : null;
+        var content = m_ScrollRect.IsAlive() ? m_ScrollRect.Content : null;
         if (content.IsAlive())
-            foreach (var s in content!.SceneObject.GetComponentsInChildren<UISelectable>())
+            foreach (var s in content.SceneObject.GetComponentsInChildren<UISelectable>())
                 if (s.IsActiveAndEnabled) m_Selectables.Add(s);
         ScrollToSelected(quickScroll: true);
     }
@@ -43,7 +43,7 @@ public sealed class ScrollRectAutoScroll : Component, IPointerPressHandler
         var target = new Vector2(0f, y);
         if (quickScroll && m_ScrollRect.IsAlive())
         {
-            m_ScrollRect!.VerticalNormalizedPosition = y;
+            m_ScrollRect.VerticalNormalizedPosition = y;
             m_NextScrollPosition = m_ScrollRect.NormalizedPosition;
         }
         else m_NextScrollPosition = target;
@@ -51,19 +51,19 @@ public sealed class ScrollRectAutoScroll : Component, IPointerPressHandler
 
     protected override void OnFrame()
     {
-        float v = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance!.direction.Y : 0f;
+        float v = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance.direction.Y : 0f;
         if (v != 0f) mouseOver = false;
-        bool pad = MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance!.isGamepad;
+        bool pad = MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance.isGamepad;
         if (!pad && !scrollForKeyboard) return;
         if (m_Selectables.Count > 0 && v != 0f) ScrollToSelected(quickScroll: false);
         if (!m_ScrollRect.IsAlive()) return;
         if (!mouseOver)
         {
             float t = Math.Clamp(scrollSpeed * EngineHost.Current.UnscaledDeltaTime, 0f, 1f);
-            var now = m_ScrollRect!.NormalizedPosition;
+            var now = m_ScrollRect.NormalizedPosition;
             m_ScrollRect.VerticalNormalizedPosition = now.Y + (m_NextScrollPosition.Y - now.Y) * t;
         }
-        else m_NextScrollPosition = m_ScrollRect!.NormalizedPosition;
+        else m_NextScrollPosition = m_ScrollRect.NormalizedPosition;
     }
 
     public void OnPointerDown(UIPointerEvent e) => mouseOver = true;

@@ -23,7 +23,7 @@ public sealed class SettingsMenu : SubMenu
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (gameplay_button.IsAlive()) gameplay_button!.SetActive(MenuController.onPause);
+        if (gameplay_button.IsAlive()) gameplay_button.SetActive(MenuController.onPause);
         var m = Master;
         Mark(toggle_touchUI, m?.show_touchscreen_UI ?? true);
         Mark(toggle_vibration, !(m?.ignore_vibration ?? false));
@@ -68,6 +68,6 @@ public sealed class SettingsMenu : SubMenu
     /// <summary>A check mark shows exactly while its option is on.</summary>
     internal static void Mark(SceneObject? mark, bool on)
     {
-        if (mark.IsAlive()) mark!.SetActive(on);
+        if (mark.IsAlive()) mark.SetActive(on);
     }
 }

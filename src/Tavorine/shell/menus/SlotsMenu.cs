@@ -182,7 +182,7 @@ public sealed class SlotsMenu : SubMenu
 
     private IEnumerator ShowConfirm()
     {
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(true);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(true);
         yield return null;
         Select(confirm_no_default);
     }
@@ -191,7 +191,7 @@ public sealed class SlotsMenu : SubMenu
     {
         Controller?.AllowCanvasInput();
         if (current_selected.IsAlive()) Select(current_selected);
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(false);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(false);
         current_selected = null;
         temp_slot_index = -1;
     }
@@ -213,7 +213,7 @@ public sealed class SlotsMenu : SubMenu
         // shown now, not after the refresh's frame, so the new-game entry can take the selection below
         ShowSlots();
         StartRoutine(RefreshRoutine());
-        if (confirm_popup.IsAlive()) confirm_popup!.SetActive(false);
+        if (confirm_popup.IsAlive()) confirm_popup.SetActive(false);
         current_selected = null;
         if (At(new_game_slots, s) is { } n) Select(n);
     }
@@ -225,6 +225,6 @@ public sealed class SlotsMenu : SubMenu
 
     private static void SetShown(SceneObject? o, bool shown)
     {
-        if (o.IsAlive()) o!.SetActive(shown);
+        if (o.IsAlive()) o.SetActive(shown);
     }
 }

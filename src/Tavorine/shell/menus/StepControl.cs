@@ -30,13 +30,13 @@ public sealed class StepControl : Component
 
     public void Toggle()
     {
-        if (ui_object.IsAlive()) ui_object!.SetActive(!ui_object.ActiveSelf);
+        if (ui_object.IsAlive()) ui_object.SetActive(!ui_object.ActiveSelf);
     }
 
     public void Default()
     {
-        if (ui_object.IsAlive()) ui_object!.SetActive(false);
+        if (ui_object.IsAlive()) ui_object.SetActive(false);
     }
 
-    public bool IsEnabled() => ui_object.IsAlive() && ui_object!.ActiveInHierarchy;
+    public bool IsEnabled() => ui_object.IsAlive() && ui_object.ActiveInHierarchy;
 }

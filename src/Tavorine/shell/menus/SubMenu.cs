@@ -22,7 +22,7 @@ public abstract class SubMenu : Component
 
     protected static MenuController? Controller => MenuController.instance.IsAlive() ? MenuController.instance : null;
 
-    protected static bool IsGamepad => MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance!.isGamepad;
+    protected static bool IsGamepad => MyPlayerInput.instance.IsAlive() && MyPlayerInput.instance.isGamepad;
 
     protected MenuInputDevice Devices => MenuInputDevice.Of(EngineHost.Current);
 

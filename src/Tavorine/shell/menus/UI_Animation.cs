@@ -50,12 +50,12 @@ public sealed class UI_Animation : Component
 
     private static void Play(SoundEventRef e)
     {
-        if (AudioController.instance.IsAlive()) AudioController.instance!.ExecuteOneShot(e);
+        if (AudioController.instance.IsAlive()) AudioController.instance.ExecuteOneShot(e);
     }
 
     private void Arrows(bool on)
     {
-        if (selected_arrow1.IsAlive()) selected_arrow1!.SetActive(on);
-        if (selected_arrow2.IsAlive()) selected_arrow2!.SetActive(on);
+        if (selected_arrow1.IsAlive()) selected_arrow1.SetActive(on);
+        if (selected_arrow2.IsAlive()) selected_arrow2.SetActive(on);
     }
 }

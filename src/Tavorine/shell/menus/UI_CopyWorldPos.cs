@@ -15,6 +15,6 @@ public sealed class UI_CopyWorldPos : Component
     protected override void OnAfterFrame()
     {
         if (copy_pos == null || !copy_pos.SceneObject.IsAlive() || !mainCamera.IsAlive()) return;
-        UIRect.Of(SceneObject).Position = mainCamera!.WorldToScreenPoint(copy_pos.Position);
+        UIRect.Of(SceneObject).Position = mainCamera.WorldToScreenPoint(copy_pos.Position);
     }
 }

@@ -23,29 +23,29 @@ public sealed class VideoInGame : SubMenu
         base.OnEnable();
         var m = Master;
         float scale = m?.ui_scale ?? 0f;
-        if (fontSize_slider.IsAlive()) fontSize_slider!.SetValueWithoutNotify(scale);
-        if (label_font.IsAlive()) label_font!.Text = MenuController.ReturnPercentage(scale + 1f);
+        if (fontSize_slider.IsAlive()) fontSize_slider.SetValueWithoutNotify(scale);
+        if (label_font.IsAlive()) label_font.Text = MenuController.ReturnPercentage(scale + 1f);
         SettingsMenu.Mark(toggle_screenshake, m?.screenshake ?? true);
         SettingsMenu.Mark(hide_questlog_icon, m?.hide_questlog_prompt ?? false);
         if (label_bright.IsAlive())
         {
             float b = m?.brightness ?? 1f;
-            if (brightness_slider.IsAlive()) brightness_slider!.SetValueWithoutNotify(b);
-            label_bright!.Text = MenuController.ReturnPercentage(b);
+            if (brightness_slider.IsAlive()) brightness_slider.SetValueWithoutNotify(b);
+            label_bright.Text = MenuController.ReturnPercentage(b);
         }
     }
 
     public void Brightness(float value)
     {
         GameMasterManager.SetBrightness(value);
-        if (label_bright.IsAlive()) label_bright!.Text = MenuController.ReturnPercentage(value);
+        if (label_bright.IsAlive()) label_bright.Text = MenuController.ReturnPercentage(value);
     }
 
     /// <summary>The interface scale; the label reads 100% at 0 and 200% at 1.</summary>
     public void FontSize(float value)
     {
         if (Master is { } m) m.ui_scale = value;
-        if (label_font.IsAlive()) label_font!.Text = MenuController.ReturnPercentage(value + 1f);
+        if (label_font.IsAlive()) label_font.Text = MenuController.ReturnPercentage(value + 1f);
     }
 
     public void OnClick_Screenshake()

@@ -52,9 +52,9 @@ public sealed class VideoScreen : SubMenu
         ListResolutions();
         ShowResolution();
         SettingsMenu.Mark(toggle_fullscreen, Screen.FullScreen);
-        float b = GameMasterManager.instance.IsAlive() ? GameMasterManager.instance!.brightness : 1f;
-        if (brightness_slider.IsAlive()) brightness_slider!.SetValueWithoutNotify(b);
-        if (label_bright.IsAlive()) label_bright!.Text = MenuController.ReturnPercentage(b);
+        float b = GameMasterManager.instance.IsAlive() ? GameMasterManager.instance.brightness : 1f;
+        if (brightness_slider.IsAlive()) brightness_slider.SetValueWithoutNotify(b);
+        if (label_bright.IsAlive()) label_bright.Text = MenuController.ReturnPercentage(b);
         SettingsMenu.Mark(toggle_vsync, Screen.VSyncCount == 1);
     }
 
@@ -87,8 +87,8 @@ public sealed class VideoScreen : SubMenu
     private void Flash(UIImage? arrow)
     {
         if (!arrow.IsAlive()) return;
-        Tweens.Kill(arrow!);
-        arrow!.Color = Color.White;
+        Tweens.Kill(arrow);
+        arrow.Color = Color.White;
         UITweens.Colorize(arrow, def_res_color, ArrowFlashSeconds);
     }
 
@@ -105,14 +105,14 @@ public sealed class VideoScreen : SubMenu
     {
         if (!label_resolution.IsAlive() || current_resolution < 0 || current_resolution >= resolutions.Count) return;
         var r = resolutions[current_resolution];
-        label_resolution!.Text = r.Width.ToString(CultureInfo.InvariantCulture) + "x" + r.Height.ToString(CultureInfo.InvariantCulture);
+        label_resolution.Text = r.Width.ToString(CultureInfo.InvariantCulture) + "x" + r.Height.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnFrame()
     {
         base.OnFrame();
         if (!resolution_selectable.IsAlive() || UI.Selected != resolution_selectable) return;
-        float x = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance!.direction.X : 0f;
+        float x = MyPlayerInput.instance.IsAlive() ? MyPlayerInput.instance.direction.X : 0f;
         if (!release)
         {
             if (x < 0f) { LowerResolution(); release = true; }
@@ -137,7 +137,7 @@ public sealed class VideoScreen : SubMenu
     public void Brightness(float value)
     {
         GameMasterManager.SetBrightness(value);
-        if (label_bright.IsAlive()) label_bright!.Text = MenuController.ReturnPercentage(value);
+        if (label_bright.IsAlive()) label_bright.Text = MenuController.ReturnPercentage(value);
     }
 
     public void OnSelectBrightness() => BrightnessBackdrop(menu_background, alt_canvas_brightness, selected: true);
@@ -147,9 +147,9 @@ public sealed class VideoScreen : SubMenu
     /// <summary>While brightness is set the page's backdrop hides so the game shows; before a game the stand-in backdrop shows instead.</summary>
     internal static void BrightnessBackdrop(SceneObject? background, SceneObject? alt, bool selected)
     {
-        bool started = GameMasterManager.instance.IsAlive() && GameMasterManager.instance!.game_started;
-        if (background.IsAlive()) background!.SetActive(!selected);
-        if (alt.IsAlive()) alt!.SetActive(selected && !started);
+        bool started = GameMasterManager.instance.IsAlive() && GameMasterManager.instance.game_started;
+        if (background.IsAlive()) background.SetActive(!selected);
+        if (alt.IsAlive()) alt.SetActive(selected && !started);
     }
 
     public override void OnClick_Back() => Open(MenuType.VIDEO);
