@@ -15,9 +15,6 @@ namespace Tavorine.Persistence;
 /// </summary>
 public partial class SaveManager2
 {
-    /// <summary>What became of one save.</summary>
-    public sealed record SaveOutcome(bool Saved, string? Problem);
-
     /// <summary>What went wrong with the last save that did not reach the store; null once a save has landed.</summary>
     public string? lastSaveProblem;
 

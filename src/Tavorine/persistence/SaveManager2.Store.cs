@@ -96,17 +96,6 @@ public partial class SaveManager2
     /// <summary>The slot has a general record.</summary>
     public bool Exists(int slot) => ExistingCloudSlots.Contains(SaveBlobNames.General(slot));
 
-    /// <summary>What a slot holds, as the slot page tells it.</summary>
-    public enum SlotCondition
-    {
-        Empty,
-        Saved,
-        /// <summary>Its general record, or the record of the scene it continues in, does not read; a copy is kept aside.</summary>
-        Damaged,
-        /// <summary>The store did not give its records back (an error or no answer); nothing of it is touched.</summary>
-        Unreadable,
-    }
-
     /// <summary>
     /// Reads the slot's general record and the record of the scene it continues in, as Continue would, and says
     /// whether the slot can be continued. The records in hand are left as they were.
