@@ -281,6 +281,12 @@ public partial class SaveManager2
             Log.Error($"Save blob {slotId} is empty; {GoesOn(slotId, type)}.", this);
             return ReadOutcome.Damaged;
         }
+        // whatever the store: no save of this game is that large
+        if (bytes.Length > DesktopBlobStore.DefaultMaxBlobBytes)
+        {
+            Log.Error($"Save blob {slotId} has {bytes.Length} bytes, more than any save; {GoesOn(slotId, type)}.", this);
+            return ReadOutcome.Damaged;
+        }
         string? error;
         bool ok = type switch
         {

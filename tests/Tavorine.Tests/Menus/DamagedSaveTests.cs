@@ -28,6 +28,7 @@ public class DamagedSaveTests : MenuTest
         { "a negative step count", General1, Encoding.UTF8.GetBytes("{\"last_saved_scene\":2,\"step_count\":-4}") },
         { "a scene record with a box at 1e30", Scene1, Encoding.UTF8.GetBytes("{\"all_objects_list\":[{\"uniqueId\":\"box_a\",\"pos_x\":1e30}]}") },
         { "a scene record newer than its save", Scene1, Encoding.UTF8.GetBytes("{\"all_objects_list\":[],\"save_generation\":9}") },
+        { "larger than any save", General1, Encoding.UTF8.GetBytes("{\"dialogue_system_saved_data\":\"" + new string('a', 17 * 1024 * 1024) + "\"}") },
     };
 
     private static string Show(SlotsMenu page) => string.Join(" ", Enumerable.Range(0, 3).Select(i =>
