@@ -4,6 +4,7 @@ using Tavorine.Desktop;
 
 namespace Tavorine.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class RunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner").FullName;

@@ -25,7 +25,16 @@ internal static class FieldBinder
                 if (meta.Unsupported.TryGetValue(p.Name, out var why)) throw c.Error(path, why);
                 throw c.Error(path, $"{target.GetType().Name} has no such field{meta.Suggest(p.Name)}");
             }
-            var value = ReadValue(p.Value, f.Type, f.GetValue(target), c, path);
+            object? value;
+            try { value = ReadValue(p.Value, f.Type, f.GetValue(target), c, path); }
+            catch (OpenReferenceException open)
+            {
+                // a template's field that names an object of the file using it: bound on each instance
+                if (pathPrefix.Length > 0) throw;
+                if (target is not Component comp) throw c.Error(path, $"unknown object '@{open.Id}' (no object has that id in {c.Load.File})");
+                c.Load.Open.Add(new OpenBinding(comp, p.Name, p.Value.Clone(), c.Prefix, open.Id));
+                continue;
+            }
             f.SetValue(target, value);
         }
     }
@@ -202,7 +211,7 @@ internal static class FieldBinder
     internal static object? ReadReferenceText(string s, BindCtx c, string path)
     {
         if (s.StartsWith("template:", StringComparison.Ordinal))
-            return Guard(() => c.Load.System.Templates.Load(s["template:".Length..]).Root, c, path);
+            return Guard(() => c.Load.System.Templates.Load(s["template:".Length..]).ClosedRoot(), c, path);
         if (s.StartsWith("asset:", StringComparison.Ordinal))
             return Guard(() => c.Load.System.Assets.Load(s["asset:".Length..], typeof(DataAsset)), c, path);
         if (!s.StartsWith('@')) return null;
@@ -211,12 +220,27 @@ internal static class FieldBinder
         int colon = body.IndexOf(':');
         var id = colon < 0 ? body : body[..colon];
         var typeName = colon < 0 ? null : body[(colon + 1)..];
-        if (!c.Load.Ids.TryGetValue(id, out var obj))
+        if (!FindObject(id, c, out var obj))
+        {
+            if (c.Scope != null)
+                throw c.Error(path, $"unknown object '@{id}' (neither {c.Scope.TemplateFile} nor {c.Load.File} has an object with that id)");
+            if (c.Load.IsTemplate) throw new OpenReferenceException(id);
             throw c.Error(path, $"unknown object '@{id}' (no object has that id in {c.Load.File})");
+        }
         if (typeName == null) return obj;
         if (typeName == "Transform") return obj.Transform;
         if (!TypeRegistry.TryResolve(typeName, typeof(Component), out var ct, out var error)) throw c.Error(path, error);
         return obj.GetComponent(ct!) ?? throw c.Error(path, $"object '@{id}' has no {ct!.Name} component");
+    }
+
+    private static bool FindObject(string id, BindCtx c, out SceneObject obj) =>
+        c.Scope != null && c.Scope.TryGet(id, out obj) || c.Load.Ids.TryGetValue(id, out obj!);
+
+    /// <summary>Binds one field of a template's component on its copy, in the file that uses the template.</summary>
+    internal static void BindOpen(Component copy, OpenBinding open, BindCtx c)
+    {
+        var f = SerializedFields.Of(copy.GetType()).ByName[open.Field];
+        f.SetValue(copy, ReadValue(open.Value, f.Type, f.GetValue(copy), c, open.Field));
     }
 
     private static object Guard(Func<object> load, BindCtx c, string path)

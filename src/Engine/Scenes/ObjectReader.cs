@@ -71,6 +71,16 @@ internal sealed class ObjectReader
             foreach (var (inner, src) in entry.Ids)
                 if (src != entry.Root) _ctx.RegisterId($"{id}/{inner}", (SceneObject)map[src]);
         }
+        if (entry.Open.Count > 0)
+        {
+            var scope = new IdScope(entry, map);
+            foreach (var open in entry.Open)
+            {
+                var comp = (Component)map[open.Component];
+                var bind = new BindCtx(_ctx, open.Prefix, scope);
+                _ctx.Later(() => FieldBinder.BindOpen(comp, open, bind));
+            }
+        }
         return (copy, entry, map);
     }
 

@@ -17,14 +17,14 @@ internal sealed class TemplateLibrary
         if (!_loading.Add(key)) throw new ContentException(file, $"{file}: the template includes itself");
         var host = _system.Host;
         var saved = host.BuildingScene;
-        var ctx = new LoadContext(_system, file, _system.TemplateScene, allowObjectRefs: true);
+        var ctx = new LoadContext(_system, file, _system.TemplateScene, allowObjectRefs: true, isTemplate: true);
         try
         {
             using var doc = ContentFiles.Parse(file);
             host.BuildingScene = _system.TemplateScene;
             var root = new ObjectReader(ctx).ReadObject(doc.RootElement, null, "template");
             ctx.RunPending();
-            var entry = new TemplateEntry(ContentFiles.WithoutExtension(file), root, ctx.Ids);
+            var entry = new TemplateEntry(ContentFiles.WithoutExtension(file), root, ctx.Ids, ctx.Open);
             _cache[key] = entry;
             return entry;
         }

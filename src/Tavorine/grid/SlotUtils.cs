@@ -30,7 +30,14 @@ public static class SlotUtils
     /// <summary>Most cells one line walk may pass, a second stop behind the loop checks (tests lower it).</summary>
     internal const int DefaultWalkLimit = 100_000;
 
-    internal static int WalkLimit = DefaultWalkLimit;
+    private sealed class PerHost
+    {
+        public int WalkLimit = DefaultWalkLimit;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    internal static int WalkLimit { get => _host.Value.WalkLimit; set => _host.Value.WalkLimit = value; }
 
     // ---- position look-ups ----
 
@@ -133,8 +140,6 @@ public static class SlotUtils
         Log.Error($"A line walk from '{start.SceneObject.Path}' passed {WalkLimit} cells and was stopped.", start.SceneObject);
         return true;
     }
-
-    internal static void ResetStatics() => WalkLimit = DefaultWalkLimit;
 
     private static void Add(List<Slot> line, Slot s, bool movement)
     {
