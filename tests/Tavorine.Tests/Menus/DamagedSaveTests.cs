@@ -9,6 +9,7 @@ namespace Tavorine.Tests.Menus;
 /// A slot whose save does not read: its bytes are copied aside before anything can overwrite them, the slot page
 /// says "This save could not be read" and offers Delete, and no new game starts over it.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DamagedSaveTests : MenuTest
 {
     private static readonly string General1 = SaveBlobNames.General(1);

@@ -12,6 +12,7 @@ namespace Tavorine.Tests.Menus;
 /// Saves the disk refuses: nothing says "saved" before the store confirms, the player is told on screen, the
 /// game goes on, and save and quit waits for the player's choice instead of going to the title.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class SaveFailureTests : MenuTest
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tavorine-refused").FullName;

@@ -12,6 +12,7 @@ namespace Tavorine.Tests.Persistence;
 /// A save cut off at every write the store makes, as a killed game would leave it: the next start continues the
 /// old save whole or the new one whole, never the general record of one with the scene record of the other.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class InterruptedSaveTests : SaveManagerTest
 {
     private readonly SaveRoom _room;
