@@ -30,6 +30,7 @@ public static class GameTypes
             _registered = true;
             TypeRegistry.Register(typeof(GameTypes).Assembly);
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
+            GridSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();

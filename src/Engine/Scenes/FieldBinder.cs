@@ -54,10 +54,15 @@ internal static class FieldBinder
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l)) return l;
                 throw Expected(v, "a whole number", c, path);
             case FieldKind.Float:
-                if (v.ValueKind == JsonValueKind.Number) return (float)v.GetDouble();
+                if (v.ValueKind == JsonValueKind.Number) return Finite(v, (float)v.GetDouble(), float.MaxValue, c, path);
                 throw Expected(v, "a number", c, path);
             case FieldKind.Double:
-                if (v.ValueKind == JsonValueKind.Number) return v.GetDouble();
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    double d = v.GetDouble();
+                    if (!double.IsFinite(d)) throw c.Error(path, $"{v.GetRawText()} is too large a number");
+                    return d;
+                }
                 throw Expected(v, "a number", c, path);
             case FieldKind.String:
                 if (v.ValueKind == JsonValueKind.String) return v.GetString();
@@ -67,12 +72,12 @@ internal static class FieldBinder
                 return ReadEnum(v, t, c, path);
             case FieldKind.Vector2:
             {
-                var f = ReadNumbers(v, 2, 2, "[x, y]", c, path);
+                var f = ReadNumbers(v, 2, 2, "[x, y]", c, path, VectorLimit);
                 return new Vector2(f[0], f[1]);
             }
             case FieldKind.Vector3:
             {
-                var f = ReadNumbers(v, 2, 3, "[x, y] or [x, y, z]", c, path);
+                var f = ReadNumbers(v, 2, 3, "[x, y] or [x, y, z]", c, path, VectorLimit);
                 return new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0f);
             }
             case FieldKind.Color:
@@ -159,7 +164,21 @@ internal static class FieldBinder
         throw Expected(v, $"a {t.Name} name", c, path);
     }
 
-    private static float[] ReadNumbers(JsonElement v, int min, int max, string shape, BindCtx c, string path)
+    /// <summary>
+    /// Largest coordinate a position, size or direction may have: far past any room, and small enough that the
+    /// camera and the physics still compute with it (at 1e30 and beyond they fail every frame).
+    /// </summary>
+    public const float VectorLimit = 1_000_000f;
+
+    /// <summary>A number that is finite as a float and within ±<paramref name="limit"/>; else an error naming it.</summary>
+    private static float Finite(JsonElement v, float f, float limit, BindCtx c, string path)
+    {
+        if (!float.IsFinite(f)) throw c.Error(path, $"{v.GetRawText()} is too large a number");
+        if (MathF.Abs(f) > limit) throw c.Error(path, $"{v.GetRawText()} is out of range (at most {limit.ToString("0", CultureInfo.InvariantCulture)} either way)");
+        return f;
+    }
+
+    private static float[] ReadNumbers(JsonElement v, int min, int max, string shape, BindCtx c, string path, float limit = float.MaxValue)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Expected(v, shape, c, path);
         int len = v.GetArrayLength();
@@ -169,7 +188,7 @@ internal static class FieldBinder
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) throw Expected(v, shape + " of numbers", c, path);
-            result[i++] = (float)e.GetDouble();
+            result[i++] = Finite(e, (float)e.GetDouble(), limit, c, path);
         }
         return result;
     }
@@ -247,6 +266,11 @@ internal static class FieldBinder
     {
         try { return load(); }
         catch (ArgumentException ex) { throw c.Error(path, ex.Message); }
+        catch (ContentException ex) when (ex.File != c.Load.File)
+        {
+            var named = c.Error(path, ex.Message);
+            throw new ContentException(ex.File, named.Message, ex);
+        }
     }
 
     /// <summary>An object stands for its transform or its first component of the wanted type.</summary>

@@ -63,6 +63,8 @@ internal sealed class ObjectReader
         TemplateEntry entry;
         try { entry = _ctx.System.Templates.Load(path); }
         catch (ArgumentException ex) { throw _ctx.Error($"object '{label}': {ex.Message}"); }
+        // the template's own message names the template; this names who asked for it
+        catch (ContentException ex) { throw new ContentException(ex.File, $"{_ctx.File}: object '{label}': {ex.Message}", ex); }
         var copy = ObjectCloning.CloneTree(entry.Root, _ctx.Scene, out var map);
         Place(copy, parent);
         if (id != null)
@@ -153,7 +155,9 @@ internal sealed class ObjectReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                var s = (float)scale.GetDouble();
+                var s = (float)FieldBinder.ReadValue(scale, typeof(float), null, c, "scale")!;
+                if (MathF.Abs(s) > FieldBinder.VectorLimit)
+                    throw c.Error("scale", $"{scale.GetRawText()} is out of range (at most {FieldBinder.VectorLimit:0} either way)");
                 t.LocalScale = new System.Numerics.Vector3(s, s, s);
             }
             else

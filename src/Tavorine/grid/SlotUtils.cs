@@ -111,6 +111,13 @@ public static class SlotUtils
         return line;
     }
 
+    /// <summary>Marks a line walked without marking as the move's, as <see cref="GetEntireLine"/> does with movement on.</summary>
+    public static void MarkForMovement(List<Slot> line, Slot moveSlot)
+    {
+        moveSlot.movement_init_slot = true;
+        foreach (var s in line) s.on_movement_list = true;
+    }
+
     /// <summary>The cell at <paramref name="refSlot"/> + <paramref name="dir"/>; else the far end of the line behind it.</summary>
     public static Slot GetSlotAt(Vector3 dir, Slot refSlot)
     {
