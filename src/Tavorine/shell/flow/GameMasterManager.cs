@@ -345,6 +345,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
 
         Log.Info("--[3]--> PLACE YORNA LAST SO IT DECIDES WHICH AREA IS THE CURRENT");
         if (hero != null && cell != null) hero.PlaceHere(cell);
+        Shell.Assist.InteractionManager.instance?.Check();
 
         Log.Info("--[4]--> LOADING COMPLETE EVENT!");
         Raise(_host.Value.ActiveAreaSelected);
@@ -462,6 +463,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             {
                 hero.Transform.Position = cell.Transform.Position;
                 hero.PlaceHere(cell);
+                Shell.Assist.InteractionManager.instance?.Check();
             }
             Saves?.SaveGeneralData();
             while (Area.active_area.IsAlive() && Area.active_area.currently_loading) yield return null;
@@ -594,6 +596,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             }
             else cell = FallbackCell();
             if (cell != null) hero.PlaceHere(cell);
+            Shell.Assist.InteractionManager.instance?.Check();
         }
         Saves?.SaveGeneralData();
         Log.Info("--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED");
