@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Scenes;
 using Engine.Core;
 using Tavorine;
@@ -42,8 +43,19 @@ public static class GameBoot
         {
             if (op.Error != null) { context.Fail(op.Error); return; }
             // a room with its own game master and the hero on a cell starts playing at once
-            if (context.Options.ScenePath != null) GameMasterManager.instance?.StartGame();
+            if (context.Options.ScenePath != null && GameMasterManager.instance is { } master) master.StartRoutine(StartStraightAway(master));
         };
+    }
+
+    /// <summary>
+    /// A game started without the title's slot page: once the settings record has set the last slot, it plays
+    /// there, or in the throw-away slot when the record names none the saves know.
+    /// </summary>
+    private static IEnumerator StartStraightAway(GameMasterManager master)
+    {
+        while (master.save_manager.IsAlive() && !master.save_manager!.ConfigApplied) yield return null;
+        if (!SaveBlobNames.IsValidSlot(master.current_slot_index)) master.current_slot_index = SaveBlobNames.ThrowAwaySlot;
+        master.StartGame();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Rendering;
 
 namespace Tavorine.Desktop;
@@ -8,13 +9,14 @@ public sealed class GameBootContext
 {
     private readonly Action<Exception> _fail;
 
-    public GameBootContext(EngineHost host, RunnerOptions options, string contentDirectory, SpriteSheet sprites, Action<Exception> fail)
+    public GameBootContext(EngineHost host, RunnerOptions options, string contentDirectory, SpriteSheet sprites, Action<Exception> fail, DesktopWindow? window = null)
     {
         Host = host;
         Options = options;
         ContentDirectory = contentDirectory;
         Sprites = sprites;
         _fail = fail;
+        Window = window;
     }
 
     public EngineHost Host { get; }
@@ -22,6 +24,9 @@ public sealed class GameBootContext
     public string ContentDirectory { get; }
     public SpriteSheet Sprites { get; }
     public bool Headless => Options.Headless;
+
+    /// <summary>The open window; null in a headless run.</summary>
+    public DesktopWindow? Window { get; }
 
     /// <summary>Ends the run after this frame with a non-zero exit code: for failures the game cannot go on from.</summary>
     public void Fail(Exception error) => _fail(error);

@@ -19,6 +19,7 @@ public static class Runner
     public const int ExitError = 1;
     public const int ExitUsage = 2;
     public const float HeadlessDeltaTime = 1f / 60f;
+    public const string ContentEnvironmentVariable = "TAVORINE_CONTENT";
     private const float MaxDeltaTime = 0.1f;
 
     /// <param name="boot">Sets up the game; <see cref="GameBoot.Start"/> unless a test brings its own.</param>
@@ -62,11 +63,9 @@ public static class Runner
                 trace = new TraceLogSink(options.TracePath);
                 Log.AddSink(trace);
             }
-            if (options.ContentDirectory != null)
+            if (GivenContentDirectory(options, Environment.GetEnvironmentVariable) is { } given)
             {
-                if (!File.Exists(Path.Combine(options.ContentDirectory, "build.json")))
-                    throw new DirectoryNotFoundException($"--content {options.ContentDirectory}: no build.json there.");
-                ContentRoot.Path = options.ContentDirectory;
+                ContentRoot.Path = given;
                 setContent = true;
             }
             // the desktop platform: saves in a folder on the disk (--data-dir, else the user's data folder)
@@ -89,7 +88,7 @@ public static class Runner
             if (options.RecordAudioPath != null) RecordAudio(host.GetSystem<SoundSystem>(), options.RecordAudioPath);
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
-            var context = new GameBootContext(host, options, content, sheet, Fail);
+            var context = new GameBootContext(host, options, content, sheet, Fail, window);
             (boot ?? GameBoot.Start)(context);
             Loop(host, window, script, options, () => fatal);
             GameBoot.Finish(context);
@@ -125,6 +124,22 @@ public static class Runner
             stderr.WriteLine($"The run hit {errors.Count} unhandled error(s); the first: {errors[0].GetType().Name}: {errors[0].Message}");
             return ExitError;
         }
+    }
+
+    /// <summary>
+    /// The content folder the run is given: --content, else $TAVORINE_CONTENT. Null leaves the engine's own
+    /// search (the nearest content/build.json above the program or the working folder). A folder without a
+    /// build.json is an error naming where it came from.
+    /// </summary>
+    public static string? GivenContentDirectory(RunnerOptions options, Func<string, string?> environment)
+    {
+        string dir, source;
+        if (options.ContentDirectory != null) (dir, source) = (options.ContentDirectory, "--content");
+        else if (environment(ContentEnvironmentVariable) is { Length: > 0 } env) (dir, source) = (env, "$" + ContentEnvironmentVariable);
+        else return null;
+        if (!File.Exists(Path.Combine(dir, "build.json")))
+            throw new DirectoryNotFoundException($"{source} {dir}: no build.json there.");
+        return dir;
     }
 
     private static void Loop(EngineHost host, DesktopWindow? window, InputScriptPlayer? script, RunnerOptions options, Func<bool> failed)

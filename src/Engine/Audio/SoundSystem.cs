@@ -47,8 +47,8 @@ public sealed class SoundSystem : IEngineSystem
     // ---- banks ----
 
     /// <summary>
-    /// The folder holding the bank files ("content/sound"). When unset it is looked for upwards from the
-    /// program's folder and the working folder, or under $TAVORINE_CONTENT.
+    /// The folder holding the bank files ("content/sound"). When unset it is the sound folder of
+    /// <see cref="Engine.Scenes.ContentRoot"/>.
     /// </summary>
     public string? SoundDirectory { get; set; }
 

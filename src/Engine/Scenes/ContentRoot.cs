@@ -2,8 +2,8 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// The folder that holds build.json, scenes/, templates/, the data assets, sounds, sprites and input bindings.
-/// By default $TAVORINE_CONTENT, else the first folder named "content" with a build.json found upward from the
-/// program's directory or the working directory; tests and the runner may set it.
+/// By default the first folder named "content" with a build.json found upward from the program's directory or
+/// the working directory; a host that is told another folder (the runner's --content) sets it.
 /// </summary>
 public static class ContentRoot
 {
@@ -27,9 +27,6 @@ public static class ContentRoot
 
     private static string FindDefault()
     {
-        var env = Environment.GetEnvironmentVariable("TAVORINE_CONTENT");
-        if (!string.IsNullOrEmpty(env) && File.Exists(System.IO.Path.Combine(env, "build.json")))
-            return System.IO.Path.GetFullPath(env);
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

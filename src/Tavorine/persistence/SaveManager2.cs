@@ -162,6 +162,9 @@ public partial class SaveManager2 : Component
         }
     }
 
+    /// <summary>The settings record (or, without one, the platform's language) has been applied once.</summary>
+    public bool ConfigApplied { get; private set; }
+
     /// <summary>Applies the settings record in hand, or the platform's language when there is none.</summary>
     public void LoadConfigData()
     {
@@ -170,11 +173,13 @@ public partial class SaveManager2 : Component
         {
             try { gameState.ApplyLanguage(DefaultPlatformLanguage); }
             catch (Exception ex) { Log.Exception(ex, this); }
+            ConfigApplied = true;
             Log.Info("CONFIG LOAD ENDS --> NO SAVED DATA");
             return;
         }
         try { gameState.ApplySettings(r, BindingActions); }
         catch (Exception ex) { Log.Exception(ex, this); }
+        ConfigApplied = true;
         Log.Info("CONFIG LOAD ENDS --> SAVED DATA FOUND!");
     }
 

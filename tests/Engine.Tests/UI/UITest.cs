@@ -2,21 +2,18 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Tests.Input;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
 /// <summary>A host with its input driven by a script, the interface system, and helpers that build elements.</summary>
-public abstract class UITest : HostTest
+public abstract class UITest : InputTest
 {
-    protected readonly InputSystem Input;
-    protected readonly ScriptedInput Script;
     protected readonly UISystem UI;
 
     protected UITest()
     {
-        Input = Host.GetSystem<InputSystem>();
-        Script = new ScriptedInput(Input);
         UI = Host.GetSystem<UISystem>();
     }
 

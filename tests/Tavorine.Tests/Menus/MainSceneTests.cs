@@ -6,20 +6,17 @@ using Engine.UI;
 using Tavorine.Persistence;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Menus;
-using Tavorine.Tests.Fixtures;
+using Tavorine.Tests.Input;
 
 namespace Tavorine.Tests.Menus;
 
 /// <summary>The menus of the real main scene over the demo world, from the title to a saved game and back.</summary>
-public class MainSceneTests : GridTest
+public class MainSceneTests : InputTest
 {
-    private readonly ScriptedInput _script;
-
     public MainSceneTests()
     {
         foreach (var n in MenuTest.UiSprites.Append("rail-track"))
             if (!SpriteRegistry.Contains(n)) SpriteRegistry.Register(new Sprite(n, 96, 40));
-        _script = new ScriptedInput(Host.GetSystem<InputSystem>());
         SceneFlow.LoadSingle(1);
         Frames(3);
     }
@@ -33,9 +30,9 @@ public class MainSceneTests : GridTest
     private void Click(string path)
     {
         var at = UIRect.Of(Entry(path)).ScreenRectTopLeft.Center;
-        _script.MoveMouse(at);
+        Script.MoveMouse(at);
         Frame();
-        _script.Click(MouseButton.Left, at);
+        Script.Click(MouseButton.Left, at);
         Frames(3);
     }
 
@@ -80,7 +77,7 @@ public class MainSceneTests : GridTest
         Assert.False(Menus.main_menu!.ActiveSelf);
         Assert.Equal(0f, Menus.master_canvas_group!.Alpha);
 
-        _script.Press(Key.Escape);
+        Script.Press(Key.Escape);
         Frames(3);
         Assert.True(MenuController.onPause);
         Click("Pause Page/Panel/Save and Quit");

@@ -9,6 +9,7 @@ using Tavorine.Shell.Flow;
 using Tavorine.Shell.Input;
 using Tavorine.Shell.Menus;
 using Tavorine.Tests.Fixtures;
+using Tavorine.Tests.Input;
 
 namespace Tavorine.Tests.Menus;
 
@@ -17,12 +18,10 @@ namespace Tavorine.Tests.Menus;
 /// manager's store and the real menu canvas of the main scene. A test either stays on the title pages or calls
 /// <see cref="PlayGame"/> to be in a running game.
 /// </summary>
-public abstract class MenuTest : GridTest
+public abstract class MenuTest : InputTest
 {
     public const string CanvasTemplate = "scenes/menus/menu_canvas";
 
-    protected readonly InputSystem Input;
-    protected readonly ScriptedInput Script;
     protected readonly TestGrid Grid;
     protected readonly MyPlayerInput Facade;
     protected readonly SaveManager2 Saves;
@@ -39,8 +38,6 @@ public abstract class MenuTest : GridTest
     {
         foreach (var n in UiSprites)
             if (!SpriteRegistry.Contains(n)) SpriteRegistry.Register(new Sprite(n, 96, 40));
-        Input = Host.GetSystem<InputSystem>();
-        Script = new ScriptedInput(Input);
         Grid = new TestGrid().AddArea("Area", new[]
         {
             ".....",

@@ -22,6 +22,15 @@ public class NavigationTests : MenuTest
         return Current!.GetComponent<SubMenu>()!;
     }
 
+    /// <summary>A pad player (a button pressed on the title) who then opens the settings page.</summary>
+    private Gamepad PadPlayerOnSettings()
+    {
+        var pad = PadInUse(framesAfter: 2);
+        Menus.OpenMenu(MenuType.SETTINGS, Current);
+        Frame();
+        return pad;
+    }
+
     private static UISelectable[] Entries(SubMenu page) =>
         page.SceneObject.GetComponentsInChildren<UISelectable>().Where(s => s.IsInteractable() && s.Navigation != UINavigationMode.None).ToArray();
 
@@ -168,11 +177,7 @@ public class NavigationTests : MenuTest
     [Fact]
     public void A_pad_player_starts_on_the_default_entry_and_loses_the_selection_to_the_mouse()
     {
-        var pad = Script.AddGamepad("Pad A");
-        Script.Press(pad, GamepadButton.South);
-        Frames(3);
-        Menus.OpenMenu(MenuType.SETTINGS, Current);
-        Frame();
+        var pad = PadPlayerOnSettings();
         Assert.Equal("Video", UI.SelectedObject?.Name);
 
         Script.Click(MouseButton.Left, new System.Numerics.Vector2(5, 5));
@@ -187,11 +192,7 @@ public class NavigationTests : MenuTest
     [Fact]
     public void Going_from_the_pad_to_the_keyboard_keeps_the_place()
     {
-        var pad = Script.AddGamepad("Pad A");
-        Script.Press(pad, GamepadButton.South);
-        Frames(3);
-        Menus.OpenMenu(MenuType.SETTINGS, Current);
-        Frame();
+        PadPlayerOnSettings();
         Tap(Key.DownArrow);
         Assert.Equal("Audio", UI.SelectedObject?.Name);
         Frames(2);

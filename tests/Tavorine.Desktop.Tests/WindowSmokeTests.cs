@@ -3,27 +3,22 @@ using Raylib_cs;
 using Tavorine.Desktop;
 using Xunit.Abstractions;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>The real window under a virtual display: the runner plays the first room and its screenshot is checked.</summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void The_first_room_is_drawn_in_a_real_window()
     {
         using var display = VirtualDisplay.Acquire();
-        if (display.Display == null)
-        {
-            output.WriteLine($"SKIPPED: {display.Reason}, so no window can be opened.");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("smoke").FullName;
         try
         {
             string shot = Path.Combine(dir, "first_room.png"), trace = Path.Combine(dir, "trace.txt");
             var (code, log) = RunRunner(display.Display, "--frames", "60", "--screenshot", shot, "--trace", trace,
-                "--content", SpriteDefinitionTests.ContentDirectory,
-                "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+                "--content", TestPaths.Content,
+                "--scene", Path.Combine(TestPaths.Content, "scenes", "first_room.json"));
             output.WriteLine(log);
             Assert.True(code == 0, $"the runner exited with {code}:\n{log}\n{(File.Exists(trace) ? File.ReadAllText(trace) : "")}");
             Assert.True(File.Exists(shot), "no screenshot was written");
@@ -67,7 +62,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     // The camera sits at the origin and shows 64 px per unit; the room's rows start at its parent's world position.
     private static readonly Lazy<(string[] Rows, float X, float Y)> Room = new(() =>
     {
-        var file = Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json");
+        var file = Path.Combine(TestPaths.Content, "scenes", "first_room.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         var room = doc.RootElement.GetProperty("rooms")[0];
         var parentId = room.GetProperty("parent").GetString()!.TrimStart('@');

@@ -1,7 +1,7 @@
 using Engine.Input;
 using Tavorine.Desktop;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 public class RunnerOptionsTests
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Scenes;
 using Raylib_cs;
@@ -7,7 +6,7 @@ using Tavorine.Desktop;
 using Tavorine.Grid;
 using Xunit.Abstractions;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The first room in a real window, with one move played from the hero's cell at a tenth of the speed and the
@@ -17,23 +16,14 @@ namespace Engine.Desktop.Tests;
 /// </summary>
 public class LineMoveScreenTests(ITestOutputHelper output)
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
     // the first room's rows start at world (-4, 3); the camera at the origin shows 64 px per unit
     private static (int X, int Y) Screen(float col, float row) => ((int)(640 + (-4 + col) * 64), (int)(360 - (3 - row) * 64));
 
-    [Fact]
+    [SkippableFact]
     public void A_slide_shows_its_wrap_copies_at_both_ends_and_a_refused_move_nudges_its_line()
     {
         using var display = VirtualDisplay.Acquire();
-        if (display.Display == null)
-        {
-            output.WriteLine($"SKIPPED: {display.Reason}, so no window can be opened.");
-            return;
-        }
-        // the window library reads the display from the process environment
-        SetEnv("DISPLAY", display.Display, 1);
+        display.UseInThisProcess();
         var keep = Environment.GetEnvironmentVariable("TAVORINE_SHOT_DIR");
         var dir = keep ?? Directory.CreateTempSubdirectory("line-move").FullName;
         Directory.CreateDirectory(dir);
@@ -75,7 +65,7 @@ public class LineMoveScreenTests(ITestOutputHelper output)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Runner.Run(new[] { "--frames", "3000", "--screenshot", path, "--content", SpriteDefinitionTests.ContentDirectory, "--scene", "scenes/first_room.json" },
+        int code = Runner.Run(new[] { "--frames", "3000", "--screenshot", path, "--content", TestPaths.Content, "--scene", "scenes/first_room.json" },
             ctx =>
             {
                 GameBoot.Start(ctx);

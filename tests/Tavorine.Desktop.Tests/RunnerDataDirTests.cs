@@ -12,7 +12,7 @@ using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// Two runs of the game over one --data-dir: the first plays the demo world into the lake, changes settings and

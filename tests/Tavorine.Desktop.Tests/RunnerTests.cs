@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Tavorine.Desktop;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 public class RunnerTests : IDisposable
 {
@@ -40,7 +40,7 @@ public class RunnerTests : IDisposable
     public void The_build_type_is_the_main_scenes_own_unless_the_run_names_one(string? option, string expected)
     {
         string? seen = null;
-        var args = new List<string> { "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "main.json") };
+        var args = new List<string> { "--headless", "--frames", "3", "--scene", Path.Combine(TestPaths.Content, "scenes", "main.json") };
         if (option != null) args.AddRange(new[] { "--build-type", option });
         int code = Run(ctx =>
         {
@@ -50,6 +50,43 @@ public class RunnerTests : IDisposable
 
         Assert.Equal(Runner.ExitOk, code);
         Assert.Equal(expected, seen);
+    }
+
+    // the settings record's last slot, as the title's slot page left it (0: none, -1: the throw-away slot)
+    [Theory]
+    [InlineData(null, -1)]
+    [InlineData(0, -1)]
+    [InlineData(2, 2)]
+    public void A_main_scene_started_from_scene_plays_in_the_last_slot_or_else_the_throw_away_one(int? lastSlot, int expected)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "blobs"));
+        if (lastSlot is { } s)
+            File.WriteAllText(Path.Combine(data, "blobs", "TavorineConfig.blob"),
+                $$"""{"language":"","resolution_x":1280,"resolution_y":720,"fullscreen":false,"brightness":1,"screenshake":true,"master_volume":1,"music_volume":1,"sfx_volume":1,"controls":"","ui_scale":0,"ignore_vibration":false,"performanceMode":false,"lastUsedSlotIndex":{{s}}}""");
+        int? slot = null;
+        int code = Run(ctx =>
+        {
+            GameBoot.Start(ctx);
+            var probe = new SceneObject("Slot probe");
+            Engine.Scenes.SceneFlow.KeepAlive(probe);
+            probe.AddComponent<SlotProbe>().Seen = v => slot = v;
+        }, "--headless", "--frames", "30", "--data-dir", data, "--scene", "scenes/main.json");
+
+        Assert.Equal(Runner.ExitOk, code);
+        Assert.Equal(expected, slot);
+        Assert.DoesNotContain("ERROR", _err.ToString());
+    }
+
+    private sealed class SlotProbe : Component
+    {
+        public Action<int>? Seen;
+
+        protected override void OnFrame()
+        {
+            var master = Tavorine.Shell.Flow.GameMasterManager.instance;
+            if (master.IsAlive() && master!.game_started) Seen?.Invoke(master.current_slot_index);
+        }
     }
 
     [Fact]
@@ -154,7 +191,7 @@ public class RunnerTests : IDisposable
                 hero = Tavorine.Grid.SlotLine.instance?.mainObj?.Transform.Position;
                 camera = Engine.Rendering.Camera.Main != null;
             };
-        }, "--headless", "--frames", "3", "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+        }, "--headless", "--frames", "3", "--scene", Path.Combine(TestPaths.Content, "scenes", "first_room.json"));
 
         Assert.Equal(Runner.ExitOk, code);
         Assert.True(camera);
@@ -168,7 +205,7 @@ public class RunnerTests : IDisposable
     {
         var dump = Path.Combine(_dir, "grid.json");
         int code = Run(null, "--headless", "--frames", "5", "--dump", dump,
-            "--scene", Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json"));
+            "--scene", Path.Combine(TestPaths.Content, "scenes", "first_room.json"));
 
         Assert.Equal(Runner.ExitOk, code);
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
@@ -186,7 +223,7 @@ public class RunnerTests : IDisposable
 
     private static int FirstRoomIndex()
     {
-        var build = Path.Combine(SpriteDefinitionTests.ContentDirectory, "build.json");
+        var build = Path.Combine(TestPaths.Content, "build.json");
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(build));
         var scenes = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList();
         return scenes.IndexOf("scenes/first_room.json");
@@ -210,7 +247,7 @@ public class RunnerTests : IDisposable
         var content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         Directory.CreateDirectory(Path.Combine(content, "sprites"));
-        foreach (var f in Directory.GetFiles(Path.Combine(SpriteDefinitionTests.ContentDirectory, "sprites")))
+        foreach (var f in Directory.GetFiles(Path.Combine(TestPaths.Content, "sprites")))
             File.Copy(f, Path.Combine(content, "sprites", Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/first_room.json\"] }");
         File.WriteAllText(Path.Combine(content, scene), json);

@@ -1,7 +1,7 @@
 using Tavorine.Desktop;
 using Tavorine.Platform;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// A scripted demo run played to the end of the lake pier: the end screen waits for a key, and the script's

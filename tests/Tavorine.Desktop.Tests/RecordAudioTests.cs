@@ -4,7 +4,7 @@ using Engine.Scenes;
 using Tavorine.Desktop;
 using Tavorine.Presentation;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>--record-audio: the mix of a run, headless too, in a WAV file.</summary>
 public class RecordAudioTests : IDisposable
@@ -45,7 +45,7 @@ public class RecordAudioTests : IDisposable
     public void A_headless_run_records_what_it_plays_to_a_wav_that_is_not_silent()
     {
         string wav = Path.Combine(_dir, "sub", "run.wav");
-        var room = Path.Combine(SpriteDefinitionTests.ContentDirectory, "scenes", "first_room.json");
+        var room = Path.Combine(TestPaths.Content, "scenes", "first_room.json");
         int code = Runner.Run(new[] { "--headless", "--frames", "120", "--record-audio", wav, "--scene", room }, ctx =>
         {
             GameBoot.Start(ctx);

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// An X display for window tests: the one in DISPLAY if set, else an Xvfb this fixture starts on a free
-/// display number and stops again. <see cref="Display"/> is null when there is neither.
+/// display number and stops again. A machine with neither skips the test (CI installs Xvfb, so it never
+/// does there); an Xvfb that will not start fails it.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -12,13 +14,17 @@ internal sealed class VirtualDisplay : IDisposable
 
     private VirtualDisplay() { }
 
-    public string? Display { get; private set; }
-
-    /// <summary>Why there is no display, for the test output.</summary>
-    public string Reason { get; private set; } = "";
+    public string Display { get; private set; } = "";
 
     public bool StartedOwnServer => _xvfb != null;
 
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>For a window opened in this process: the window library reads the display from the process environment.</summary>
+    public void UseInThisProcess() => SetEnv("DISPLAY", Display, 1);
+
+    /// <summary>Call from a <c>[SkippableFact]</c>: without a display or Xvfb the test is reported as skipped.</summary>
     public static VirtualDisplay Acquire()
     {
         var d = new VirtualDisplay();
@@ -29,11 +35,7 @@ internal sealed class VirtualDisplay : IDisposable
             return d;
         }
         var xvfb = FindOnPath("Xvfb");
-        if (xvfb == null)
-        {
-            d.Reason = "DISPLAY is not set and Xvfb is not installed";
-            return d;
-        }
+        Skip.If(xvfb == null, "DISPLAY is not set and Xvfb is not installed, so no window can be opened.");
         for (int n = 90; n < 400; n++)
         {
             if (InUse(n)) continue;
@@ -50,8 +52,7 @@ internal sealed class VirtualDisplay : IDisposable
             d.Display = $":{n}";
             return d;
         }
-        d.Reason = "Xvfb would not start on any display from :90 to :399";
-        return d;
+        throw new InvalidOperationException("Xvfb is installed but would not start on any display from :90 to :399.");
     }
 
     // A lock left by a server that was killed names a dead process; Xvfb clears such a lock itself.

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -7,7 +8,7 @@ using Tavorine.Desktop;
 using Xunit.Abstractions;
 using EngineRect = Engine.Rendering.Rect;
 
-namespace Engine.Desktop.Tests;
+namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The interface in a real window: the runner shows content/scenes/ui_test.json (a menu over a bit of world) under
@@ -36,21 +37,16 @@ public class MenuSmokeTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_menu_is_drawn_over_the_world_with_its_text_tints_fills_and_clips()
     {
         using var display = VirtualDisplay.Acquire();
-        if (display.Display == null)
-        {
-            output.WriteLine($"SKIPPED: {display.Reason}, so no window can be opened.");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("menu").FullName;
         try
         {
             string shot = Path.Combine(dir, "menu.png");
             var (code, log) = WindowSmokeTests.RunRunner(display.Display,
-                Play.Concat(new[] { "--screenshot", shot, "--content", SpriteDefinitionTests.ContentDirectory }).ToArray());
+                Play.Concat(new[] { "--screenshot", shot, "--content", TestPaths.Content }).ToArray());
             output.WriteLine(log);
             Assert.True(code == 0, $"the runner exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was written");
@@ -154,12 +150,12 @@ public class MenuSmokeTests(ITestOutputHelper output)
     private static void RecordHeadless()
     {
         var previous = UIText.Measurer;
-        using var fonts = FontLibrary.Load(FontLibraryTests.FontsDirectory);
+        using var fonts = FontLibrary.Load(TestPaths.Fonts);
         UIText.Measurer = new DesktopTextMeasurer(fonts);
         var err = new StringWriter();
         try
         {
-            int code = Runner.Run(Play.Concat(new[] { "--headless", "--content", SpriteDefinitionTests.ContentDirectory }).ToArray(), ctx =>
+            int code = Runner.Run(Play.Concat(new[] { "--headless", "--content", TestPaths.Content }).ToArray(), ctx =>
             {
                 GameBoot.Start(ctx);
                 var probe = new SceneObject("Probe");
