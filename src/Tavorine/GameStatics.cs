@@ -49,5 +49,6 @@ public static class GameStatics
         TransitionSO.ResetStatics();
         DialogueMainHandler.ResetStatics();
         SaveManager2.ResetStatics();
+        StoryLayer.Install();
     }
 }

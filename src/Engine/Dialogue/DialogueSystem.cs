@@ -54,6 +54,9 @@ public sealed class DialogueSystem : IEngineSystem
     /// <summary>Problems found when the database was read, as they were logged.</summary>
     public IReadOnlyList<string> LoadErrors { get; private set; } = Array.Empty<string>();
 
+    /// <summary>True once a database has been put in use (even an empty one).</summary>
+    public bool IsLoaded { get; private set; }
+
     public void SetLanguage(string code) => Language = code ?? "";
 
     /// <summary>Reads content/dialogue (or the folder given) and starts from its defaults.</summary>
@@ -66,11 +69,17 @@ public sealed class DialogueSystem : IEngineSystem
     }
 
     /// <summary>Reads the dialogue folder of the content root.</summary>
-    public void LoadContent() => LoadFolder(Path.Combine(ContentRoot.Path, "dialogue"));
+    public void LoadContent()
+    {
+        var root = ContentRoot.TryGetPath();
+        if (root == null) Use(new DialogueDatabase());
+        else LoadFolder(Path.Combine(root, "dialogue"));
+    }
 
     public void Use(DialogueDatabase database)
     {
         Database = database ?? new DialogueDatabase();
+        IsLoaded = true;
         SaveState.ResetToDefaults();
     }
 
