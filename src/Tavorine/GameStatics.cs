@@ -48,6 +48,9 @@ public static class GameStatics
         DialogueSO.ResetStatics();
         TransitionSO.ResetStatics();
         DialogueMainHandler.ResetStatics();
+        DialogueBubble.ResetStatics();
+        DialogueBubbleRef.ResetStatics();
+        InteractionManager.ResetStatics();
         SaveManager2.ResetStatics();
         StoryLayer.Install();
     }
