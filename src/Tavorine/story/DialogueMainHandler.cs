@@ -19,7 +19,7 @@ namespace Tavorine.Story;
 /// </summary>
 public sealed class DialogueMainHandler : Component
 {
-    public const string DialoguePointName = "temp_dialogue_point";
+    public const string DialoguePointName = CameraFollow.TempPointName;
     public const float DialoguePointRadius = 5f;
 
     public SceneObject? actor_name_object;
