@@ -23,9 +23,7 @@ public sealed class DesktopInput : IDisposable
     private readonly KeyboardKey[] _rlKeys;
     private readonly bool[] _keyWas;
     private readonly bool[] _buttonWas = new bool[3];
-    private Vector2 _mouseWas = new(float.NaN);
-    private bool _cursorWasOnScreen;
-    private Vector2 _rawMouseWas = new(float.NaN);
+    private readonly PointerFeed _pointer = new();
 
     public DesktopInput(InputSystem input)
     {
@@ -59,21 +57,8 @@ public sealed class DesktopInput : IDisposable
         }
 
         var mouse = _input.Mouse.Raw;
-        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var raw = Raylib.GetMousePosition();
-        var at = DeviceMapping.WindowToScreen(raw, window, render);
-        bool onScreen = Raylib.IsCursorOnScreen();
-        if (at != _mouseWas)
-        {
-            // the window learns where the pointer rests when it enters, and a resize moves it under a still
-            // pointer; neither is the player moving the mouse
-            if ((onScreen && !_cursorWasOnScreen) || raw == _rawMouseWas) mouse.Place(at);
-            else mouse.Position = at;
-            _mouseWas = at;
-        }
-        _rawMouseWas = raw;
-        _cursorWasOnScreen = onScreen;
+        _pointer.Feed(mouse, Raylib.GetMousePosition(), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Raylib.IsCursorOnScreen());
         FeedButton(0, Engine.Input.MouseButton.Left, Raylib_cs.MouseButton.Left);
         FeedButton(1, Engine.Input.MouseButton.Right, Raylib_cs.MouseButton.Right);
         FeedButton(2, Engine.Input.MouseButton.Middle, Raylib_cs.MouseButton.Middle);

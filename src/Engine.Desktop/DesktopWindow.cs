@@ -44,13 +44,22 @@ public sealed class DesktopWindow : IDisposable
     {
         if (sheet != null) _atlas.Upload(sheet);
         _renderer = new DrawListRenderer(_atlas);
-        _fonts = LoadFonts();
+        _fonts = LoadFonts(_tables);
         _ui = new UIDrawListRenderer(_atlas, _fonts);
         if (_fonts != null) UIText.Measurer = _measurer = new DesktopTextMeasurer(_fonts);
     }
 
+    private readonly List<LocalizationTable> _tables = new();
+
+    /// <summary>
+    /// Says once, per language the game offers (null: every language of the localisation files), which of its
+    /// characters the fonts lack. The game knows what it offers only once it boots, so this comes after.
+    /// </summary>
+    public void ReportMissingGlyphs(IEnumerable<string>? offered) =>
+        _fonts?.ReportLanguages(_tables, offered ?? _tables.SelectMany(t => t.Languages).Distinct(StringComparer.OrdinalIgnoreCase));
+
     /// <summary>The content's fonts folder, with the characters the localisation files use; null (and a logged reason) when it cannot be read.</summary>
-    private static FontLibrary? LoadFonts()
+    private static FontLibrary? LoadFonts(List<LocalizationTable> tables)
     {
         var content = ContentRoot.TryGetPath();
         if (content == null)
@@ -61,9 +70,18 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             var fonts = FontLibrary.Load(Path.Combine(content, FontLibrary.ContentFolder));
-            var tables = Path.Combine(content, "localization");
-            if (Directory.Exists(tables))
-                fonts.Prepare(Directory.EnumerateFiles(tables, "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText), "the localisation files");
+            var folder = Path.Combine(content, "localization");
+            if (Directory.Exists(folder))
+            {
+                var files = Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).ToList();
+                fonts.Prepare(files.Select(File.ReadAllText), "the localisation files", report: false);
+                foreach (var f in files)
+                {
+                    // a table that does not read is reported where the game loads it
+                    try { tables.Add(LocalizationTable.LoadFile(f)); }
+                    catch (ContentException) { }
+                }
+            }
             return fonts;
         }
         catch (DirectoryNotFoundException ex)

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 
 namespace Engine.Desktop;
 
@@ -103,7 +104,8 @@ public sealed class FontLibrary : IDisposable
     /// ones the default family's regular face lacks (Japanese in DejaVu Sans, say): they are drawn as empty boxes.
     /// </summary>
     /// <param name="what">What the texts are, for the report ("the localisation files").</param>
-    public IReadOnlyList<int> Prepare(IEnumerable<string> texts, string what)
+    /// <param name="report">Off: the atlases get the characters, and what is missing is left to <see cref="ReportLanguages"/>.</param>
+    public IReadOnlyList<int> Prepare(IEnumerable<string> texts, string what, bool report = true)
     {
         var cps = new List<int>();
         foreach (var t in texts) cps.AddRange(Codepoints(t));
@@ -116,6 +118,7 @@ public sealed class FontLibrary : IDisposable
         }
         lacking.Sort();
         _missing.AddRange(lacking.Where(c => !_missing.Contains(c)));
+        if (!report) return lacking;
         _reported.UnionWith(lacking);
         if (lacking.Count > 0)
         {
@@ -123,6 +126,38 @@ public sealed class FontLibrary : IDisposable
             Log.Warning($"Font '{_default.Base.Name}' has no glyphs for {lacking.Count} character(s) of {what} ({sample}); they are drawn as empty boxes.");
         }
         return lacking;
+    }
+
+    /// <summary>
+    /// Reports once, for each of <paramref name="languages"/> (the ones the game offers), the characters of its
+    /// texts in <paramref name="tables"/> that the font it is shown in lacks: a language nobody can pick says nothing.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<int>> ReportLanguages(IEnumerable<LocalizationTable> tables, IEnumerable<string> languages)
+    {
+        var result = new Dictionary<string, IReadOnlyList<int>>(StringComparer.OrdinalIgnoreCase);
+        var list = tables.ToList();
+        foreach (var language in languages)
+        {
+            if (result.ContainsKey(language)) continue;
+            string font = list.Select(t => t.FontFor(language)).FirstOrDefault(f => !string.IsNullOrEmpty(f)) ?? "";
+            var face = Resolve(font, false, false);
+            var lacking = new SortedSet<int>();
+            foreach (var table in list)
+            {
+                if (!table.HasLanguage(language)) continue;
+                foreach (var field in table.FieldNames)
+                    if (table.GetExact(field, language) is { } text)
+                        foreach (var cp in Codepoints(text))
+                            if (!face.Has(cp)) lacking.Add(cp);
+            }
+            result[language] = lacking.ToList();
+            _reported.UnionWith(lacking);
+            if (lacking.Count == 0) continue;
+            var sample = string.Concat(lacking.Take(12).Select(char.ConvertFromUtf32)) + (lacking.Count > 12 ? "..." : "");
+            string name = language.Length == 0 ? "the default language" : $"language '{language}'";
+            Log.Warning($"Font '{face.Name}' has no glyphs for {lacking.Count} character(s) of {name}, which the game offers ({sample}); they are drawn as empty boxes.");
+        }
+        return result;
     }
 
     // A character met while playing (not in the prepared texts): said once, whichever faces lack it.

@@ -28,6 +28,9 @@ public sealed class GameBootContext
     /// <summary>The open window; null in a headless run.</summary>
     public DesktopWindow? Window { get; }
 
+    /// <summary>The languages a player can pick; the fonts are checked for these after the boot (null: every language of the tables).</summary>
+    public IReadOnlyList<string>? OfferedLanguages { get; set; }
+
     /// <summary>Ends the run after this frame with a non-zero exit code: for failures the game cannot go on from.</summary>
     public void Fail(Exception error) => _fail(error);
 }

@@ -90,6 +90,7 @@ public static class Runner
 
             var context = new GameBootContext(host, options, content, sheet, Fail, window);
             (boot ?? GameBoot.Start)(context);
+            window?.ReportMissingGlyphs(context.OfferedLanguages);
             Loop(host, window, script, options, () => fatal);
             GameBoot.Finish(context);
 

@@ -113,6 +113,33 @@ public class FontLibraryTests : IDisposable
         Assert.True(fonts.HasGlyph('Œ') && fonts.HasGlyph('ÿ', bold: true) && fonts.HasGlyph('¿', italic: true));
     }
 
+    [Theory]
+    // the languages the game's menu offers: nothing to say
+    [InlineData("|fr|de|es|it", 0)]
+    // Japanese has a column in the tables but no font that has it
+    [InlineData("|fr|ja", 1)]
+    public void Missing_glyphs_are_reported_only_for_the_languages_offered(string offered, int warnings)
+    {
+        using var fonts = FontLibrary.Load(FontsDirectory);
+        var tables = Directory.EnumerateFiles(Path.Combine(SpriteDefinitionTests.ContentDirectory, "localization"), "*.json")
+            .Select(f => LocalizationTable.LoadFile(f)).ToList();
+        fonts.Prepare(tables.Select(t => File.ReadAllText(t.Source)), "the localisation files", report: false);
+        Assert.Empty(_log.Messages(LogLevel.Warning));
+
+        var missing = fonts.ReportLanguages(tables, offered.Split('|'));
+
+        Assert.Equal(warnings, _log.Messages(LogLevel.Warning).Count());
+        Assert.All(missing.Where(m => m.Key != "ja"), m => Assert.Empty(m.Value));
+        if (warnings > 0)
+        {
+            Assert.All(missing["ja"], cp => Assert.True(cp >= 0x3000, $"U+{cp:X4} is not Japanese"));
+            Assert.Contains("language 'ja', which the game offers", _log.Messages(LogLevel.Warning).Single());
+            // said once: measuring one of them later is not reported again
+            new DesktopTextMeasurer(fonts).Advance(char.ConvertFromUtf32(missing["ja"][0])[0], "", 20f, false);
+            Assert.Single(_log.Messages(LogLevel.Warning));
+        }
+    }
+
     [Fact]
     public void Font_names_choose_a_family_and_an_unknown_name_gets_the_default_with_one_warning()
     {

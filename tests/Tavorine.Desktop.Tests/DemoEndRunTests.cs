@@ -22,8 +22,8 @@ public class DemoEndRunTests : IDisposable
     [Fact]
     public void A_key_on_the_demo_end_screen_goes_in_once_the_screen_takes_keys_and_restarts_the_demo()
     {
-        // title -> slots -> new game; meadow -> dunes -> the door east -> the pier's far corner; then any key
-        const string script = "down,interact,interact,interact,wait:120,right,right,down,down,down,down,down,down,down,"
+        // title (Play already selected) -> slots -> new game; meadow -> dunes -> the door east -> the pier's far corner; then any key
+        const string script = "interact,interact,interact,wait:120,right,right,down,down,down,down,down,down,down,"
             + "right,right,right,right,wait:10,right,right,right,right,up,interact,wait:30";
         string trace = Path.Combine(_dir, "trace.txt");
 

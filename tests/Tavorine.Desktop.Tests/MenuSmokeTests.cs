@@ -50,7 +50,7 @@ public class MenuSmokeTests(ITestOutputHelper output)
             output.WriteLine(log);
             Assert.True(code == 0, $"the runner exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was written");
-            Assert.Contains("has no glyphs for", log); // the Japanese column, said once at start
+            Assert.DoesNotContain("has no glyphs for", log); // the Japanese column is in no language the game offers
             RecordHeadless();
             Assert.Equal((1280, 720), DrawListProbe.Screen);
             Assert.Equal("Settings", DrawListProbe.Selected);

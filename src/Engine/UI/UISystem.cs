@@ -349,7 +349,8 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
-    private Vector2 ReadPointer() => _point != null ? _point.ReadValue<Vector2>() : _input!.Mouse.Position;
+    // devices report screen pixels from the bottom left, y up (as the camera does); the interface works top-down
+    private Vector2 ReadPointer() => UITree.FlipY(_point != null ? _point.ReadValue<Vector2>() : _input!.Mouse.Position);
 
     private Vector2 ReadScroll()
     {

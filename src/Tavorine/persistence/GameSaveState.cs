@@ -76,6 +76,7 @@ public class GameSaveState : ISaveGameState
             audio.SetSFXVolume(record.sfx_volume);
         }
         ApplyLanguage(record.language ?? "");
+        Screen.FullScreen = record.fullscreen;
         if (actions != null)
         {
             actions.RemoveAllOverrides();

@@ -136,7 +136,7 @@ public class PointerTests : UITest
         Script.MoveMouse(new Vector2(5, 5));
         Frame();
         Assert.Equal(new[] { "enter", "down", "up", "button", "click", "exit" }, seen);
-        Assert.Same(label, UI.HitTest(MousePoint(b)));
+        Assert.Same(label, UI.HitTest(UIRect.Of(b.SceneObject).ScreenRectTopLeft.Center));
     }
 
     public static TheoryData<string, float, bool, bool, bool> Blocking => new()
@@ -212,8 +212,8 @@ public class PointerTests : UITest
     {
         var canvas = Canvas();
         var corner = Button("Corner", canvas, Vector2.Zero, new(100, 100));
-        corner.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1)); // covers the mouse's resting (0, 0)
-        corner.Rect.Pivot = new Vector2(0, 1);
+        corner.Rect.SetAnchors(Vector2.Zero, Vector2.Zero); // covers the mouse's resting (0, 0), the bottom left
+        corner.Rect.Pivot = Vector2.Zero;
         Frames(3);
         Assert.Null(UI.Hovered);
         Assert.Null(UI.Selected);

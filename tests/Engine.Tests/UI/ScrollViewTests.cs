@@ -80,7 +80,7 @@ public class ScrollViewTests : UITest
         int clicks = 0;
         _entries[1].Click.AddListener(() => clicks++);
         var from = MousePoint(_entries[1]);
-        Script.Drag(MouseButton.Left, from, from - new Vector2(0, 120), 4); // up the screen
+        Script.Drag(MouseButton.Left, from, from + new Vector2(0, 120), 4); // up the screen
         Frames(6);
         Assert.Equal(120f, _content.AnchoredPosition.Y, 3);
         Assert.Equal(0, clicks);
@@ -105,7 +105,7 @@ public class ScrollViewTests : UITest
         int clicks = 0;
         _entries[5].Click.AddListener(() => clicks++);
         var hidden = MousePoint(_entries[5]); // below the view
-        Assert.True(hidden.Y > 510);
+        Assert.True(UIRect.Of(_entries[5].SceneObject).ScreenRectTopLeft.Center.Y > 510);
         Script.Click(MouseButton.Left, hidden);
         Frames(2);
         Assert.Equal(0, clicks);

@@ -74,8 +74,8 @@ public abstract class UITest : InputTest
         return list;
     }
 
-    /// <summary>The centre of an element in mouse coordinates (pixels from the top left).</summary>
-    protected static Vector2 MousePoint(Component c) => UIRect.Of(c.SceneObject).ScreenRectTopLeft.Center;
+    /// <summary>The centre of an element in mouse coordinates (screen pixels from the bottom left, y up).</summary>
+    protected static Vector2 MousePoint(Component c) => UIRect.Of(c.SceneObject).ScreenRect.Center;
 
     /// <summary>Moves the mouse onto an element and lets the frame see it.</summary>
     protected void Hover(Component c)

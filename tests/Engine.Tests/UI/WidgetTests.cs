@@ -83,7 +83,7 @@ public class WidgetTests : UITest
     public void The_pointer_sets_the_value_where_it_presses_and_drags(UIFillDirection dir, float at, float expected)
     {
         var (slider, _, changes) = Slider(0, 1, whole: false, direction: dir);
-        var r = slider.Rect.ScreenRectTopLeft;
+        var r = slider.Rect.ScreenRect; // the mouse reports y up
         var p = new Vector2(r.X + r.Width * at, r.Center.Y);
         Script.Click(MouseButton.Left, p);
         Frames(2);

@@ -34,15 +34,19 @@ public class BootAndBuildTypeTests : FlowTest
     [InlineData(true, false, 6.0, false)]
     // after save and quit: straight to the main scene
     [InlineData(true, true, 0.0, false)]
-    public void The_splash_takes_its_time_by_what_came_before(bool platformLogoShown, bool skip, double seconds, bool fullScreen)
+    public void The_splash_takes_its_time_by_what_came_before(bool platformLogoShown, bool skip, double seconds, bool borderless)
     {
         SplashIntro.orbaluxShown = platformLogoShown;
         SplashIntro.ignore_next = skip;
+        Screen.FullScreen = false;
+        Screen.FullScreenMode = FullScreenMode.Windowed;
 
         double took = BootToMain();
 
         Assert.InRange(took, seconds - 0.02, seconds + 0.1);
-        Assert.Equal(fullScreen, Screen.FullScreen);
+        // the window stays as the player chose it; full screen, when chosen, is borderless
+        Assert.False(Screen.FullScreen);
+        Assert.Equal(borderless ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed, Screen.FullScreenMode);
         Assert.True(SplashIntro.orbaluxShown);
         Assert.True(SplashIntro.ignore_next); // the next boot skips the logos unless a demo end clears it
         Assert.Equal(new[] { "scenes/main.json" }, LoadedPaths().Take(1));

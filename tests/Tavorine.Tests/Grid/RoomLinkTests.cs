@@ -63,6 +63,40 @@ public class RoomLinkTests : GridTest
         Assert.Equal(g.Areas[1].tileType!.top_color, link.exit2.GetComponent<SpriteRenderer>()!.Color);
     }
 
+    private static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    public static TheoryData<string> Floors => new() { "grass", "sand", "stone", "water", "wood" };
+
+    [Theory]
+    [MemberData(nameof(Floors))]
+    public void An_exit_marker_stands_out_against_every_floor_of_the_world(string floor)
+    {
+        var set = Engine.Scenes.Assets.Load<TileObject>("data/tiles/" + floor);
+        var sprites = SpriteDefinitionReader.LoadDirectory(System.IO.Path.Combine(TestContent.GameContentRoot, "sprites")).ToDictionary(d => d.Name);
+        // the floor as drawn: its tile's fill under the set's tint
+        var tile = sprites[set.sprites[0].Name].Parts[0];
+        var ground = tile.Fill!.Value * set.color;
+        // the marker as drawn: each part under the zone's tint; the door must read against the floor
+        var marker = sprites["door-shadow"];
+        foreach (var part in marker.Parts)
+        {
+            var body = part.Fill!.Value * set.top_color;
+            Assert.True(Contrast(body, ground) >= 4.5, $"{part.Name} on {floor}: contrast {Contrast(body, ground):0.0}");
+            Assert.True(part.OutlineWidth >= 2.5f, $"{part.Name}: its rim is too thin to see");
+        }
+        Assert.True(marker.Parts.Max(p => p.Size.Y) >= 16, "the marker is a thin line");
+    }
+
     [Fact]
     public void With_several_directions_set_the_first_of_up_down_right_left_counts()
     {

@@ -29,7 +29,7 @@ public class MainSceneTests : InputTest
 
     private void Click(string path)
     {
-        var at = UIRect.Of(Entry(path)).ScreenRectTopLeft.Center;
+        var at = UIRect.Of(Entry(path)).ScreenRect.Center; // the mouse reports y up
         Script.MoveMouse(at);
         Frame();
         Script.Click(MouseButton.Left, at);

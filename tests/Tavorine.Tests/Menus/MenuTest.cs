@@ -86,7 +86,7 @@ public abstract class MenuTest : InputTest
     /// <summary>Moves the mouse onto the element and clicks it.</summary>
     protected void ClickOn(SceneObject element)
     {
-        var centre = UIRect.Of(element).ScreenRectTopLeft.Center;
+        var centre = UIRect.Of(element).ScreenRect.Center; // the mouse reports y up
         Script.MoveMouse(centre);
         Frame();
         Script.Click(MouseButton.Left, centre);

@@ -34,6 +34,31 @@ public class NavigationTests : MenuTest
     private static UISelectable[] Entries(SubMenu page) =>
         page.SceneObject.GetComponentsInChildren<UISelectable>().Where(s => s.IsInteractable() && s.Navigation != UINavigationMode.None).ToArray();
 
+    public static IEnumerable<object[]> PagesAndDevices() =>
+        from t in Enum.GetValues<MenuType>() from d in new[] { "keyboard", "pad", "untouched mouse" } select new object[] { t, d };
+
+    [Theory]
+    [MemberData(nameof(PagesAndDevices))]
+    public void Every_page_opens_on_its_first_entry_for_a_keyboard_a_pad_or_an_untouched_mouse(MenuType type, string device)
+    {
+        // the title shows its first entry before any key
+        Assert.Same(Page<MainMenu>().default_button, UI.Selected);
+        switch (device)
+        {
+            case "keyboard": Tap(Key.LeftShift); break;
+            case "pad": Script.Press(Script.AddGamepad("Pad A"), GamepadButton.DpadRight); Frames(3); break;
+            // resting over the middle of the screen, where entries are; never moved
+            default: Input.Mouse.Raw.Place(new System.Numerics.Vector2(Engine.Rendering.Screen.Width / 2f, Engine.Rendering.Screen.Height / 2f)); Frames(2); break;
+        }
+        var page = OpenInGame(type);
+        // the entry the player reads first: the top row, then the left
+        var first = Entries(page).OrderByDescending(e => MathF.Round(RowOf(e).Y)).ThenBy(e => RowOf(e).X).First();
+        Assert.Equal(first.SceneObject.Path, UI.SelectedObject?.Path);
+        Assert.True(first!.IsInteractable() && first.SceneObject.ActiveInHierarchy, $"{first.SceneObject.Path} cannot be used");
+        Assert.Equal(UISelectionState.Selected, first.State);
+        if (first.GetComponent<UI_Animation>() is { selected_arrow1: { } arrow }) Assert.True(arrow.ActiveSelf, "the selection arrows are hidden");
+    }
+
     [Theory]
     [MemberData(nameof(Pages))]
     public void The_arrow_keys_reach_every_entry_of_a_page_from_where_it_starts(MenuType type)
@@ -118,7 +143,7 @@ public class NavigationTests : MenuTest
         var page = OpenInGame(type);
         foreach (var entry in Entries(page))
         {
-            Script.MoveMouse(UIRect.Of(entry.SceneObject).ScreenRectTopLeft.Center);
+            Script.MoveMouse(UIRect.Of(entry.SceneObject).ScreenRect.Center);
             Frame();
             Assert.Same(entry, UI.Selected);
         }
@@ -127,8 +152,7 @@ public class NavigationTests : MenuTest
     [Fact]
     public void A_keyboard_player_opens_settings_flips_an_option_and_comes_back_with_keys_alone()
     {
-        Tap(Key.DownArrow);
-        Assert.Equal("Play", UI.SelectedObject!.Name);
+        Assert.Equal("Play", UI.SelectedObject?.Name); // selected before the first key
         Tap(Key.DownArrow);
         Tap(Key.Enter);
         Assert.Equal(Menus.settings_menu, Current);
@@ -161,7 +185,7 @@ public class NavigationTests : MenuTest
     {
         var audio = OpenInGame(MenuType.AUDIO) as AudioSettings;
         var track = Obj("Audio Page/Panel/Music Volume/Track");
-        var r = UIRect.Of(track.Transform.Find("Bar")!.SceneObject).ScreenRectTopLeft;
+        var r = UIRect.Of(track.Transform.Find("Bar")!.SceneObject).ScreenRect;
         var at = new System.Numerics.Vector2(r.X + r.Width * 0.25f, r.Center.Y);
         Script.MoveMouse(at);
         Frame();
@@ -204,7 +228,7 @@ public class NavigationTests : MenuTest
     {
         var play = Obj("Title Page/Panel/Play");
         var arrow = play.Transform.Find("Arrow Left")!.SceneObject;
-        Script.MoveMouse(UIRect.Of(play).ScreenRectTopLeft.Center);
+        Script.MoveMouse(UIRect.Of(play).ScreenRect.Center);
         Frames(2);
         Assert.Same(play, UI.SelectedObject);
         Assert.False(arrow.ActiveSelf);

@@ -42,6 +42,47 @@ public class SettingsPageTests : MenuTest
         Assert.Equal(on, Shown(mark((SubMenu)Current!.GetComponent<SubMenu>()!)));
     }
 
+    [Fact]
+    public void The_language_page_offers_exactly_the_languages_the_fonts_are_checked_for()
+    {
+        Menus.OpenMenu(MenuType.LANGUAGE, Current);
+        Frame();
+        var picked = new List<string>();
+        foreach (var button in Current!.GetComponentsInChildren<UIButton>().Where(b => b.SceneObject.Name != "Back"))
+        {
+            Localization.Language = "xx";
+            button.Click.Invoke();
+            picked.Add(Localization.Language);
+        }
+        Assert.Equal(LanguageSettings.Offered, picked);
+    }
+
+    public static IEnumerable<object[]> Knobs() => new[]
+    {
+        new object[] { MenuType.VIDEO_INGAME, "Interface Size", 0f, 0f, "100%" },
+        new object[] { MenuType.VIDEO_INGAME, "Interface Size", 0.5f, 0.5f, "150%" },
+        new object[] { MenuType.VIDEO_INGAME, "Interface Size", 1f, 1f, "200%" },
+        new object[] { MenuType.VIDEO_INGAME, "Brightness", -1f, 0f, "-100%" },
+        new object[] { MenuType.VIDEO_INGAME, "Brightness", 1f, 1f, "100%" },
+        new object[] { MenuType.VIDEO_SCREEN, "Brightness", 0f, 0.5f, "0%" },
+        new object[] { MenuType.VIDEO_SCREEN, "Brightness", 1f, 1f, "100%" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Knobs))]
+    public void A_sliders_knob_and_value_show_the_stored_setting_when_the_page_opens(MenuType type, string row, float stored, float along, string text)
+    {
+        if (row == "Brightness") GameMasterManager.SetBrightness(stored);
+        else Master.ui_scale = stored;
+        Menus.OpenMenu(type, Current);
+        Frames(2);
+        var slider = Obj($"{Current!.Name}/Panel/{row}");
+        var bar = UIRect.Of(slider.Transform.Find("Track/Bar")!.SceneObject).ScreenRect;
+        var knob = UIRect.Of(slider.Transform.Find("Track/Bar/Handle")!.SceneObject).ScreenRect;
+        Assert.Equal(bar.X + bar.Width * along, knob.Center.X, 1);
+        Assert.Equal(text, slider.Transform.Find("Value")!.SceneObject.GetComponent<UIText>()!.Text);
+    }
+
     public static IEnumerable<object[]> Flips() => new[]
     {
         new object[] { MenuType.SETTINGS, "Settings Page/Panel/Vibration", (Func<GameMasterManager, bool>)(m => !m.ignore_vibration) },

@@ -125,7 +125,7 @@ public class SlotsTests : MenuTest
         Store(2);
         var page = OpenSlots();
         var entry = page.continue_slots[1]!;
-        var at = Engine.UI.UIRect.Of(entry).ScreenRectTopLeft.Center;
+        var at = Engine.UI.UIRect.Of(entry).ScreenRect.Center;
         Script.MoveMouse(at);
         Frame();
         Script.Click(MouseButton.Left, at).Wait(1).Click(MouseButton.Left, at).Wait(1).Click(MouseButton.Left, at);
@@ -150,7 +150,7 @@ public class SlotsTests : MenuTest
         Assert.Equal(Menus.play_menu, Current);
 
         var start = Obj("New Game Page/Panel/Start");
-        var at = Engine.UI.UIRect.Of(start).ScreenRectTopLeft.Center;
+        var at = Engine.UI.UIRect.Of(start).ScreenRect.Center;
         Script.MoveMouse(at);
         Frame();
         Script.Click(MouseButton.Left, at).Wait(1).Click(MouseButton.Left, at);

@@ -142,6 +142,31 @@ public sealed partial class GameMasterManager : Component
         StartRoutine(StartGameRoutine());
     }
 
+    /// <summary>A start is under way: from <see cref="StartGame"/> until the game is on.</summary>
+    public bool IsStarting => _starting;
+
+    // a new game in a chosen game scene instead of the first (a designer jumping into a room)
+    private int? _startScene;
+
+    /// <summary>
+    /// Starts a new game in the game scene <paramref name="buildIndex"/>: no saved game is read, the hero starts on
+    /// that scene's start cell. The slot stays <see cref="current_slot_index"/> (the throw-away slot for a trial run).
+    /// </summary>
+    public SceneOperation? StartNewGameIn(int buildIndex)
+    {
+        if (_starting || game_started)
+        {
+            Log.Info("StartNewGameIn ignored: a game is already starting or running.", this);
+            return null;
+        }
+        _startScene = buildIndex;
+        _startSceneLoad = null;
+        StartRoutine(StartGameRoutine());
+        return _startSceneLoad;
+    }
+
+    private SceneOperation? _startSceneLoad;
+
     private IEnumerator StartGameRoutine()
     {
         _starting = true;
@@ -163,6 +188,15 @@ public sealed partial class GameMasterManager : Component
         {
             Log.Info("-- STARTING FROM MANUALLY PLACED POSITION --");
             StartRoutine(ApplyRoutine());
+            yield break;
+        }
+
+        if (_startScene is int chosen)
+        {
+            _startScene = null;
+            use_save_data = false;
+            Log.Info("-- LOADS THE CHOSEN SCENE --");
+            _startSceneLoad = SceneFlow.LoadAdditive(chosen);
             yield break;
         }
 

@@ -32,11 +32,8 @@ public sealed class SplashIntro : Component
 
     protected override void OnCreate()
     {
-        if (!orbaluxShown)
-        {
-            Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
-            Screen.FullScreen = true;
-        }
+        // full screen is borderless; whether the game is in it is the player's saved choice, not the splash's
+        if (!orbaluxShown) Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
         if (ignore_next)
         {
             var camera = SceneQuery.FindFirst<Camera>();
