@@ -55,6 +55,7 @@ public sealed class Barks
         _system.AddTargets(targets, speaker, listener, includeBarkDisplays: false);
         if (ui != null && !ui.IsDestroyed && !targets.Contains(ui.SceneObject)) targets.Add(ui.SceneObject);
 
+        Log.Info($"Dialogue: \"{speaker.Name}\" barks: {text}");
         ui?.Hide(); // the running bark ends before the new one starts
         _system.Send(targets, "OnBarkStart", speaker);
         _system.Send(targets, "OnBarkLine", line);

@@ -144,6 +144,7 @@ public sealed class ConversationRunner
         var listener = speaker == CurrentActor ? CurrentConversant : CurrentActor;
         var line = new LineInfo(entry, speakerId, speaker, listener, entry.text.Get(_system.Language), entry.sequence);
         CurrentLine = line;
+        if (line.text.Length > 0) Log.Info($"Dialogue: \"{LastStartedTitle}\" {entry}: {line.text}");
         int generation = _generation;
         _system.Send(_targets, "OnConversationLine", line);
         if (generation != _generation || !IsActive) return;

@@ -21,7 +21,12 @@ public sealed class DialoguePanel : Component, IConversationPanel
     public Color option_color = new(0.15f, 0.15f, 0.18f, 1f);
     public int selected;
 
+    /// <summary>The text box, which grows by <see cref="option_height"/> per response so the question stays readable.</summary>
+    public UIRect? speech_box;
+    public float option_height = 48f;
+
     private long _shownFrame = -1;
+    private float _lineHeight = -1f;
     private int _lastStep;
 
     private UIText? Text => bubble.IsAlive() ? bubble.text_bubble : null;
@@ -40,6 +45,7 @@ public sealed class DialoguePanel : Component, IConversationPanel
     public void ShowLine(LineInfo line)
     {
         ShowMenu(false);
+        Grow(0);
         var text = Text;
         if (text != null)
         {
@@ -59,6 +65,7 @@ public sealed class DialoguePanel : Component, IConversationPanel
     {
         selected = 0;
         ShowMenu(true);
+        Grow(Math.Min(responses.Count, response_texts.Count));
         for (int i = 0; i < response_texts.Count; i++)
         {
             var label = response_texts[i];
@@ -84,6 +91,7 @@ public sealed class DialoguePanel : Component, IConversationPanel
     public void Close()
     {
         ShowMenu(false);
+        Grow(0);
         Typewriter?.Stop();
         if (Text is { } text) text.Text = "";
     }
@@ -108,6 +116,14 @@ public sealed class DialoguePanel : Component, IConversationPanel
             return;
         }
         if (input.action_a_down) conversations.Continue();
+    }
+
+    private void Grow(int options)
+    {
+        if (!speech_box.IsAlive()) return;
+        var size = speech_box.SizeDelta;
+        if (_lineHeight < 0f) _lineHeight = size.Y;
+        speech_box.SizeDelta = new System.Numerics.Vector2(size.X, _lineHeight + options * option_height);
     }
 
     private void ShowMenu(bool on)

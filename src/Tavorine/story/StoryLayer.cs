@@ -24,6 +24,24 @@ public static class StoryLayer
     /// <summary>A condition string under the story's rule: blank or comment-only holds, any failure is false.</summary>
     public static bool IsTrue(string condition) => System.Lua.IsTrue(condition);
 
+    /// <summary>The story variables as "story": {"vars": {name: value}}, for the runner's dump.</summary>
+    public static void WriteDump(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("story");
+        w.WriteStartObject("vars");
+        foreach (var (name, value) in System.Lua.Vars())
+        {
+            switch (value)
+            {
+                case bool b: w.WriteBoolean(name, b); break;
+                case double d when double.IsFinite(d): w.WriteNumber(name, d); break;
+                case string s: w.WriteString(name, s); break;
+            }
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
     /// <summary>Makes the story's Lua the evaluator of area and sound conditions (each new host).</summary>
     internal static void Install()
     {

@@ -12,6 +12,7 @@ using Tavorine.Persistence;
 using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Input;
+using Tavorine.Story;
 
 namespace Tavorine.Shell.Flow;
 
@@ -215,6 +216,8 @@ public sealed partial class GameMasterManager : Component
         {
             var general = saves!.general_data!;
             Log.Info("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --");
+            // data only, read over what is loaded; a damaged state is logged and the story keeps its values
+            StoryLayer.System.SaveState.Apply(general.dialogue_system_saved_data, keepLoaded: true);
             int scene = general.last_saved_scene;
             if (IsGameScene(scene))
             {
@@ -321,6 +324,8 @@ public sealed partial class GameMasterManager : Component
 
         Log.Info("--[3]--> PLACE YORNA LAST SO IT DECIDES WHICH AREA IS THE CURRENT");
         if (hero != null && cell != null) hero.PlaceHere(cell);
+        // what she can interact with from where she now stands
+        Shell.Assist.InteractionManager.instance?.Check();
 
         Log.Info("--[4]--> LOADING COMPLETE EVENT!");
         Raise(_3_ActiveAreaSelected);
