@@ -83,7 +83,10 @@ public sealed class DialogueMainHandler : Component
         if (instance != this) return;
         instance = null;
         var system = EngineHost.CurrentOrNull?.FindSystem<DialogueSystem>();
-        if (system != null && system.Manager == SceneObject) system.Manager = null;
+        if (system == null) return;
+        // a conversation cut off by the main scene going (save and quit) must not hold the next game's grid
+        system.Conversations.Stop();
+        if (system.Manager == SceneObject) system.Manager = null;
     }
 
     // ---- holds ----

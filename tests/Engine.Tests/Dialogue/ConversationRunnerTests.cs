@@ -80,6 +80,16 @@ public sealed class ConversationRunnerTests : DialogueTest
     }
 
     [Fact]
+    public void A_conversation_with_no_one_to_play_its_actor_still_tells_the_manager_it_began_and_ended()
+    {
+        Assert.True(Runner.Start("Alone"));
+        Assert.Null(Runner.CurrentActor);
+        Assert.Null(Runner.CurrentLine!.speaker);
+        Runner.Continue();
+        Assert.Equal(new[] { "Manager.Start", "Manager.Line 1", "Manager.LineEnd 1", "Manager.End" }, Messages);
+    }
+
+    [Fact]
     public void A_start_while_one_runs_is_refused()
     {
         Runner.Start("Meadow/Villager", Hero.Transform, Villager.Transform);

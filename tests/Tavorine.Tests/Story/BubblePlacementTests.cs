@@ -170,6 +170,29 @@ public sealed class BubblePlacementTests : StoryTest
         Assert.Equal(2f + 6f * 5f / 60f, first.Transform.Position.X, 3);
     }
 
+    [Fact]
+    public void Following_a_speaker_and_a_bark_add_nothing_to_a_frame_s_allocations()
+    {
+        Build();
+        long idle = AllocatedOver(30);
+        Assert.True(System.Conversations.Start("Talk", Hero.Transform, null));
+        Frames(120); // the line is typed out meanwhile
+        long talking = AllocatedOver(30);
+        System.Barks.BarkText("A bark that glides after its speaker", Villager.Transform);
+        Frames(2);
+        long barking = AllocatedOver(30);
+        Assert.Equal(idle, talking);
+        Assert.Equal(idle, barking);
+    }
+
+    private long AllocatedOver(int frames)
+    {
+        Frames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     private Vector3 GoalFor(Transform t)
     {
         var p = Cam.WorldToScreenPoint(t.Position + Vector3.UnitY * DialogueBubble.offset_mlt);

@@ -106,13 +106,17 @@ public sealed class DialogueBridgeTests : StoryTest
     public void A_hold_silences_the_lines_and_its_release_refreshes_the_speaker()
     {
         Build();
+        Handler.conversation_sfx = new SceneObject("talk sfx").AddComponent<Engine.Audio.SoundEmitter>();
+        Handler.conversation_sfx.Event = new Engine.Audio.SoundEventRef("event:/SFX/talk");
         Handler.HideAll();
         StartTalk();
         Assert.Equal(0, Talks(Villager));
+        Assert.Equal(0, TalkSounds());
         Assert.Equal(0f, Handler.whole_canvas!.Alpha);
         G.Camera.ClearGroup(false);
         Handler.ShowAll(true);
         Assert.Equal(1, Talks(Villager));
+        Assert.Equal(1, TalkSounds());
         Assert.Equal(1f, Handler.whole_canvas.Alpha);
         Assert.Contains(CameraGroup, t => t!.Parent == Villager.Transform);
     }
@@ -176,6 +180,18 @@ public sealed class DialogueBridgeTests : StoryTest
         StartTalk();
         for (int i = 0; i < 5; i++) Press();
         Assert.Equal(0, ran);
+    }
+
+    [Fact]
+    public void A_conversation_cut_off_by_the_manager_going_ends_and_frees_the_grid()
+    {
+        Build();
+        StartTalk();
+        Engine.Core.SceneObject.Destroy(Handler.SceneObject);
+        Frame();
+        Assert.False(Runner.IsActive);
+        Assert.False(G.Line.isBusy());
+        Assert.Null(DialogueMainHandler.instance);
     }
 
     [Fact]
@@ -266,6 +282,9 @@ public sealed class DialogueBridgeTests : StoryTest
         wait._End();
         Assert.True(Handler.continue_button.ActiveSelf);
     }
+
+    private static int TalkSounds() =>
+        Engine.Audio.SoundSystem.Current.Recording.Entries.Count(e => e.Path == "event:/SFX/talk");
 
     private sealed class Hooks : IConversationHooks
     {

@@ -216,8 +216,11 @@ public sealed partial class GameMasterManager : Component
         {
             var general = saves!.general_data!;
             Log.Info("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --");
-            // data only, read over what is loaded; a damaged state is logged and the story keeps its values
-            StoryLayer.System.SaveState.Apply(general.dialogue_system_saved_data, keepLoaded: true);
+            // data only, read over the database's values (not over a game played before in this run); a damaged
+            // state is logged and the story starts from those values
+            var story = StoryLayer.System.SaveState;
+            story.ResetToDefaults();
+            story.Apply(general.dialogue_system_saved_data, keepLoaded: true);
             int scene = general.last_saved_scene;
             if (IsGameScene(scene))
             {
