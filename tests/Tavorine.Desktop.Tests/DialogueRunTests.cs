@@ -9,6 +9,7 @@ namespace Tavorine.Desktop.Tests;
 /// villager asks and the hero promises, the game is saved and quit; a second run continues it and the villager
 /// remembers. The dump carries the story variables.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DialogueRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-dialogue").FullName;

@@ -10,33 +10,34 @@ namespace Tavorine.Story;
 /// The one conversation bubble: placed over the current speaker after every frame, its text box kept inside
 /// the screen; shown while a conversation with text runs, hidden when none runs.
 /// </summary>
-public sealed class DialogueBubble : Component
+public sealed class DialogueBubble : SceneSingleton<DialogueBubble>
 {
+    private sealed class PerHost
+    {
+        public float OffsetMlt = 1.5f;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
     public Transform? master_bubble_object;
     public UIRect? speech_bubble_object;
     public Transform? current_target;
     public Camera? mainCamera;
-    public static DialogueBubble? instance;
     public UIRect? bubble;
 
     /// <summary>World units above a speaker that the bubble and bark displays aim at.</summary>
-    public static float offset_mlt = 1.5f;
+    public static float offset_mlt
+    {
+        get => _host.Value.OffsetMlt;
+        set => _host.Value.OffsetMlt = value;
+    }
 
     public UIText? text_bubble;
     public UIGroup? cg;
 
     private DialogueSO? _channel;
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        cg ??= GetComponent<UIGroup>();
-    }
+    protected override void OnInstanceCreate() => cg ??= GetComponent<UIGroup>();
 
     protected override void OnEnable()
     {
@@ -49,11 +50,6 @@ public sealed class DialogueBubble : Component
     {
         if (_channel != null) _channel.OnConversant -= UpdatePosition;
         _channel = null;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     public void UpdatePosition(Transform new_target)
@@ -101,11 +97,5 @@ public sealed class DialogueBubble : Component
     protected override void OnAfterFrame()
     {
         if (current_target.IsAlive()) UpdateScreenPosition(master_bubble_object, current_target);
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        offset_mlt = 1.5f;
     }
 }

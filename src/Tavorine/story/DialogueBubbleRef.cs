@@ -6,7 +6,20 @@ namespace Tavorine.Story;
 /// <summary>A world point that glides after a target (a camera or bubble aim).</summary>
 public sealed class DialogueBubbleRef : Component
 {
-    public static DialogueBubbleRef? instance;
+    private sealed class Slot
+    {
+        public DialogueBubbleRef? Instance;
+    }
+
+    private static readonly HostLocal<Slot> _slot = new();
+
+    /// <summary>The first one made; a later one leaves it in place and lives on.</summary>
+    public static DialogueBubbleRef? instance
+    {
+        get => _slot.Value.Instance;
+        set => _slot.Value.Instance = value;
+    }
+
     public Transform? currentTarget;
     public float followSpeed = 5f;
 
@@ -35,5 +48,4 @@ public sealed class DialogueBubbleRef : Component
         Transform.Position = Vector3.Lerp(Transform.Position, currentTarget.Position, t);
     }
 
-    internal static void ResetStatics() => instance = null;
 }

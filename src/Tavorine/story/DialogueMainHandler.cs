@@ -17,27 +17,48 @@ namespace Tavorine.Story;
 /// the bubble and runs the cutscene hooks; around each bark it colours the text and plays the bark sound. It holds
 /// two counted holds: the whole dialogue interface, and the continue button.
 /// </summary>
-public sealed class DialogueMainHandler : Component
+public sealed class DialogueMainHandler : SceneSingleton<DialogueMainHandler>
 {
     public const string DialoguePointName = CameraFollow.TempPointName;
     public const float DialoguePointRadius = 5f;
 
+    private sealed class PerHost
+    {
+        public bool MainCharIsYorna = true;
+        public bool ConversationFlag;
+        public IConversationHooks? Cutscene;
+        public Action? TriggerEnd;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
     public SceneObject? actor_name_object;
 
     /// <summary>The hero plays "Yorna" (else "Viz").</summary>
-    public static bool main_char_is_yorna = true;
+    public static bool main_char_is_yorna
+    {
+        get => _host.Value.MainCharIsYorna;
+        set => _host.Value.MainCharIsYorna = value;
+    }
 
     /// <summary>The hooks of the running conversation, set by the trigger that started it.</summary>
-    public static IConversationHooks? current_cutscene;
+    public static IConversationHooks? current_cutscene
+    {
+        get => _host.Value.Cutscene;
+        set => _host.Value.Cutscene = value;
+    }
 
     /// <summary>Run once at the end of the conversation a trigger started (the trigger's end step).</summary>
-    public static Action? current_dialogue_trigger_end;
+    public static Action? current_dialogue_trigger_end
+    {
+        get => _host.Value.TriggerEnd;
+        set => _host.Value.TriggerEnd = value;
+    }
 
     public Transform? main_actor;
     public Transform? main_conversant;
     public int main_actor_id = -1;
     public SceneObject? continue_button;
-    public static DialogueMainHandler? instance;
     public SoundEmitter? conversation_sfx;
     public SoundEmitter? bark_sfx;
     public FollowActor? bark_follow;
@@ -52,36 +73,26 @@ public sealed class DialogueMainHandler : Component
     /// <summary>The typewriter plays the conversation text (a spoken line) rather than showing it at once.</summary>
     public bool use_typewriter = true;
 
-    private static bool _conversationFlag;
-
     /// <summary>
     /// A conversation is running: the dialogue layer's, or one that code outside it declares (the flag is for
     /// sequences that talk without the layer).
     /// </summary>
     public static bool IsConversationActive
     {
-        get => _conversationFlag || (EngineHost.CurrentOrNull?.FindSystem<DialogueSystem>()?.Conversations.IsActive ?? false);
-        set => _conversationFlag = value;
+        get => _host.Value.ConversationFlag || (EngineHost.CurrentOrNull?.FindSystem<DialogueSystem>()?.Conversations.IsActive ?? false);
+        set => _host.Value.ConversationFlag = value;
     }
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
         whole_canvas ??= Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<UIGroup>() : null;
         var system = StoryLayer.System;
         system.Manager = SceneObject;
         if (bark_follow.IsAlive() && bark_follow.GetComponent<BarkUI>() is { } bark) system.DefaultBarkUI = bark;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
         var system = EngineHost.CurrentOrNull?.FindSystem<DialogueSystem>();
         if (system == null) return;
         // a conversation cut off by the main scene going (save and quit) must not hold the next game's grid
@@ -324,14 +335,5 @@ public sealed class DialogueMainHandler : Component
         var name = t.SceneObject.GetComponent<DialogueSpeaker>()?.ActorName ?? t.Name;
         var actor = system.Database.ActorByName(name);
         return actor?.display_name.Get(system.Language) ?? name;
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        main_char_is_yorna = true;
-        current_cutscene = null;
-        current_dialogue_trigger_end = null;
-        _conversationFlag = false;
     }
 }

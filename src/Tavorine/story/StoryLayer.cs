@@ -1,6 +1,4 @@
 using Engine.Dialogue;
-using Tavorine.Presentation;
-using Tavorine.Shell.Flow;
 
 namespace Tavorine.Story;
 
@@ -40,12 +38,5 @@ public static class StoryLayer
         }
         w.WriteEndObject();
         w.WriteEndObject();
-    }
-
-    /// <summary>Makes the story's Lua the evaluator of area and sound conditions (each new host).</summary>
-    internal static void Install()
-    {
-        Conditions.Evaluator = IsTrue;
-        UpdateAudioParam.ConditionEvaluator = IsTrue;
     }
 }

@@ -82,7 +82,9 @@ public abstract class DialogueTest : HostTest
 /// <summary>Writes each dialogue message it hears as "object.Message".</summary>
 public sealed class MessageRecorder : Component
 {
-    public static readonly List<string> Lines = new();
+    // one list per host, so tests on other threads keep their own
+    private static readonly HostLocal<List<string>> _lines = new();
+    public static List<string> Lines => _lines.Value;
     public Action<string>? OnMessage;
 
     private void Note(string what)

@@ -14,13 +14,11 @@ namespace Tavorine.Shell.Assist;
 /// priority) after every move and when asked, and interacts with it on the release of the interact button,
 /// for a press that began while a target could be used.
 /// </summary>
-public sealed class InteractionManager : Component
+public sealed class InteractionManager : SceneSingleton<InteractionManager>
 {
     public const int InteractionMask = (1 << SimpleInteraction.InteractionLayer) | (1 << 14);
     public const float SameCellDistance = 0.125f;
     public static readonly Vector2 QuerySize = new(1.5f, 1.5f);
-
-    public static InteractionManager? instance;
 
     public SimpleInteraction? interaction;
     public SimpleInteraction? forced_interaction;
@@ -34,24 +32,9 @@ public sealed class InteractionManager : Component
     private readonly List<Collider> _hits = new();
     private readonly List<SimpleInteraction> _candidates = new();
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
     protected override void OnEnable() => SlotLine.OnMovementEnd_EndPass += OnMoveEnd;
 
     protected override void OnDisable() => SlotLine.OnMovementEnd_EndPass -= OnMoveEnd;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     private void OnMoveEnd() => Check();
 
@@ -146,5 +129,4 @@ public sealed class InteractionManager : Component
         }
     }
 
-    internal static void ResetStatics() => instance = null;
 }
