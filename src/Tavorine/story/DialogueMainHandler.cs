@@ -88,6 +88,7 @@ public sealed class DialogueMainHandler : SceneSingleton<DialogueMainHandler>
         whole_canvas ??= Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<UIGroup>() : null;
         var system = StoryLayer.System;
         system.Manager = SceneObject;
+        system.SetLanguage(Localization.Language);
         if (bark_follow.IsAlive() && bark_follow.GetComponent<BarkUI>() is { } bark) system.DefaultBarkUI = bark;
     }
 

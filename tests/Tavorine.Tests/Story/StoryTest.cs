@@ -31,6 +31,11 @@ public abstract class StoryTest : GridTest
           { "id": 3, "actor_id": -1, "text": "(wind)", "links": [4] },
           { "id": 4, "actor_id": 5, "text": "Who said that?", "links": [5] },
           { "id": 5, "actor_id": 3, "text": "Quiet.", "sequence": "None()", "script": "Var.ended_well = true" } ] },
+        { "id": 3, "title": "Ask", "actor_id": 1, "conversant_id": 3, "entries": [
+          { "id": 0, "links": [1] },
+          { "id": 1, "actor_id": 3, "text": "Tea or cake?", "links": [2, 3] },
+          { "id": 2, "actor_id": 1, "is_player_response": true, "menu_text": "Tea", "script": "Var.picked = 'tea'" },
+          { "id": 3, "actor_id": 1, "is_player_response": true, "menu_text": "Cake", "script": "Var.picked = 'cake'" } ] },
         { "id": 2, "title": "Bed", "actor_id": 3, "entries": [
           { "id": 0, "links": [1, 2] }, { "id": 1, "actor_id": 3, "text": "One." }, { "id": 2, "actor_id": 3, "text": "Two." } ] }
       ]
@@ -119,6 +124,10 @@ public abstract class StoryTest : GridTest
         Bubble.cg = bubbleGroup;
         Panel = canvas.AddComponent<DialoguePanel>();
         Panel.bubble = Bubble;
+        var menu = Child(Speech.SceneObject, "Responses", 380, 100);
+        menu.SetActive(false);
+        Panel.response_menu = menu;
+        for (int i = 0; i < 3; i++) Panel.response_texts.Add(Child(menu, $"Response {i}", 380, 40).AddComponent<UIText>());
 
         Handler = manager.AddComponent<DialogueMainHandler>();
         Handler.actor_name_object = plate;

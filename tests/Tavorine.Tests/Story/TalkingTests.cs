@@ -51,6 +51,29 @@ public sealed class TalkingTests : StoryTest
     }
 
     [Fact]
+    public void Down_moves_the_choice_and_the_interact_button_takes_it()
+    {
+        Room();
+        Villager.SceneObject.GetComponent<DialogueHandler>()!.conversation = "Ask";
+        Tap();
+        Tap(); // the question typed out at once
+        Tap();
+        Assert.Equal(new[] { "> Tea", "  Cake" }, Panel.response_texts.Take(2).Select(t => t.Text));
+        Assert.True(Panel.response_menu == null || Panel.response_menu.ActiveSelf);
+        Script.Press(Key.DownArrow);
+        Frames(3);
+        Assert.Equal("> Cake", Panel.response_texts[1].Text);
+        Script.Press(Key.DownArrow);
+        Frames(3);
+        Script.Press(Key.DownArrow); // round again to the second
+        Frames(3);
+        Tap();
+        Assert.Equal("cake", System.Vars.GetString("picked"));
+        Assert.False(System.Conversations.IsActive);
+        Assert.False(G.Line.isBusy());
+    }
+
+    [Fact]
     public void Nobody_beside_her_means_no_target_and_a_same_cell_only_target_beside_her_is_never_offered()
     {
         Room("H.V");
