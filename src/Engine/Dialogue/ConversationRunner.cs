@@ -17,6 +17,7 @@ public sealed class ConversationRunner
     private readonly List<SceneObject> _targets = new();
     private readonly List<DialogueResponse> _responses = new();
     private int _generation;
+    private double _heldUntil;
 
     internal ConversationRunner(DialogueSystem system) => _system = system;
 
@@ -87,6 +88,7 @@ public sealed class ConversationRunner
     public void Continue()
     {
         if (!IsActive || CurrentLine == null) return;
+        if ((EngineHost.CurrentOrNull?.Time ?? 0) < _heldUntil) return; // the line's Delay() has not run out
         if (_system.Panel?.FinishTyping() == true) return;
         FinishLine();
     }
@@ -148,7 +150,8 @@ public sealed class ConversationRunner
         int generation = _generation;
         _system.Send(_targets, "OnConversationLine", line);
         if (generation != _generation || !IsActive) return;
-        _system.Sequencer.Run(line.sequence, line);
+        float delay = _system.Sequencer.Run(line.sequence, line);
+        _heldUntil = (EngineHost.CurrentOrNull?.Time ?? 0) + delay;
         if (line.text.Length > 0)
         {
             _system.Panel?.ShowLine(line);

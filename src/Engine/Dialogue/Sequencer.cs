@@ -6,16 +6,19 @@ using Engine.Scenes;
 namespace Engine.Dialogue;
 
 /// <summary>
-/// Runs a line's sequence: ";"-separated commands <c>None()</c>, <c>SetActive(object, true|false)</c> and
-/// <c>AnimatorPlay(state, object)</c>. An unknown or malformed command is reported once and skipped.
+/// Runs a line's sequence: ";"-separated commands <c>None()</c>, <c>Delay(seconds)</c> (the line takes no press
+/// before then), <c>SetActive(object, true|false)</c> and <c>AnimatorPlay(state, object)</c>. An unknown or
+/// malformed command is reported once and skipped.
 /// </summary>
 public sealed class Sequencer
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public void Run(string? sequence, LineInfo? line = null)
+    /// <summary>Runs the commands; gives the longest <c>Delay</c> asked for, in seconds (0 without one).</summary>
+    public float Run(string? sequence, LineInfo? line = null)
     {
-        if (string.IsNullOrWhiteSpace(sequence)) return;
+        float delay = 0f;
+        if (string.IsNullOrWhiteSpace(sequence)) return delay;
         foreach (var raw in sequence.Split(';'))
         {
             var command = raw.Trim();
@@ -33,6 +36,10 @@ public sealed class Sequencer
             {
                 case "None":
                     break;
+                case "Delay" when args.Length == 1 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+                    && float.IsFinite(seconds) && seconds >= 0f:
+                    delay = Math.Max(delay, seconds);
+                    break;
                 case "SetActive" when args.Length == 2 && bool.TryParse(args[1], out bool on):
                     var obj = Find(args[0], line);
                     if (obj == null) Report(command, $"names no object \"{args[0]}\"");
@@ -49,6 +56,7 @@ public sealed class Sequencer
                     break;
             }
         }
+        return delay;
     }
 
     private static SceneObject? Find(string name, LineInfo? line)

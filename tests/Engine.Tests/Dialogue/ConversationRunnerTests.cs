@@ -90,6 +90,19 @@ public sealed class ConversationRunnerTests : DialogueTest
     }
 
     [Fact]
+    public void A_line_with_a_delay_takes_no_press_before_it_runs_out()
+    {
+        Assert.True(Runner.Start("Slow"));
+        Runner.Continue();
+        Frames(20); // a third of a second
+        Runner.Continue();
+        Assert.True(Runner.IsActive);
+        Frames(12);
+        Runner.Continue();
+        Assert.False(Runner.IsActive);
+    }
+
+    [Fact]
     public void A_start_while_one_runs_is_refused()
     {
         Runner.Start("Meadow/Villager", Hero.Transform, Villager.Transform);

@@ -43,7 +43,8 @@ public abstract class DialogueTest : HostTest
             { "id": 3, "actor_id": 2, "text": "Three.", "condition": "false" }
           ] },
         { "id": 3, "title": "Never", "entries": [ { "id": 0, "links": [1] }, { "id": 1, "text": "x", "condition": "false" } ] },
-        { "id": 4, "title": "Alone", "actor_id": 9, "entries": [ { "id": 0, "links": [1] }, { "id": 1, "text": "Hm." } ] }
+        { "id": 4, "title": "Alone", "actor_id": 9, "entries": [ { "id": 0, "links": [1] }, { "id": 1, "text": "Hm." } ] },
+        { "id": 5, "title": "Slow", "entries": [ { "id": 0, "links": [1] }, { "id": 1, "text": "Wait for it.", "sequence": "None(); Delay(0.5)" } ] }
       ]
     }
     """;
