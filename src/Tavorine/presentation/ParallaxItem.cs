@@ -9,7 +9,7 @@ namespace Tavorine.Presentation;
 public sealed class ParallaxItem : Component
 {
     public const int ParallaxLayer = 3;
-    public const string BackSortingLayer = "Back";
+    public const string BackSortingLayer = GameTypes.BackLayer;
 
     public BackgroundLayerSO? layer_preset;
     public Vector3 start_pos;
