@@ -294,4 +294,21 @@ public sealed class DialogueBridgeTests : StoryTest
         public void _OnConversationLineEnd(LineInfo line) => Calls.Add($"end {line.EntryId}");
         public void _OnConversationEnd(Transform? actor) => Calls.Add("end");
     }
+
+    [Fact]
+    public void A_content_that_can_bark_is_named_after_its_actor_and_barks_through_the_following_display()
+    {
+        Build();
+        var stump = new SceneObject("Stump");
+        stump.SetActive(false);
+        var speaker = stump.AddComponent<DialogueSpeaker>();
+        speaker.actor_name = "Old Oak";
+        speaker.bark_ui = new SceneObject("Own bark").AddComponent<BarkUI>();
+        stump.AddComponent<Tavorine.Contents.EnableBark>();
+        stump.SetActive(true);
+
+        Assert.Equal("NPC", stump.Tag);
+        Assert.Equal("Old Oak", stump.Name);
+        Assert.Same(BarkDisplay, speaker.bark_ui);
+    }
 }
