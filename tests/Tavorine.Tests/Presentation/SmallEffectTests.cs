@@ -285,6 +285,26 @@ public class SmallEffectTests : PresentationTest
         Assert.Equal(0.5f, anim.Speed);
     }
 
+    [Fact]
+    public void A_bursting_static_block_leaves_dust_where_it_stood_sounds_and_leaves_play()
+    {
+        var g = TestGrid.Build("H.B");
+        var dust = new SceneObject("static dust");
+        var dustSprite = dust.AddComponent<SpriteRenderer>();
+        dust.SetActive(false);
+        CustomResources.instance!.destroy_static_particles = dust;
+        var block = g.Content(2, 0);
+        var burst = block.SceneObject.AddComponent<ExplodeStatic>();
+        burst.myContenido = block;
+        burst.EndExplode();
+        Frame();
+        Assert.Null(g[2, 0].myContenido);
+        Assert.False(block.SceneObject.ActiveSelf);
+        Assert.Equal(1, Count(Audio.static_clear.Path, Engine.Audio.SoundPlayKind.OneShot));
+        var made = Engine.Scenes.SceneQuery.FindAll<SpriteRenderer>(includeInactive: true).Where(r => r != dustSprite && r.SceneObject.Name.StartsWith("static dust")).ToArray();
+        Assert.Equal(new Vector3(2, 0, 0), Assert.Single(made).Transform.Position);
+    }
+
     private sealed class Vec3Close(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
