@@ -9,7 +9,8 @@ namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The demo world's scenery played headless: the lake cabin's roof lifts while the hero is under it and comes back
-/// when she leaves; in the quarry the closer puzzle camera takes over once she stands in its east half.
+/// when she leaves; in the quarry the closer puzzle camera takes over once she stands in its east half; in the
+/// dunes, which dream, a slide leaves ghosts behind (and none in the meadow, which does not).
 /// </summary>
 public class SceneryRunTests : IDisposable
 {
@@ -30,6 +31,7 @@ public class SceneryRunTests : IDisposable
         public float lastRoofAlpha = -1f;
         public bool lastUnder;
         public bool zoneCameraShown;
+        public bool ghostSeen;
 
         protected override void OnFrame()
         {
@@ -40,6 +42,7 @@ public class SceneryRunTests : IDisposable
                 lastUnder = roof.enter;
                 if (roof.enter && lastRoofAlpha == 0f) underRoofHidden = true;
             }
+            if (SceneQuery.FindByName(DreamEffect.GhostName) != null) ghostSeen = true;
             foreach (var zone in SceneQuery.FindAll<SetCustomCamera>())
             {
                 var brain = Engine.Rendering.Camera.Main?.GetComponent<CameraBrain>();
@@ -78,5 +81,14 @@ public class SceneryRunTests : IDisposable
     {
         var w = Run("scenes/demo/valley.json", "wait:30,down,right,right,right,right,right,right,right,right,right,right,wait:60");
         Assert.True(w.zoneCameraShown);
+    }
+
+    [Fact]
+    public void The_dunes_dream_and_the_meadow_does_not()
+    {
+        var w = Run("scenes/demo/valley.json", "wait:30,right,wait:30");
+        Assert.False(w.ghostSeen);
+        w = Run("scenes/demo/valley.json", "wait:30,down,right,right,down,down,down,wait:40,right,wait:10");
+        Assert.True(w.ghostSeen);
     }
 }
