@@ -210,8 +210,20 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
+        CollectBelow(list, includeInactive);
+    }
+
+    // below an active object a child is active when it is itself: no walk up to the root for every cell of a room
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         GetComponents(list);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].SceneObject;
+            if (!includeInactive && (!o._activeSelf || o._destroyRequested)) continue;
+            o.CollectBelow(list, includeInactive);
+        }
     }
 
     /// <summary>Nearest match on this object or an ancestor.</summary>
@@ -318,9 +330,25 @@ public sealed class SceneObject
         bool active = ActiveInHierarchy;
         if (active == _lifecycleActive) return; // children follow this object, so nothing below changes either
         _lifecycleActive = active;
-        foreach (var c in _components.ToArray()) c.SyncLifecycle();
+        // callbacks may add or remove components and children: walk a copy, from a pool (a room has thousands of objects)
+        int n = _components.Count;
+        if (n > 0)
+        {
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(comps);
+            try { for (int i = 0; i < n; i++) comps[i].SyncLifecycle(); }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        }
         if (!active) Host.OnObjectDeactivated(this);
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshLifecycle();
+        var children = Transform.ChildList;
+        n = children.Count;
+        if (n > 0)
+        {
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+            children.CopyTo(copy);
+            try { for (int i = 0; i < n; i++) copy[i].SceneObject.RefreshLifecycle(); }
+            finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
+        }
     }
 
     public override string ToString() => $"{Name} (SceneObject)";

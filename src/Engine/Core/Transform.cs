@@ -23,6 +23,9 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children themselves, for engine walks that must not box an enumerator per object.</summary>
+    internal List<Transform> ChildList => _children;
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice moves cheaply.</summary>
     public int Version { get; private set; }
 
@@ -220,7 +223,7 @@ public sealed class Transform
         SceneObject.Host.TransformChanges++;
         if (Colliders != null)
             for (int i = 0; i < Colliders.Count; i++) Colliders[i].World?.QueueStale(Colliders[i]);
-        foreach (var c in _children) c.Touch();
+        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 
     internal void DetachForDestroy()
