@@ -73,6 +73,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Counts layer changes of this host's objects, so per-layer tallies know when to recount.</summary>
     internal long LayerChanges;
 
+    /// <summary>Copies of the component and child lists a lifecycle walk is going through, nested walks above outer ones.</summary>
+    internal List<object> LifecycleScratch { get; } = new();
+
     public RoutineRunner Routines { get; }
     public DelayedCalls DelayedCalls { get; }
 

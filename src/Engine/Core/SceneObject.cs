@@ -325,29 +325,41 @@ public sealed class SceneObject
     }
 
     /// <summary>Brings every component's callbacks in line with the current activity, parents before children.</summary>
-    internal void RefreshLifecycle()
+    internal void RefreshLifecycle() => RefreshLifecycle(ActiveInHierarchy);
+
+    // a child is active when its parent is, as the parent's callbacks left it, and it is itself: no walk up to the
+    // root for each of a room's thousands of objects
+    private void RefreshLifecycle(bool active)
     {
-        bool active = ActiveInHierarchy;
         if (active == _lifecycleActive) return; // children follow this object, so nothing below changes either
         _lifecycleActive = active;
-        // callbacks may add or remove components and children: walk a copy, from a pool (a room has thousands of objects)
+        // callbacks may add or remove components and children: walk a copy, kept on the host's scratch stack
+        var scratch = Host.LifecycleScratch;
+        int from = scratch.Count;
         int n = _components.Count;
         if (n > 0)
         {
-            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-            _components.CopyTo(comps);
-            try { for (int i = 0; i < n; i++) comps[i].SyncLifecycle(); }
-            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            for (int i = 0; i < n; i++) scratch.Add(_components[i]);
+            try { for (int i = from; i < from + n; i++) ((Component)scratch[i]).SyncLifecycle(); }
+            finally { scratch.RemoveRange(from, scratch.Count - from); }
         }
         if (!active) Host.OnObjectDeactivated(this);
         var children = Transform.ChildList;
         n = children.Count;
         if (n > 0)
         {
-            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-            children.CopyTo(copy);
-            try { for (int i = 0; i < n; i++) copy[i].SceneObject.RefreshLifecycle(); }
-            finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
+            for (int i = 0; i < n; i++) scratch.Add(children[i]);
+            try
+            {
+                for (int i = from; i < from + n; i++)
+                {
+                    var child = ((Transform)scratch[i]).SceneObject;
+                    // moved elsewhere by a callback: its own place decides
+                    if (child.Transform.Parent != Transform) child.RefreshLifecycle();
+                    else child.RefreshLifecycle(_lifecycleActive && child._activeSelf && !child._destroyRequested);
+                }
+            }
+            finally { scratch.RemoveRange(from, scratch.Count - from); }
         }
     }
 
