@@ -82,7 +82,7 @@ internal sealed class SceneBuild
         var root = _doc!.RootElement;
         _estimate = 1;
         if (root.TryGetProperty("rooms", out var roomsJson) && roomsJson.ValueKind == JsonValueKind.Array)
-            foreach (var r in roomsJson.EnumerateArray()) _estimate += 3 * CellsOf(r); // built, contents, set up
+            foreach (var r in roomsJson.EnumerateArray()) _estimate += 3 * CellsOf(r) + CellsOf(r) / 2; // built, contents, set up, shapes
         if (root.TryGetProperty("objects", out var objects))
         {
             if (objects.ValueKind != JsonValueKind.Array) throw ctx.Error("'objects' must be an array");
@@ -102,6 +102,32 @@ internal sealed class SceneBuild
         SceneChecks.Run(Scene);
         var roots = Scene.Roots.ToArray();
         foreach (var r in roots) _system.Ids.RegisterTree(r);
+        foreach (var n in PrepareColliders(roots)) yield return n;
+    }
+
+    // the world shapes of the scene's colliders, worked out while it builds rather than in the frame it goes live
+    private static IEnumerable<int> PrepareColliders(SceneObject[] roots)
+    {
+        var stack = new Stack<SceneObject>(roots);
+        int done = 0;
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            var comps = o._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Physics.Collider c)
+                {
+                    c.Prepare();
+                    // a cell's worth of work, as a step counts it
+                    if (++done == 2)
+                    {
+                        yield return 1;
+                        done = 0;
+                    }
+                }
+            var children = o.Transform.ChildList;
+            for (int i = 0; i < children.Count; i++) stack.Push(children[i].SceneObject);
+        }
     }
 
     // the cells a room block names, to tell how far its build is; a malformed block is the reader's to refuse

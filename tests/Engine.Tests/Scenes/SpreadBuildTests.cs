@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Scenes;
 
 namespace Engine.Tests.Scenes;
@@ -92,5 +94,26 @@ public class SpreadBuildTests : SceneTest
         Assert.Equal(0, op.Scene.RootCount);
         Assert.False(op.Scene.IsLoaded);
         Assert.Empty(Journal.Lines);
+    }
+
+    [Fact]
+    public void Colliders_whose_shapes_were_worked_out_while_the_scene_built_are_found_where_they_are_once_it_is_live()
+    {
+        using var content = new TempContent("scenes/boxes.json")
+            .Write("templates/c.json", """{ "components": [ { "type": "BoxCollider" } ] }""")
+            .Write("scenes/boxes.json", """{ "rooms": [ { "id": "r", "origin": [10, 0], "rows": ["cc", "cc"], "legend": { "c": "templates/c" } } ] }""");
+        var op = SceneFlow.LoadAdditiveAsync("scenes/boxes");
+        Host.StepUntil(() => op.Progress >= 0.9f, 20);
+        Assert.False(op.IsDone);
+        // moved after its shape was worked out, before it goes live
+        op.Scene.GetRootObjects()[3].Transform.Position = new Vector3(20, 5, 0);
+        Frame();
+        Assert.True(op.IsDone);
+
+        Assert.Same(op.Scene.FindById("r(0,0)"), PhysicsQuery.OverlapPoint(new Vector2(10, 0), ~0)?.SceneObject);
+        Assert.Same(op.Scene.FindById("r(0,1)"), PhysicsQuery.OverlapPoint(new Vector2(10, -1), ~0)?.SceneObject);
+        Assert.Null(PhysicsQuery.OverlapPoint(new Vector2(11, -1), ~0));
+        Assert.Same(op.Scene.FindById("r(1,1)"), PhysicsQuery.OverlapPoint(new Vector2(20, 5), ~0)?.SceneObject);
+        Assert.Equal(4, PhysicsQuery.OverlapBoxAll(new Vector2(15, 0), new Vector2(20, 20), 0, ~0).Length);
     }
 }
