@@ -12,6 +12,7 @@ using Tavorine.Persistence;
 using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Input;
+using Tavorine.Story;
 
 namespace Tavorine.Shell.Flow;
 
@@ -222,6 +223,11 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         {
             var general = saves!.general_data!;
             Log.Info("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --");
+            // data only, read over the database's values (not over a game played before in this run); a damaged
+            // state is logged and the story starts from those values
+            var story = StoryLayer.System.SaveState;
+            story.ResetToDefaults();
+            story.Apply(general.dialogue_system_saved_data, keepLoaded: true);
             int scene = general.last_saved_scene;
             if (IsGameScene(scene))
             {
@@ -352,6 +358,8 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
 
         Log.Info("--[3]--> PLACE YORNA LAST SO IT DECIDES WHICH AREA IS THE CURRENT");
         if (hero != null && cell != null) hero.PlaceHere(cell);
+        // what she can interact with from where she now stands
+        Shell.Assist.InteractionManager.instance?.Check();
 
         Log.Info("--[4]--> LOADING COMPLETE EVENT!");
         Raise(_host.Value.ActiveAreaSelected);
