@@ -195,7 +195,9 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             _startScene = null;
             use_save_data = false;
             Log.Info("-- LOADS THE CHOSEN SCENE --");
-            _startSceneLoad = SceneFlow.LoadAdditive(chosen);
+            // a designer's room may be big: it builds behind the bar, a step a frame
+            _startSceneLoad = SceneFlow.LoadAdditiveAsync(chosen);
+            yield return FillLoadingBar(_startSceneLoad);
             yield break;
         }
 
@@ -230,13 +232,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             if (IsGameScene(scene))
             {
                 Log.Info("-- LOADS LAST SAVED SCENE --");
-                var op = SceneFlow.LoadAdditiveAsync(scene);
-                while (!op.IsDone)
-                {
-                    if (loading_overlay.IsAlive()) loading_overlay.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
-                    yield return null;
-                }
-                if (loading_overlay.IsAlive()) loading_overlay.FillAmount = 1f;
+                yield return FillLoadingBar(SceneFlow.LoadAdditiveAsync(scene));
                 yield break;
             }
             // a record naming no game scene (boot, main, past the list): start at the first scene, keep the story
@@ -250,6 +246,17 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         Log.Info("-- LOADS FIRST SCENE --");
         Saves?.DeleteSavedData(current_slot_index);
         SceneFlow.LoadAdditive(FirstGameScene);
+    }
+
+    /// <summary>The loading bar follows the load until it is done.</summary>
+    private IEnumerator FillLoadingBar(SceneOperation op)
+    {
+        while (!op.IsDone)
+        {
+            if (loading_overlay.IsAlive()) loading_overlay.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
+            yield return null;
+        }
+        if (loading_overlay.IsAlive()) loading_overlay.FillAmount = 1f;
     }
 
     // the start is undone: cover off, grid blocker back, the menus take input again on the slot page
