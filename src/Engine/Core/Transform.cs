@@ -55,6 +55,12 @@ public sealed class Transform
         set { _localRotation = value; Touch(); }
     }
 
+    /// <summary>
+    /// Lean about x relative to the parent, in degrees. The 2D renderer does not draw it; it is kept for effects that
+    /// tilt sprites with a tilted camera, and changing it does not count as a move.
+    /// </summary>
+    public float LocalTiltX { get; set; }
+
     public Vector3 LocalScale
     {
         get => _localScale;

@@ -142,6 +142,7 @@ public sealed class Area : Component
             scenery?.SceneObject.SetActive(true);
             other?.SceneObject.SetActive(true);
             if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(true);
+            foreach (var fx in SceneObject.GetComponents<Presentation.AreaEffect>()) fx.StartEffects();
 
             foreach (var s in all_my_slots)
             {
