@@ -38,3 +38,46 @@ public static class HeroLooks
         return anim;
     }
 }
+
+/// <summary>The hero's eight forms built under her pivot, each a parent object with a sprite (and most an animator).</summary>
+public sealed class HeroForms
+{
+    public static readonly string[] Names = { "yorna", "viz", "mom", "bed", "baby", "bed2", "hat_nook", "hat_ok" };
+
+    public readonly Dictionary<string, Engine.Rendering.SpriteRenderer> Renderers = new();
+    public readonly Dictionary<string, Animator> Animators = new();
+    public readonly ToggleChar Toggle;
+    public readonly YornaAnim Walk;
+
+    public HeroForms(Contenido hero)
+    {
+        if (hero.GetComponent<SpeakingActor>() == null) hero.SceneObject.AddComponent<SpeakingActor>();
+        var pivot = hero.Transform.GetChild(0);
+        Toggle = hero.SceneObject.AddComponent<ToggleChar>();
+        Walk = hero.GetComponent<YornaAnim>()!;
+        Toggle.anim = Walk;
+        Toggle.myContenido = hero;
+        Toggle.yorna_line = new Color(1f, 0.5f, 0.5f, 1f);
+        Toggle.viz_line = new Color(0.5f, 0.5f, 1f, 1f);
+        Toggle.default_yorna = Engine.Rendering.SpriteRegistry.Get("hero");
+        foreach (var name in Names)
+        {
+            var parent = new SceneObject(name);
+            parent.Transform.SetParent(pivot, keepWorld: false);
+            var sprite = new SceneObject(name + " sprite");
+            sprite.Transform.SetParent(parent.Transform, keepWorld: false);
+            var r = sprite.AddComponent<Engine.Rendering.SpriteRenderer>();
+            Renderers[name] = r;
+            if (name is not ("baby" or "bed" or "bed2")) Animators[name] = HeroLooks.AddAnimator(sprite, name: name);
+            typeof(ToggleChar).GetField(name)!.SetValue(Toggle, r);
+        }
+        Toggle.anim_yorna = Animators["yorna"];
+        Toggle.anim_viz = Animators["viz"];
+        Toggle.anim_mom = Animators["mom"];
+        Toggle.anim_yorna_hat_ok = Animators["hat_ok"];
+        Toggle.anim_yorna_hat_no_ok = Animators["hat_nook"];
+    }
+
+    /// <summary>The names of the forms whose parent object is active.</summary>
+    public IEnumerable<string> Shown => Names.Where(n => Renderers[n].Transform.Parent!.SceneObject.ActiveSelf);
+}
