@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Core;
+using Tavorine.Contents;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -108,8 +109,10 @@ public class GameSaveState : ISaveGameState
         var master = Master;
         var loaded = master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager.general_data : null;
         record.dialogue_system_saved_data = loaded?.dialogue_system_saved_data;
-        record.yorna_has_hat = loaded?.yorna_has_hat ?? 0;
         var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        // the hat she wears now; with no hat component in play, the one the slot already held
+        var hat = (hero.IsAlive() ? hero.GetComponent<YornaHat>() : null) ?? SceneQuery.FindFirst<YornaHat>(includeInactive: true);
+        record.yorna_has_hat = hat.IsAlive() ? hat.current_hat_index : loaded?.yorna_has_hat ?? 0;
         if (hero.IsAlive())
         {
             var p = hero.Transform.Position;
