@@ -110,6 +110,7 @@ public sealed class ToggleChar : Component
         myContenido ??= GetComponent<Contenido>();
         if (myContenido != null && form != null) myContenido.rendererContenido = form;
         if (!handAnimator) return;
+        anim ??= GetComponent<YornaAnim>();
         if (anim != null) anim.myAnimator = animator;
         if (animator != null) animator.Play(ActorAnimation.IdleState);
     }

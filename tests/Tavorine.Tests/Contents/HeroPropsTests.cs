@@ -15,7 +15,7 @@ public class HeroPropsTests : MoveTest
     {
         var g = Room("B..", ".H.");
         var forms = new HeroForms(g.Hero!);
-        var hat = g.Hero!.SceneObject.AddComponent<YornaHat>();
+        var hat = g.Hero!.GetComponent<YornaHat>()!;
         hat.toggleChar = forms.Toggle;
         var vfx = new SceneObject("hat vfx");
         vfx.SetActive(false);

@@ -118,12 +118,15 @@ public class HeroWalkTests : MoveTest
     [Fact]
     public void Without_an_animator_or_an_actor_the_walk_and_idle_do_not_fail_and_init_switches_itself_off()
     {
-        var g = Room("H..");
-        var anim = g.Hero!.GetComponent<YornaAnim>()!;
-        SceneObject.Destroy(g.Hero.GetComponent<Tavorine.Story.SpeakingActor>());
+        // a walker of no animator and no actor: a box the player steers
+        var g = Room("B..", "H..");
+        var box = g.Content(0, 0);
+        var anim = box.SceneObject.AddComponent<YornaAnim>();
+        g.Line.ChangeMainObject(box);
         Frame();
         anim.ToIdle();
         Move(g, 0, 0, MathX.Right);
+        Move(g, 1, 0, MathX.Right);
         Assert.Null(anim.myAnimator);
         Assert.False(anim.Enabled);
         Assert.Single(LogSink.Entries, e => e.Message.Contains("no animator", StringComparison.Ordinal));

@@ -23,7 +23,7 @@ public static class HeroLooks
     /// <summary>Gives <paramref name="obj"/> an animator of <see cref="WalkController"/> whose entered states go to <paramref name="log"/>.</summary>
     public static Animator AddAnimator(SceneObject obj, List<string>? log = null, string name = "walker")
     {
-        var a = obj.AddComponent<Animator>();
+        var a = obj.GetComponent<Animator>() ?? obj.AddComponent<Animator>();
         a.Controller = WalkController(name);
         if (log != null) a.StateEntered += (_, s) => log.Add(s);
         return a;
@@ -53,7 +53,8 @@ public sealed class HeroForms
     {
         if (hero.GetComponent<SpeakingActor>() == null) hero.SceneObject.AddComponent<SpeakingActor>();
         var pivot = hero.Transform.GetChild(0);
-        Toggle = hero.SceneObject.AddComponent<ToggleChar>();
+        // the hero's own switch, pointed at these forms
+        Toggle = hero.GetComponent<ToggleChar>() ?? hero.SceneObject.AddComponent<ToggleChar>();
         Walk = hero.GetComponent<YornaAnim>()!;
         Toggle.anim = Walk;
         Toggle.myContenido = hero;
