@@ -17,8 +17,8 @@ namespace Tavorine.Persistence;
 /// The save manager's view of the running game: the game master's slot, settings and flags, the sound
 /// controller's volumes, the hero, the HUD's step counter and play clock, the screen, the interface language and
 /// the input bindings. A neighbour that is
-/// missing is skipped when a record is built or applied. The story's saved state and the hero's hat have no
-/// component to read them from yet, so a general record passes on the ones of the record loaded last.
+/// missing is skipped when a record is built or applied. The story's saved state has no component to read it from
+/// yet, so a general record passes on the one of the record loaded last (and the hat too when no hero wears one).
 /// </summary>
 public class GameSaveState : ISaveGameState
 {

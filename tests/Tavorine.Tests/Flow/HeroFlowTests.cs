@@ -9,7 +9,7 @@ using Tavorine.Shell.Flow;
 
 namespace Tavorine.Tests.Flow;
 
-public class TeleportTests : FlowTest
+public class HeroFlowTests : FlowTest
 {
     private readonly List<string> _steps = new();
 
@@ -120,5 +120,28 @@ public class TeleportTests : FlowTest
         Frames(30);
         Assert.Equal(0, SlotLine.instance!.movement_block_count);
         Assert.False(Transition.instance!.on_transition);
+    }
+
+    [Theory]
+    [InlineData(2, "hat_ok")]
+    [InlineData(1, "hat_nook")]
+    [InlineData(0, "yorna")]
+    public void The_hat_of_a_saved_game_comes_back_on_continue_and_the_next_save_keeps_it(int hat, string form)
+    {
+        var record = new SaveManager2.GeneralData
+        {
+            dialogue_system_saved_data = "{}", last_saved_scene = Valley, yorna_pos_x = 3, yorna_pos_y = -2, yorna_has_hat = hat,
+        };
+        SaveManager2.InMemoryWrite(SaveBlobNames.General(1), record.ToUtf8Bytes());
+        StoreScene(1, Valley);
+        LoadMain();
+        RunUntilPlaying();
+        var toggle = Hero.GetComponent<ToggleChar>()!;
+        Assert.Equal(form, toggle.CurrentForm()!.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(hat, Hero.GetComponent<YornaHat>()!.current_hat_index);
+
+        var again = new SaveManager2.GeneralData();
+        new GameSaveState().CaptureGeneral(again);
+        Assert.Equal(hat, again.yorna_has_hat);
     }
 }
