@@ -18,13 +18,12 @@ public class HeroContentCheckTests : GridTest
     }
 
     private static string HeroWith(string controller) =>
-        "{ \"rooms\": [ { \"id\": \"r1\", \"kind\": \"grid\", \"rows\": [\"H.\"], \"legend\": { \".\": { }, "
-        + "\"H\": { \"content\": \"templates/contents/hero\" } } } ], \"objects\": [ { \"template\": \"templates/contents/hero\", \"id\": \"statue\", "
+        "{ \"objects\": [ { \"template\": \"templates/contents/hero\", \"id\": \"statue\", "
         + "\"overrides\": { \"objects\": { \"viz_sprite\": { \"components\": { \"Animator\": { \"ControllerName\": \"" + controller + "\" } } } } } } ] }";
 
     [Theory]
     [InlineData("test-idle-only", "scenes/bad.json: object 'statue/viz_sprite': controller 'test-idle-only' has no state 'walk_a', which the hero's walk plays")]
-    [InlineData("no-such-walker", "no-such-walker")]
+    [InlineData("no-such-walker", "scenes/bad.json: object 'statue/viz_sprite', component Animator, field 'ControllerName': ")]
     public void A_hero_whose_animator_lacks_the_walk_or_names_an_unknown_controller_is_refused_at_load(string controller, string message)
     {
         using var content = new ContentCopy(Scene, "scenes/demo/valley.json");

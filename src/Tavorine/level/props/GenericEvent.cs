@@ -18,13 +18,13 @@ public sealed class GenericEvent : Component
     public void Execute()
     {
         var current = this;
-        // a chain that comes back round stops where it started
+        // a chain that comes back round stops where it started (and any ring after 64 links)
         for (int guard = 0; current != null && guard < 64; guard++)
         {
             if (!current.IsActiveAndEnabled || !Conditions.Holds(current.luaCondition, current)) return;
             current.OnExecute.Invoke();
             var next = current.other_scene_event?.Resolve<GenericEvent>();
-            if (next == current) return;
+            if (next == current || next == this) return;
             current = next;
         }
     }
