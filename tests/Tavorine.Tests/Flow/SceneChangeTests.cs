@@ -70,6 +70,9 @@ public class SceneChangeTests : FlowTest
         Assert.True(coveredAtLoad);
         Assert.False(heroOnNewCellAtAreaSelected); // a link places the hero after the completion events
         Assert.True(SaveManager2.InMemoryHas(SaveBlobNames.Scene(1, Valley)));
+        // told once the store has confirmed it
+        Assert.True(SaveManager2.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
+        Frame();
         Assert.Contains("GENERAL DATA SAVED!", Trace);
         var general = SaveRecordJson.Read<SaveManager2.GeneralData>(SaveManager2.InMemoryRead(SaveBlobNames.General(1)));
         Assert.Equal(Lake, general.last_saved_scene);
