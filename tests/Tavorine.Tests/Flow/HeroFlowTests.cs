@@ -42,20 +42,38 @@ public class HeroFlowTests : FlowTest
         return mover;
     }
 
+    /// <summary>Steps until the lake's scene record is in the store; the write runs beside the frames, so a loaded machine gets seconds.</summary>
+    private void SceneRecordLands()
+    {
+        var name = SaveBlobNames.Scene(Master.current_slot_index, Lake);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!SaveManager2.InMemoryHas(name) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Frame();
+            Thread.Sleep(2);
+        }
+        Assert.True(SaveManager2.InMemoryHas(name), $"{name} was never written");
+    }
+
     private void Watch(MoveYorna mover, Func<bool> done)
     {
         var line = SlotLine.instance!;
         var cover = Transition.instance!;
-        RunUntil(() =>
+        // the scene loads beside the frames, so a loaded machine is given seconds rather than a count of frames
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
+            Frame();
             if (line.on_movement) Step("moving");
             if (cover.on_transition) Step(cover.center!.Color.R > 0.5f ? "covered white" : "covered black");
             else if (SceneFlow.IsLoaded(LakePath) && line.movement_block_count > 0) Step("uncovered, held");
             if (line.movement_block_count == 0 && SceneFlow.IsLoaded(LakePath))
                 Step(SaveManager2.InMemoryHas(SaveBlobNames.Scene(Master.current_slot_index, Lake)) ? "released, saved" : "released");
             if (!mover.IsAlive()) Step("destroyed");
-            return done();
-        }, 900);
+            if (done()) return;
+            Thread.Sleep(1);
+        }
+        Assert.Fail("the teleport never ended: " + string.Join(", ", _steps));
     }
 
     [Theory]
@@ -78,7 +96,7 @@ public class HeroFlowTests : FlowTest
         // each step as it first happened; the scene's record is written after the release, without waiting for it
         Assert.Equal(new[] { "moving", cover, "mid", "load", "uncovered, held", "event, held", "released", "destroyed" },
             _steps.Select(s => s.StartsWith("released", StringComparison.Ordinal) ? "released" : s).Distinct().ToArray());
-        RunUntil(() => SaveManager2.InMemoryHas(SaveBlobNames.Scene(Master.current_slot_index, Lake)));
+        SceneRecordLands();
         Assert.Same(Cell(40, -22), Hero.mySlot);
         Assert.Equal(0, SlotLine.instance!.movement_block_count);
     }
@@ -93,7 +111,7 @@ public class HeroFlowTests : FlowTest
         Watch(mover, () => !mover.IsAlive());
         Assert.Equal(0, SlotLine.instance!.movement_block_count);
         Assert.False(Transition.instance!.on_transition);
-        RunUntil(() => SaveManager2.InMemoryHas(SaveBlobNames.Scene(Master.current_slot_index, Lake)));
+        SceneRecordLands();
     }
 
     [Fact]
