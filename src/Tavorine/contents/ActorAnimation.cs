@@ -2,7 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Tavorine.Presentation;
-using Tavorine.Story;
+using Engine.Dialogue;
 
 namespace Tavorine.Contents;
 
@@ -17,6 +17,9 @@ public class ActorAnimation : Component
     public float override_animation_speed = 1f;
     public SoundEventRef talk_sfx;
 
+    /// <summary>Lines this actor has started speaking.</summary>
+    public int talk_count;
+
     private bool _reportedNoAnimator;
 
     /// <summary>
@@ -25,7 +28,7 @@ public class ActorAnimation : Component
     /// </summary>
     public void Init()
     {
-        myActor = GetComponent<Contenido>()?.actor ?? GetComponent<SpeakingActor>();
+        myActor = GetComponent<Contenido>()?.actor ?? GetComponent<DialogueSpeaker>();
         if (myActor == null) Enabled = false;
         if (myAnimator == null) myAnimator = GetComponentInChildren<Animator>(includeInactive: true);
         if (myAnimator == null)
@@ -40,10 +43,11 @@ public class ActorAnimation : Component
     }
 
     /// <summary>A line of this actor starts.</summary>
-    public void Talk()
+    public virtual void Talk()
     {
+        talk_count++;
         if (myAnimator == null) Init();
-        if (myAnimator != null) myAnimator.Play(TalkState);
+        if (myAnimator.IsAlive() && myAnimator.HasState(TalkState)) myAnimator.Play(TalkState);
         if (!talk_sfx.IsEmpty && AudioController.instance.IsAlive()) AudioController.instance.ExecuteOneShot(talk_sfx);
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Dialogue;
 using Engine.Rendering;
 using Tavorine.Shell.Flow;
 using Tavorine.Story;
@@ -76,7 +77,11 @@ public sealed class ToggleChar : Component
         var actor = Actor();
         if (actor != null) actor.actor_name = VizName;
         Show(viz, anim_viz, handAnimator: true);
-        if (actor != null) actor.subtitle_color = viz_line;
+        if (actor != null)
+        {
+            actor.set_subtitle_color = true;
+            actor.subtitle_color = viz_line;
+        }
     }
 
     public void SetMom() => Show(mom, anim_mom, handAnimator: true);
@@ -134,8 +139,9 @@ public sealed class ToggleChar : Component
         var actor = Actor();
         if (actor == null) return;
         actor.actor_name = name;
+        actor.set_subtitle_color = true;
         actor.subtitle_color = line;
     }
 
-    private SpeakingActor? Actor() => GetComponent<Contenido>()?.actor as SpeakingActor ?? GetComponent<SpeakingActor>();
+    private DialogueSpeaker? Actor() => GetComponent<Contenido>()?.actor as DialogueSpeaker ?? GetComponent<DialogueSpeaker>();
 }

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Dialogue;
 using Engine.Rendering;
 using Tavorine.Contents;
 using Tavorine.Presentation;
@@ -209,7 +210,7 @@ public class AnimationHelperTests : MoveTest
     public void Talk_on_an_actor_whose_animator_is_set_plays_talk_without_init()
     {
         var obj = new SceneObject("villager");
-        obj.AddComponent<SpeakingActor>();
+        obj.AddComponent<DialogueSpeaker>();
         var states = new List<string>();
         var animator = HeroLooks.AddAnimator(obj, states);
         var actor = obj.AddComponent<ActorAnimation>();

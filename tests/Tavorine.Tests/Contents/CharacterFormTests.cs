@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Dialogue;
 using Tavorine.Contents;
 using Tavorine.Grid;
 using Tavorine.Shell.Flow;
@@ -29,7 +30,7 @@ public class CharacterFormTests : MoveTest
     {
         var g = Room("H..");
         var forms = new HeroForms(g.Hero!);
-        var speaker = g.Hero!.GetComponent<SpeakingActor>()!;
+        var speaker = g.Hero!.GetComponent<DialogueSpeaker>()!;
         speaker.actor_name = "Yorna";
         var before = forms.Walk.myAnimator;
         foreach (var call in calls)

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Dialogue;
 using Tavorine.Contents;
 using Tavorine.Story;
 
@@ -32,7 +33,7 @@ public static class HeroLooks
     /// <summary>The hero as a dialogue actor with an animator on her main sprite.</summary>
     public static YornaAnim MakeWalker(Contenido hero, List<string>? log = null)
     {
-        if (hero.GetComponent<SpeakingActor>() == null) hero.SceneObject.AddComponent<SpeakingActor>();
+        if (hero.GetComponent<DialogueSpeaker>() == null) hero.SceneObject.AddComponent<DialogueSpeaker>();
         var anim = hero.GetComponent<YornaAnim>() ?? hero.SceneObject.AddComponent<YornaAnim>();
         anim.myAnimator = AddAnimator(hero.rendererContenido!.SceneObject, log);
         return anim;
@@ -51,7 +52,7 @@ public sealed class HeroForms
 
     public HeroForms(Contenido hero)
     {
-        if (hero.GetComponent<SpeakingActor>() == null) hero.SceneObject.AddComponent<SpeakingActor>();
+        if (hero.GetComponent<DialogueSpeaker>() == null) hero.SceneObject.AddComponent<DialogueSpeaker>();
         var pivot = hero.Transform.GetChild(0);
         // the hero's own switch, pointed at these forms
         Toggle = hero.GetComponent<ToggleChar>() ?? hero.SceneObject.AddComponent<ToggleChar>();
