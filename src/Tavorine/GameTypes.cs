@@ -34,6 +34,7 @@ public static class GameTypes
             TypeRegistry.Register(typeof(GameTypes).Assembly);
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
             GridSceneChecks.Register();
+            Contents.HeroSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();

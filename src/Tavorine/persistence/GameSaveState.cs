@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Core;
+using Tavorine.Contents;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -18,7 +19,7 @@ namespace Tavorine.Persistence;
 /// controller's volumes, the hero, the HUD's step counter and play clock, the screen, the interface language and
 /// the input bindings. A neighbour that is
 /// missing is skipped when a record is built or applied. The story's saved state is the dialogue layer's; the
-/// hero's hat has no component to read it from yet, so a general record passes on the one of the record loaded last.
+/// hat is the one the hero wears (the one of the record loaded last when no hero wears hats).
 /// </summary>
 public class GameSaveState : ISaveGameState
 {
@@ -109,8 +110,10 @@ public class GameSaveState : ISaveGameState
         var master = Master;
         var loaded = master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager.general_data : null;
         record.dialogue_system_saved_data = StoryLayer.System.SaveState.Get();
-        record.yorna_has_hat = loaded?.yorna_has_hat ?? 0;
         var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        // the hat she wears now; with no hat component in play, the one the slot already held
+        var hat = (hero.IsAlive() ? hero.GetComponent<YornaHat>() : null) ?? SceneQuery.FindFirst<YornaHat>(includeInactive: true);
+        record.yorna_has_hat = hat.IsAlive() ? hat.current_hat_index : loaded?.yorna_has_hat ?? 0;
         if (hero.IsAlive())
         {
             var p = hero.Transform.Position;

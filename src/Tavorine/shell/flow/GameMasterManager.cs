@@ -432,12 +432,13 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         return null;
     }
 
-    /// <summary>The hat the hero wore when the game was saved (shown once hats are in).</summary>
+    /// <summary>The hat the hero wore when the game was saved.</summary>
     public void YornaHatCheck(int hat_index)
     {
         if (hat_index <= 0) return;
         var hero = Hero;
-        if (hero != null) Neighbours.ShowHat(hero.SceneObject, hat_index);
+        var hat = hero != null ? hero.GetComponent<YornaHat>() : null;
+        if (hat != null) hat.Show(hat_index);
     }
 
     // ---- in-game scene changes ----
