@@ -63,7 +63,8 @@ public sealed class AndroidProfilesApi : ProfilesApi
     {
         var ids = playerIDs ?? new List<string>();
         QzLog.Log("calling GetProfiles " + string.Join(", ", ids.Select(QzLog.RedactId)));
-        return new AndroidGetProfilesCallback().Start(qzgSdk, ids.ToArray());
+        // one Java String[] argument, not the ids spread out as arguments
+        return new AndroidGetProfilesCallback().Start(qzgSdk, new object?[] { ids.ToArray() });
     }
 
     public static Dictionary<string, ProfileResult> ToProfileMap(JavaObject? map)
