@@ -40,6 +40,18 @@ public class AndroidSaveTests : SaveManagerTest
     }
 
     [Fact]
+    public void The_pause_page_version_line_names_the_Java_layer_s_version()
+    {
+        _java.SdkVersion = "4.5.6-test";
+        var o = new Engine.Core.SceneObject("Version");
+        o.SetActive(false);
+        var text = o.AddComponent<Engine.UI.UIText>();
+        o.AddComponent<Tavorine.Platform.PlatformVersionLine>();
+        o.SetActive(true);
+        Assert.Equal("Platform SDK 4.5.6-test", text.Text);
+    }
+
+    [Fact]
     public void A_malformed_read_answer_is_an_error_and_the_slot_is_kept()
     {
         Assert.Null(Await(Blobs.WritePlayerBlob(General2, new BlobContainer(System.Text.Encoding.UTF8.GetBytes(GeneralJson)))).Error);
