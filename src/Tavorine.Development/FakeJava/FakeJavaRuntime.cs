@@ -13,8 +13,9 @@ public sealed class FakeJavaRuntime : IJavaRuntime
     private readonly List<JavaCall> _calls = new();
     private readonly Dictionary<(string, string), Func<object?[], object?>> _answers = new();
     private readonly Queue<Action> _held = new();
-    private readonly object _deliveryLock = new();
-    private Task _tail = Task.CompletedTask;
+    private readonly Queue<Action> _toDeliver = new();
+    private Thread? _javaThread;
+    private int _undelivered;
     private int _sdkObjectsMade;
 
     public FakeJavaRuntime(string? dataDirectory = null)
@@ -96,8 +97,7 @@ public sealed class FakeJavaRuntime : IJavaRuntime
                 lock (_held) _held.Enqueue(Run);
                 break;
             default:
-                // one ordered thread, as a device's callback thread: a read never overtakes the write before it
-                lock (_deliveryLock) _tail = _tail.ContinueWith(_ => Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                Post(Run);
                 break;
         }
     }
@@ -125,8 +125,59 @@ public sealed class FakeJavaRuntime : IJavaRuntime
     /// <summary>Waits until every answer sent to the callback thread has been delivered.</summary>
     public bool WaitForDeliveries(TimeSpan limit)
     {
-        Task tail;
-        lock (_deliveryLock) tail = _tail;
-        return tail.Wait(limit);
+        var end = DateTime.UtcNow + limit;
+        lock (_toDeliver)
+        {
+            while (_undelivered > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_toDeliver, left)) return _undelivered == 0;
+            }
+        }
+        return true;
+    }
+
+    // one ordered thread of its own, as a device's callback thread: a read never overtakes the write before it,
+    // and the answers never wait for (or take) a pool thread
+    private void Post(Action work)
+    {
+        lock (_toDeliver)
+        {
+            _toDeliver.Enqueue(work);
+            _undelivered++;
+            if (_javaThread == null)
+            {
+                _javaThread = new Thread(DeliveryLoop) { IsBackground = true, Name = "fake Java callbacks" };
+                _javaThread.Start();
+            }
+            Monitor.PulseAll(_toDeliver);
+        }
+    }
+
+    private void DeliveryLoop()
+    {
+        while (true)
+        {
+            Action next;
+            lock (_toDeliver)
+            {
+                while (_toDeliver.Count == 0)
+                {
+                    // an idle runtime lets its thread go; the next answer starts another
+                    if (!Monitor.Wait(_toDeliver, TimeSpan.FromSeconds(5)) && _toDeliver.Count == 0)
+                    {
+                        _javaThread = null;
+                        return;
+                    }
+                }
+                next = _toDeliver.Dequeue();
+            }
+            next();
+            lock (_toDeliver)
+            {
+                _undelivered--;
+                Monitor.PulseAll(_toDeliver);
+            }
+        }
     }
 }
