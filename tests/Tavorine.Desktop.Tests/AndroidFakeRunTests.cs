@@ -55,6 +55,8 @@ public class AndroidFakeRunTests : IDisposable
         foreach (var line in new[] { "SdkBridge calling init", "SdkBridge init called", "AndroidSdk SetupCrashReporter", "WriteBlob name: TavorineSavedData1_general", "OrbaluxSdkAndroidImpl LogInGameEvent" })
             Assert.Contains(line, first, StringComparison.Ordinal);
         Assert.Contains("ReadBlob name: TavorineSavedData1_general", second, StringComparison.Ordinal);
+        // lines written on the fake Java thread reach the trace too
+        Assert.Contains("slotIds: TavorineConfig, TavorineSavedData1_general, TavorineSavedData1_scene2, ", second, StringComparison.Ordinal);
         Assert.Contains("GENERAL LOAD ENDS --> SAVED DATA FOUND!", second, StringComparison.Ordinal);
         Assert.DoesNotContain(FakeQzDruvoSdk.PlayerId, first + second, StringComparison.Ordinal);
         Assert.DoesNotContain(FakeQzDruvoSdk.AccessToken, first + second, StringComparison.Ordinal);
