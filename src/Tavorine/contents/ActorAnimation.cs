@@ -7,4 +7,15 @@ namespace Tavorine.Contents;
 public class ActorAnimation : Component
 {
     public Animator? myAnimator;
+
+    /// <summary>Lines this actor has started speaking.</summary>
+    public int talk_count;
+
+    /// <summary>The actor starts a line: its animator plays "Talk".</summary>
+    public virtual void Talk()
+    {
+        talk_count++;
+        myAnimator ??= GetComponentInChildren<Animator>();
+        if (myAnimator.IsAlive() && myAnimator.HasState("Talk")) myAnimator.Play("Talk");
+    }
 }

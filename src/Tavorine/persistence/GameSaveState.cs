@@ -9,6 +9,7 @@ using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Menus;
+using Tavorine.Story;
 
 namespace Tavorine.Persistence;
 
@@ -16,8 +17,8 @@ namespace Tavorine.Persistence;
 /// The save manager's view of the running game: the game master's slot, settings and flags, the sound
 /// controller's volumes, the hero, the HUD's step counter and play clock, the screen, the interface language and
 /// the input bindings. A neighbour that is
-/// missing is skipped when a record is built or applied. The story's saved state and the hero's hat have no
-/// component to read them from yet, so a general record passes on the ones of the record loaded last.
+/// missing is skipped when a record is built or applied. The story's saved state is the dialogue layer's; the
+/// hero's hat has no component to read it from yet, so a general record passes on the one of the record loaded last.
 /// </summary>
 public class GameSaveState : ISaveGameState
 {
@@ -107,7 +108,7 @@ public class GameSaveState : ISaveGameState
     {
         var master = Master;
         var loaded = master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager.general_data : null;
-        record.dialogue_system_saved_data = loaded?.dialogue_system_saved_data;
+        record.dialogue_system_saved_data = StoryLayer.System.SaveState.Get();
         record.yorna_has_hat = loaded?.yorna_has_hat ?? 0;
         var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
         if (hero.IsAlive())
@@ -163,11 +164,12 @@ public class GameSaveState : ISaveGameState
 
     public virtual bool TryReadBoolVariable(string variable, out bool value)
     {
-        value = false;
-        return false;
+        var vars = StoryLayer.System.Vars;
+        value = vars.GetBool(variable);
+        return vars.Get(variable) is bool;
     }
 
-    public virtual void ResetDialogueDatabase() { }
+    public virtual void ResetDialogueDatabase() => StoryLayer.System.SaveState.ResetToDefaults();
 
     /// <summary>The operating system and the processor ("Linux x64"); never the machine's or the user's name.</summary>
     public static string DeviceModel()
