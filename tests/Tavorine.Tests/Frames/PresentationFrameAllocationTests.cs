@@ -11,6 +11,9 @@ using Tavorine.Tests.Presentation;
 namespace Tavorine.Tests.Frames;
 
 /// <summary>A room full of the per-frame props and camera helpers, at rest: their frames allocate nothing once warm.</summary>
+// counted alone, after the parallel tests: a machine saturated by them delays the JIT and the workers' answers
+// into the counted frames
+[Collection(ProcessWide.Name)]
 public class PresentationFrameAllocationTests : PresentationTest
 {
     [Fact]
