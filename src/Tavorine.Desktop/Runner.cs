@@ -24,6 +24,24 @@ public static class Runner
     public const string ContentEnvironmentVariable = "TAVORINE_CONTENT";
     private const float MaxDeltaTime = 0.1f;
 
+    /// <summary>
+    /// The desktop platform keeps its saves in a folder on the disk (--data-dir, else the user's data folder); the
+    /// fake Android one sends them through the Android bridge to a fake Java layer over a folder beside them.
+    /// </summary>
+    private static void InstallPlatform(RunnerOptions options)
+    {
+#if DEVELOPMENT_BUILD
+        if (options.Platform == RunnerPlatform.AndroidFake)
+        {
+            DesktopDataPaths.Override = options.DataDirectory;
+            var runtime = Tavorine.Development.FakeJava.FakeAndroidPlatform.Install(DesktopDataPaths.DataDirectory);
+            Log.Info($"Platform: Android over the fake Java layer, blobs in {runtime.BlobFolder}.");
+            return;
+        }
+#endif
+        DesktopSdk.Install(options.DataDirectory);
+    }
+
     /// <param name="boot">Sets up the game; <see cref="GameBoot.Start"/> unless a test brings its own.</param>
     public static int Run(string[] args, Action<GameBootContext>? boot = null, TextWriter? stdout = null, TextWriter? stderr = null)
     {
@@ -75,11 +93,11 @@ public static class Runner
                 ContentRoot.Path = given;
                 setContent = true;
             }
-            // the desktop platform: saves in a folder on the disk (--data-dir, else the user's data folder)
-            DesktopSdk.Install(options.DataDirectory);
+            InstallPlatform(options);
             string content = ContentRoot.Path;
             var sheet = SpriteSheet.LoadDirectory(Path.Combine(content, "sprites"));
             sheet.Register();
+            GameAnimators.Load(content);
             if (options.Seed is { } seed) GameRandom.Seed(seed);
 
             host = new EngineHost();

@@ -20,9 +20,11 @@ public sealed record RunnerOptions
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
           --trace FILE        write every log line with its frame number
-          --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) as JSON
+          --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) and story variables as JSON
           --record-audio FILE record the mixed sound to a WAV file (also headless; the window still plays it)
           --data-dir DIR      keep the saves in DIR/blobs (default: $TAVORINE_DATA_DIR, else $XDG_DATA_HOME/Tavorine)
+          --platform NAME     desktop (default), or android-fake: the Android platform over a fake Java layer
+                              whose saves go to DIR/fake-java of the data folder (development builds only)
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
@@ -40,6 +42,7 @@ public sealed record RunnerOptions
     public string? RecordAudioPath { get; init; }
     public string? ContentDirectory { get; init; }
     public string? DataDirectory { get; init; }
+    public RunnerPlatform Platform { get; init; } = RunnerPlatform.Desktop;
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; anything wrong throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -73,6 +76,7 @@ public sealed record RunnerOptions
                 "--record-audio" => o with { RecordAudioPath = Value() },
                 "--content" => o with { ContentDirectory = Value() },
                 "--data-dir" => o with { DataDirectory = Value() },
+                "--platform" => o with { Platform = PlatformNamed(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'."),
             };
@@ -83,6 +87,22 @@ public sealed record RunnerOptions
             throw new FormatException("--input and --input-file both give a script; use one.");
         return o;
     }
+
+    /// <summary>Whether this build carries the fake Java layer; release builds run on the desktop platform only.</summary>
+    public static bool HasFakeAndroid =>
+#if DEVELOPMENT_BUILD
+        true;
+#else
+        false;
+#endif
+
+    private static RunnerPlatform PlatformNamed(string option, string value) => value switch
+    {
+        "desktop" => RunnerPlatform.Desktop,
+        "android-fake" when HasFakeAndroid => RunnerPlatform.AndroidFake,
+        "android-fake" => throw new FormatException($"{option} android-fake is only in development builds."),
+        _ => throw new FormatException($"{option}: unknown platform '{value}' (desktop or android-fake)."),
+    };
 
     /// <summary>
     /// The files the run writes must be writable before it starts: a folder or a read-only place found only at the

@@ -20,11 +20,12 @@ public class ArchitectureTests
         { "src/Engine/Engine.csproj", [], false },
         { "src/Engine.Desktop/Engine.Desktop.csproj", ["Engine"], true },
         { "src/Tavorine/Tavorine.csproj", ["Engine"], false },
-        { "src/Tavorine.Desktop/Tavorine.Desktop.csproj", ["Engine", "Engine.Desktop", "Tavorine"], false },
+        { "src/Tavorine.Development/Tavorine.Development.csproj", ["Engine", "Tavorine"], false },
+        { "src/Tavorine.Desktop/Tavorine.Desktop.csproj", ["Engine", "Engine.Desktop", "Tavorine", "Tavorine.Development"], false },
         { "tests/Engine.Tests/Engine.Tests.csproj", ["Engine"], false },
         { "tests/Engine.Desktop.Tests/Engine.Desktop.Tests.csproj", ["Engine", "Engine.Desktop"], false },
-        { "tests/Tavorine.Tests/Tavorine.Tests.csproj", ["Engine", "Tavorine"], false },
-        { "tests/Tavorine.Desktop.Tests/Tavorine.Desktop.Tests.csproj", ["Engine", "Engine.Desktop", "Tavorine", "Tavorine.Desktop"], false },
+        { "tests/Tavorine.Tests/Tavorine.Tests.csproj", ["Engine", "Tavorine", "Tavorine.Development"], false },
+        { "tests/Tavorine.Desktop.Tests/Tavorine.Desktop.Tests.csproj", ["Engine", "Engine.Desktop", "Tavorine", "Tavorine.Desktop", "Tavorine.Development"], false },
         { "bench/Tavorine.Bench/Tavorine.Bench.csproj", ["Engine", "Tavorine"], false },
     };
 
@@ -54,6 +55,7 @@ public class ArchitectureTests
     [InlineData("Engine")]
     [InlineData("Tavorine")]
     [InlineData("Tavorine.Desktop")]
+    [InlineData("Tavorine.Development")]
     public void Only_the_backend_links_Raylib(string assembly) =>
         Assert.DoesNotContain(Assembly.Load(assembly).GetReferencedAssemblies(), a => a.Name!.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
 
@@ -72,6 +74,18 @@ public class ArchitectureTests
         Assert.Empty(foreign);
         // a game type looked up by name would hide from the reference check
         Assert.DoesNotContain(UserStrings(asm), s => s.Contains("Tavorine.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_fake_Java_layer_never_ships_in_the_game_assembly()
+    {
+        var game = Assembly.Load("Tavorine");
+        Assert.DoesNotContain(game.GetReferencedAssemblies(), a => a.Name == "Tavorine.Development");
+        Assert.DoesNotContain(game.GetTypes(), t => t.Name.StartsWith("Fake", StringComparison.Ordinal));
+        // the runner takes it only in development builds
+        var runner = XDocument.Load(Path.Combine(Repo, "src/Tavorine.Desktop/Tavorine.Desktop.csproj"));
+        var reference = Assert.Single(runner.Descendants("ProjectReference"), r => r.Attribute("Include")!.Value.Contains("Tavorine.Development", StringComparison.Ordinal));
+        Assert.Contains("Debug", reference.Attribute("Condition")?.Value ?? "", StringComparison.Ordinal);
     }
 
     [Theory]

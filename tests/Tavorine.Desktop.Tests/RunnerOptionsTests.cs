@@ -14,6 +14,8 @@ public class RunnerOptionsTests
         { "--screenshot out/a.png --trace out/t.txt", new RunnerOptions { ScreenshotPath = "out/a.png", TracePath = "out/t.txt" } },
         { "--content /tmp/c --help", new RunnerOptions { ContentDirectory = "/tmp/c", Help = true } },
         { "--build-type demo_event", new RunnerOptions { BuildType = Tavorine.Shell.Flow.GameMasterManager.build_type.demo_event } },
+        { "--platform android-fake --data-dir d", new RunnerOptions { Platform = RunnerPlatform.AndroidFake, DataDirectory = "d" } },
+        { "--platform desktop", new RunnerOptions { Platform = RunnerPlatform.Desktop } },
     };
 
     [Theory]
@@ -39,6 +41,8 @@ public class RunnerOptionsTests
     [InlineData("--trace a.txt --headless --trace b.txt", "--trace is given twice.")]
     [InlineData("--help -h", "-h is given twice.")]
     [InlineData("--input-file no-such-steps.txt", "--input-file: 'no-such-steps.txt' cannot be read")]
+    [InlineData("--platform android", "--platform: unknown platform 'android' (desktop or android-fake).")]
+    [InlineData("--platform", "--platform needs a value.")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => RunnerOptions.Parse(Split(line)));

@@ -5,6 +5,9 @@ using Tavorine.Tests.Flow;
 namespace Tavorine.Tests.Frames;
 
 /// <summary>The demo room at rest and while its lines slide, after the pools have warmed.</summary>
+// counted alone, after the parallel tests: a machine saturated by them delays the JIT and the workers' answers
+// into the counted frames
+[Collection(ProcessWide.Name)]
 public class RoomFrameAllocationTests : FlowTest
 {
     private Keyboard _keys = null!;

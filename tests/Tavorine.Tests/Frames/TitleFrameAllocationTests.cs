@@ -5,6 +5,9 @@ using Tavorine.Tests.Fixtures;
 namespace Tavorine.Tests.Frames;
 
 /// <summary>The title screen at rest allocates nothing per frame.</summary>
+// counted alone, after the parallel tests: a machine saturated by them delays the JIT and the workers' answers
+// into the counted frames
+[Collection(ProcessWide.Name)]
 public class TitleFrameAllocationTests : GridTest
 {
     public TitleFrameAllocationTests()

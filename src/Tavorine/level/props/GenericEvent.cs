@@ -6,26 +6,26 @@ using Tavorine.Shell.Flow;
 namespace Tavorine.Level.Props;
 
 /// <summary>
-/// A scripted outcome: while enabled and its condition holds it runs its list, then goes on with the event it
-/// names in another scene; it stops at the first switched-off event, failed condition or reference that is gone.
+/// A chain of event lists: while this one is enabled and its condition holds it runs, then the one in another scene
+/// it names runs the same way. The chain stops at a switched-off link, a failing condition or a link not loaded.
 /// </summary>
 public sealed class GenericEvent : Component
 {
-    /// <summary>Guards a chain that names itself round in a circle.</summary>
-    public const int MaxChain = 64;
-
     public string luaCondition = "";
     public EventList OnExecute = new();
-    public CrossSceneRef<GenericEvent>? other_scene_event;
+    public CrossSceneRef? other_scene_event;
 
     public void Execute()
     {
-        var e = this;
-        for (int i = 0; i < MaxChain && e != null; i++)
+        var current = this;
+        // a chain that comes back round stops where it started (and any ring after 64 links)
+        for (int guard = 0; current != null && guard < 64; guard++)
         {
-            if (!e.IsActiveAndEnabled || !Conditions.Holds(e.luaCondition, e)) return;
-            e.OnExecute.Invoke();
-            e = e.other_scene_event is { IsSet: true } next ? next.Resolve() : null;
+            if (!current.IsActiveAndEnabled || !Conditions.Holds(current.luaCondition, current)) return;
+            current.OnExecute.Invoke();
+            var next = current.other_scene_event?.Resolve<GenericEvent>();
+            if (next == current || next == this) return;
+            current = next;
         }
     }
 }

@@ -44,7 +44,7 @@ public partial class CrashReporter
         client = ClientFactory(new CrashReportClientSettings(url, DatabaseFolder, attributes));
     }
 
-    public virtual Config GetCrashReporterConfig() => new() { ID = "projectId", playerID = "playerId" };
+    public virtual Config? GetCrashReporterConfig() => new() { ID = "projectId", playerID = "playerId" };
 
     public virtual string GetNativeSdkVersion() => "unknown";
 

@@ -8,10 +8,10 @@ using Tavorine.Story;
 
 namespace Tavorine.Desktop.Tests;
 
-/// <summary>The meadow's signpost played headless: the hero walks up beside it, the prompt shows, the interact button makes it speak.</summary>
-public class SignpostRunTests : IDisposable
+/// <summary>The meadow's villager played headless: the hero walks up beside her, the prompt shows, the interact button starts her talk.</summary>
+public class VillagerRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("signpost-run").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("villager-run").FullName;
     private readonly StringWriter _out = new(), _err = new();
 
     public void Dispose()
@@ -30,15 +30,15 @@ public class SignpostRunTests : IDisposable
         protected override void OnFrame()
         {
             if (InteractionIcon.instance is { Visible: true }) seen?.Invoke();
-            if (SceneQuery.FindByName("Signpost")?.GetComponent<DialogueHandler>() is { } post) spoken?.Invoke(post.executed_count);
+            if (DialogueMainHandler.IsConversationActive) spoken?.Invoke(1);
         }
     }
 
-    // meadow start (1, -2): up twice to the top row, then right along it up to the signpost in the corner (7, 0)
+    // meadow start (1, -2): two steps up, beside the villager in the top-left corner; one step up is a cell short
     [Theory]
-    [InlineData("wait:30,up,up,right,right,right,right,right,wait:20,interact,wait:20", 1)]
-    [InlineData("wait:30,up,up,right,right,right,wait:20,interact,wait:20", 0)] // two cells short: nothing to speak to
-    public void Beside_the_signpost_the_prompt_shows_and_the_button_makes_it_speak(string script, int spoken)
+    [InlineData("wait:30,up,up,wait:20,interact,wait:20", 1)]
+    [InlineData("wait:30,up,wait:20,interact,wait:20", 0)]
+    public void Beside_the_villager_the_prompt_shows_and_the_button_starts_her_talk(string script, int spoken)
     {
         var dump = Path.Combine(_dir, "grid.json");
         var trace = Path.Combine(_dir, "trace.txt");
@@ -57,7 +57,7 @@ public class SignpostRunTests : IDisposable
         Assert.True(code == Runner.ExitOk, _err.ToString());
         Assert.DoesNotContain("ERROR", File.ReadAllText(trace));
         var hero = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("hero");
-        Assert.Equal(0, hero.GetProperty("y").GetInt32());
+        Assert.Equal(spoken == 1 ? 0 : -1, hero.GetProperty("y").GetInt32());
         Assert.Equal(spoken == 1, prompt);
         Assert.Equal(spoken, _count);
     }

@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Player.Profiles;
+
+public sealed class AndroidGetProfilesCallback() : AndroidResultCallback<Dictionary<string, ProfileResult>>("getProfiles", AndroidProfilesApi.ToProfileMap);

@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Progression.Leaderboards;
+
+public sealed class AndroidLeaderboardEntriesCallback(string javaMethod) : AndroidResultCallback<LeaderboardEntryPage>(javaMethod, AndroidJavaConverter.ToLeaderboardEntriesResult);

@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Progression.Leaderboards;
+
+public sealed class AndroidLeaderboardInfoCallback() : AndroidResultCallback<LeaderboardInfo>("getLeaderboardInfo", AndroidJavaConverter.ToLeaderboardInfo);

@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Progression.Stats;
+
+public sealed class AndroidGetAggregatedStatCallback() : AndroidResultCallback<AggregatedStat>("getAggregatedStat", data => AndroidJavaConverter.ToAggregatedStat(data)!);

@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Storage.Blobs;
+
+public sealed class AndroidDeleteBlobCallback() : AndroidResultCallback<DeletePlayerBlobResult>("deleteBlob", AndroidBlobStoreParsers.ToDeleteResult);

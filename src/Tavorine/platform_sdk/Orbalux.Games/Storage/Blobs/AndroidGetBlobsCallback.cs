@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Storage.Blobs;
+
+public sealed class AndroidGetBlobsCallback() : AndroidResultCallback<List<string>>("getBlobs", AndroidBlobStoreParsers.ToBlobNames);

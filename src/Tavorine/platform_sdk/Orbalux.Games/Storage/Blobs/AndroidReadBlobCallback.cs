@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Storage.Blobs;
+
+public sealed class AndroidReadBlobCallback() : AndroidResultCallback<ReadPlayerBlobResult>("readBlob", AndroidBlobStoreParsers.ToReadResult);

@@ -1,0 +1,3 @@
+namespace Orbalux.Games.Storage.Blobs;
+
+public sealed class AndroidWriteBlobCallback() : AndroidResultCallback<WritePlayerBlobResult>("writeBlob", AndroidBlobStoreParsers.ToWriteResult);
