@@ -4,15 +4,14 @@ using Engine.Core;
 namespace Tavorine.Story;
 
 /// <summary>
-/// Reads the story's variables for the interface. The dialogue layer installs <see cref="Reader"/>; until it does
-/// a variable reads as false or 0 (said once per name).
+/// Reads the story's variables for the interface: the dialogue layer's Lua variables, or what <see cref="Reader"/>
+/// gives when one is set (a test's story). A variable that is not there reads as false or 0.
 /// </summary>
 public static class DialogueVariables
 {
     private sealed class PerHost
     {
         public Func<string, object?>? Reader;
-        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
     }
 
     private static readonly HostLocal<PerHost> _host = new();
@@ -41,13 +40,7 @@ public static class DialogueVariables
 
     private static object? Read(string variable)
     {
-        var reader = Reader;
-        if (reader == null)
-        {
-            if (_host.Value.Reported.Add(variable)) Log.Warning($"Variable '{variable}' needs the dialogue layer; it reads as false or 0.");
-            return null;
-        }
-        try { return reader(variable); }
+        try { return Reader is { } reader ? reader(variable) : StoryLayer.System.Lua.GetVar(variable); }
         catch (Exception ex)
         {
             Log.Error($"Variable '{variable}' could not be read: {ex.Message}");

@@ -135,6 +135,19 @@ public class HintTests : AssistTest
     }
 
     [Fact]
+    public void Without_a_test_story_the_items_read_the_dialogue_layers_variables()
+    {
+        var o = Build();
+        DialogueVariables.Reader = null;
+        StoryLayer.System.Vars.Set("hint_probe", 4.0);
+        var h = Item(o, "hint_probe", "4", number: true);
+        o.SetActive(true);
+        Frame();
+        Assert.True(h.SceneObject.ActiveSelf);
+        Assert.Equal(4, h.current_int_value);
+    }
+
+    [Fact]
     public void A_wanted_value_that_does_not_parse_is_warned_about_once()
     {
         var o = Build();
