@@ -48,6 +48,12 @@ public sealed partial class SlotLine : Component
     public const float duracion_traslado_default = 0.125f;
     public const float deltaPos = 1f;
 
+    /// <summary>Open water a raft floats on.</summary>
+    public const int WaterLayer = 4;
+
+    /// <summary>Zones that tell which area a stretch of water belongs to.</summary>
+    public const int WaterAreaLayer = 8;
+
     public static SlotLine? instance;
 
     public static event Movement? OnBeforeLineSetup;
