@@ -132,7 +132,8 @@ public sealed class Slot : Component
         is_raft_slot = parent != null && parent.SceneObject.Layer == 15;
         myCollider = GetComponent<BoxCollider>();
         myArea = GetComponentInParent<Area>(includeInactive: true);
-        if (myArea == null) Log.Warning("!!", SceneObject);
+        // a raft floats from area to area and belongs to none
+        if (myArea == null && !is_raft_slot) Log.Warning("!!", SceneObject);
         if (is_raft_slot && zone_child_slot != null) zone_child_slot.SetActive(false);
         TileStart();
     }

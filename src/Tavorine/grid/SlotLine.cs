@@ -309,13 +309,6 @@ public sealed partial class SlotLine : Component
         last_frame_direction = new Vector3(input_x, input_y, 0f);
     }
 
-    /// <summary>A move of the raft under the hero. Raft moves are not built yet: the hero stays where she is.</summary>
-    public void MoveRaft(Vector3 dir)
-    {
-        var cell = mainObj.IsAlive() ? mainObj.mySlot : null;
-        Log.Warning($"Raft moves are not available yet; the raft under '{cell?.SceneObject.Path}' stays.", this);
-    }
-
     private bool HasBuffer => next_buffer_input_direction != Vector3.Zero;
 
     private void EmptyBuffer()

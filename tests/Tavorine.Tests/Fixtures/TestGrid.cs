@@ -109,15 +109,13 @@ public sealed class TestGrid
     }
 
     /// <summary>
-    /// Makes the cells at <paramref name="cells"/> one raft: a raft object under their area, a body on the raft
-    /// layer beneath it, the cells beneath the body. Before <see cref="Start"/>.
+    /// Makes the cells at <paramref name="cells"/> one raft: a raft object of its own (in no area, so it floats on
+    /// whichever area the hero is in), a body on the raft layer beneath it, the cells beneath the body.
     /// </summary>
     public Raft MakeRaft(params (int X, int Y)[] cells)
     {
         var first = this[cells[0].X, cells[0].Y];
-        var area = first.GetComponentInParent<Area>(includeInactive: true)!;
         var root = new SceneObject("Raft");
-        root.Transform.SetParent(area.Transform, keepWorld: false);
         root.Transform.Position = first.Transform.Position;
         var body = new SceneObject("Body");
         body.Layer = Raft.Layer;
@@ -127,6 +125,8 @@ public sealed class TestGrid
         {
             var cell = this[x, y];
             cell.Transform.SetParent(body.Transform, keepWorld: true);
+            // out of its area the cell keeps the tiles it was drawn with
+            cell.overwriteTileSet ??= cell.baseTileSet;
             cell.EditorSetup();
         }
         return raft;
