@@ -152,13 +152,13 @@ public sealed class DrawListRenderer : IDisposable
         // v grows downwards: the bottom row of the sprite is at V1
         float[] vs = { uv.V1, uv.V1 - sprite.Border.Y / tex.Height, uv.V0 + sprite.Border.W / tex.Height, uv.V0 };
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            var cell = Rect.FromMinMax(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]));
-            if (cell.IsEmpty) continue;
-            var cuv = new UvQuad(us[i], vs[j + 1], us[i + 1], vs[j]);
-            Quad(r.Transform, tex, Mirror(cell, local, r.FlipX, r.FlipY), Flip(cuv, r.FlipX, r.FlipY), tint, map);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                var cell = Rect.FromMinMax(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]));
+                if (cell.IsEmpty) continue;
+                var cuv = new UvQuad(us[i], vs[j + 1], us[i + 1], vs[j]);
+                Quad(r.Transform, tex, Mirror(cell, local, r.FlipX, r.FlipY), Flip(cuv, r.FlipX, r.FlipY), tint, map);
+            }
     }
 
     private static void DrawTiled(SpriteRenderer r, Sprite sprite, Texture2D tex, RlColor tint, Rect local, ViewMapping map)
@@ -169,15 +169,15 @@ public sealed class DrawListRenderer : IDisposable
         int nx = Math.Min(256, (int)MathF.Ceiling(local.Width / tile.X - 1e-4f));
         int ny = Math.Min(256, (int)MathF.Ceiling(local.Height / tile.Y - 1e-4f));
         for (int j = 0; j < ny; j++)
-        for (int i = 0; i < nx; i++)
-        {
-            float x0 = local.XMin + i * tile.X, y0 = local.YMin + j * tile.Y;
-            float w = MathF.Min(tile.X, local.XMax - x0), h = MathF.Min(tile.Y, local.YMax - y0);
-            // a partial tile shows the left / bottom part of the sprite
-            var cuv = new UvQuad(uv.U0, uv.V1 - (uv.V1 - uv.V0) * (h / tile.Y), uv.U0 + (uv.U1 - uv.U0) * (w / tile.X), uv.V1);
-            var cell = new Rect(x0, y0, w, h);
-            Quad(r.Transform, tex, Mirror(cell, local, r.FlipX, r.FlipY), Flip(cuv, r.FlipX, r.FlipY), tint, map);
-        }
+            for (int i = 0; i < nx; i++)
+            {
+                float x0 = local.XMin + i * tile.X, y0 = local.YMin + j * tile.Y;
+                float w = MathF.Min(tile.X, local.XMax - x0), h = MathF.Min(tile.Y, local.YMax - y0);
+                // a partial tile shows the left / bottom part of the sprite
+                var cuv = new UvQuad(uv.U0, uv.V1 - (uv.V1 - uv.V0) * (h / tile.Y), uv.U0 + (uv.U1 - uv.U0) * (w / tile.X), uv.V1);
+                var cell = new Rect(x0, y0, w, h);
+                Quad(r.Transform, tex, Mirror(cell, local, r.FlipX, r.FlipY), Flip(cuv, r.FlipX, r.FlipY), tint, map);
+            }
     }
 
     // Sub-rectangles are laid out unflipped; a flip mirrors them inside the whole quad.

@@ -66,7 +66,10 @@ public sealed class FontLibrary : IDisposable
                 if (!families.TryGetValue(familyName, out var family)) families[familyName] = family = new FontFamily(familyName);
                 var existing = (bold, italic) switch
                 {
-                    (true, true) => family.BoldItalic, (true, false) => family.Bold, (false, true) => family.Italic, _ => family.Regular,
+                    (true, true) => family.BoldItalic,
+                    (true, false) => family.Bold,
+                    (false, true) => family.Italic,
+                    _ => family.Regular,
                 };
                 if (existing != null)
                     throw new InvalidDataException($"Font files '{existing.Path}' and '{file}' are both the {StyleName(bold, italic)} face of '{familyName}'.");
@@ -111,11 +114,11 @@ public sealed class FontLibrary : IDisposable
         foreach (var t in texts) cps.AddRange(Codepoints(t));
         List<int> lacking = new();
         foreach (var family in _families.Values)
-        foreach (var face in family.Faces)
-        {
-            var m = face.Add(cps);
-            if (face == _default.Base) lacking = m;
-        }
+            foreach (var face in family.Faces)
+            {
+                var m = face.Add(cps);
+                if (face == _default.Base) lacking = m;
+            }
         lacking.Sort();
         _missing.AddRange(lacking.Where(c => !_missing.Contains(c)));
         if (!report) return lacking;
@@ -245,7 +248,7 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var family in _families.Values)
-        foreach (var face in family.Faces)
-            face.Dispose();
+            foreach (var face in family.Faces)
+                face.Dispose();
     }
 }

@@ -130,13 +130,13 @@ internal sealed unsafe class UIDrawListRenderer
         Span<float> us = stackalloc float[] { src.XMin, src.XMin + b.X, src.XMax - b.Z, src.XMax };
         Span<float> vs = stackalloc float[] { src.YMin, src.YMin + b.W, src.YMax - b.Y, src.YMax };
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
-            float sw = us[i + 1] - us[i], sh = vs[j + 1] - vs[j];
-            if (w <= 0f || h <= 0f || sw <= 0f || sh <= 0f) continue;
-            Raylib.DrawTexturePro(tex, new Rectangle(us[i], vs[j], sw, sh), new Rectangle(xs[i], ys[j], w, h), Vector2.Zero, 0f, tint);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
+                float sw = us[i + 1] - us[i], sh = vs[j + 1] - vs[j];
+                if (w <= 0f || h <= 0f || sw <= 0f || sh <= 0f) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(us[i], vs[j], sw, sh), new Rectangle(xs[i], ys[j], w, h), Vector2.Zero, 0f, tint);
+            }
     }
 
     // Tiles are the sprite at one canvas unit per sprite pixel, laid from the bottom left like a tiled world
@@ -151,13 +151,13 @@ internal sealed unsafe class UIDrawListRenderer
         int nx = Math.Min(256, (int)MathF.Ceiling(r.Width / tw - 1e-4f));
         int ny = Math.Min(256, (int)MathF.Ceiling(r.Height / th - 1e-4f));
         for (int j = 0; j < ny; j++)
-        for (int i = 0; i < nx; i++)
-        {
-            float x0 = r.XMin + i * tw, y1 = r.YMax - j * th;
-            float w = MathF.Min(tw, r.XMax - x0), h = MathF.Min(th, y1 - r.YMin);
-            var s = new Rectangle(src.X, src.YMax - src.Height * (h / th), src.Width * (w / tw), src.Height * (h / th));
-            Raylib.DrawTexturePro(tex, s, new Rectangle(x0, y1 - h, w, h), Vector2.Zero, 0f, tint);
-        }
+            for (int i = 0; i < nx; i++)
+            {
+                float x0 = r.XMin + i * tw, y1 = r.YMax - j * th;
+                float w = MathF.Min(tw, r.XMax - x0), h = MathF.Min(th, y1 - r.YMin);
+                var s = new Rectangle(src.X, src.YMax - src.Height * (h / th), src.Width * (w / tw), src.Height * (h / th));
+                Raylib.DrawTexturePro(tex, s, new Rectangle(x0, y1 - h, w, h), Vector2.Zero, 0f, tint);
+            }
     }
 
     private bool TryTexture(Sprite sprite, out Texture2D tex)

@@ -29,6 +29,9 @@ public static class GameBoot
         SpriteRoomBuilder.Register();
         // an --input script waits for the game to take input: before its first step and after each move
         GameIdle.Check = IsIdle;
+        // a scene file that does not load shows what is wrong, and the run ends with an error
+        LoadFailureScreen.Watch();
+        SceneFlow.LoadFailed += op => context.Report(op.Error ?? new ContentException(op.Scene.Path, $"{op.Scene.Path}: the scene could not be loaded."));
         context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps

@@ -8,9 +8,12 @@ namespace Tavorine.Desktop;
 public sealed class GameBootContext
 {
     private readonly Action<Exception> _fail;
+    private readonly Action<Exception> _report;
 
-    public GameBootContext(EngineHost host, RunnerOptions options, string contentDirectory, SpriteSheet sprites, Action<Exception> fail, DesktopWindow? window = null)
+    public GameBootContext(EngineHost host, RunnerOptions options, string contentDirectory, SpriteSheet sprites, Action<Exception> fail,
+        DesktopWindow? window = null, Action<Exception>? report = null)
     {
+        _report = report ?? fail;
         Host = host;
         Options = options;
         ContentDirectory = contentDirectory;
@@ -33,4 +36,7 @@ public sealed class GameBootContext
 
     /// <summary>Ends the run after this frame with a non-zero exit code: for failures the game cannot go on from.</summary>
     public void Fail(Exception error) => _fail(error);
+
+    /// <summary>Counts an error the game shows and goes on from: the run plays on and still exits non-zero.</summary>
+    public void Report(Exception error) => _report(error);
 }

@@ -4,6 +4,7 @@ using Engine.Desktop;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Tavorine.Platform;
 
 namespace Tavorine.Desktop;
@@ -11,7 +12,8 @@ namespace Tavorine.Desktop;
 /// <summary>
 /// Option parsing and the play loop. Exit codes: 0 for a clean run, 1 when the run hit an unhandled error
 /// (an exception the engine caught and logged, one that ended the run, or a failure reported through
-/// <see cref="GameBootContext.Fail"/>, such as a first scene that would not load), 2 for bad options.
+/// <see cref="GameBootContext.Fail"/>, such as a first scene that would not load, or an error the game showed
+/// and went on from, <see cref="GameBootContext.Report"/>, such as a scene file that would not load), 2 for bad options.
 /// </summary>
 public static class Runner
 {
@@ -28,7 +30,11 @@ public static class Runner
         stdout ??= Console.Out;
         stderr ??= Console.Error;
         RunnerOptions options;
-        try { options = RunnerOptions.Parse(args); }
+        try
+        {
+            options = RunnerOptions.Parse(args);
+            if (!options.Help) options.CheckOutputs();
+        }
         catch (FormatException ex)
         {
             stderr.WriteLine(ex.Message);
@@ -51,6 +57,7 @@ public static class Runner
             lock (errors) if (!errors.Contains(ex)) errors.Add(ex);
             fatal = true;
         }
+        void Report(Exception ex) { lock (errors) if (!errors.Contains(ex)) errors.Add(ex); }
         Log.ExceptionLogged += OnException;
         Log.AddSink(console);
         EngineHost? host = null;
@@ -88,7 +95,13 @@ public static class Runner
             if (options.RecordAudioPath != null) RecordAudio(host.GetSystem<SoundSystem>(), options.RecordAudioPath);
             InputScriptPlayer? script = options.Input.Count > 0 ? new InputScriptPlayer(options.Input, new ScriptedInput(input)) : null;
 
-            var context = new GameBootContext(host, options, content, sheet, Fail, window);
+            // the build list and the text tables are read now, so a bad one stops the run before its first frame
+            _ = SceneFlow.SceneCountInBuild;
+            // (read again: another run in this process may have read another content folder's)
+            Localization.Clear();
+            _ = Localization.Tables;
+
+            var context = new GameBootContext(host, options, content, sheet, Fail, window, Report);
             (boot ?? GameBoot.Start)(context);
             window?.ReportMissingGlyphs(context.OfferedLanguages);
             Loop(host, window, script, options, () => fatal);
@@ -96,6 +109,17 @@ public static class Runner
 
             if (options.ScreenshotPath != null && window != null && window.SaveScreenshot(options.ScreenshotPath))
                 Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}.");
+        }
+        catch (ContentException ex)
+        {
+            // a bad file is the content's fault, not the program's: its message says all, without a stack
+            Log.Error(ex.Message);
+            Report(ex);
+        }
+        catch (SpriteDefinitionException ex)
+        {
+            Log.Error($"{Path.Combine(ContentRoot.Path, "sprites")}: {ex.Message}");
+            Report(ex);
         }
         catch (Exception ex)
         {

@@ -16,6 +16,8 @@ public sealed record RunnerOptions
                               (default: the main scene's own)
           --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, wait:N,
                               interact, cancel, pause, quest (the run ends after them unless --frames is given)
+          --input-file FILE   play the steps written in FILE (commas or new lines between steps, '#' starts
+                              a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
           --trace FILE        write every log line with its frame number
           --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) as JSON
@@ -44,9 +46,12 @@ public sealed record RunnerOptions
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
         var o = new RunnerOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // a second value would silently win over the first
+            if (!seen.Add(a == "-h" ? "--help" : a)) throw new FormatException($"{a} is given twice.");
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -61,6 +66,7 @@ public sealed record RunnerOptions
                 "--scene" => o with { ScenePath = Value() },
                 "--build-type" => o with { BuildType = Build(a, Value()) },
                 "--input" => ParseInput(o, Value()),
+                "--input-file" => ReadInputFile(o, a, Value()),
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--trace" => o with { TracePath = Value() },
                 "--dump" => o with { DumpPath = Value() },
@@ -73,11 +79,76 @@ public sealed record RunnerOptions
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new FormatException("--screenshot needs a window; it cannot be used with --headless.");
+        if (seen.Contains("--input") && seen.Contains("--input-file"))
+            throw new FormatException("--input and --input-file both give a script; use one.");
         return o;
+    }
+
+    /// <summary>
+    /// The files the run writes must be writable before it starts: a folder or a read-only place found only at the
+    /// end would lose the run's trace, dump or recording. Throws <see cref="FormatException"/> naming the option.
+    /// </summary>
+    public void CheckOutputs()
+    {
+        CheckOutput("--trace", TracePath);
+        CheckOutput("--dump", DumpPath);
+        CheckOutput("--record-audio", RecordAudioPath);
+        CheckOutput("--screenshot", ScreenshotPath);
+    }
+
+    private static void CheckOutput(string option, string? path)
+    {
+        if (path == null) return;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option}: '{path}' is not a file path ({ex.Message}).");
+        }
+        if (Directory.Exists(full)) throw new FormatException($"{option}: '{path}' is a folder; give a file name.");
+        try
+        {
+            if (File.Exists(full))
+            {
+                // opened for writing without truncating: the run replaces it later
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                return;
+            }
+            // the run makes missing folders; the nearest one that exists must take a new file
+            var dir = Path.GetDirectoryName(full);
+            while (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                if (File.Exists(dir)) throw new FormatException($"{option}: '{path}' cannot be written: '{dir}' is a file, not a folder.");
+                dir = Path.GetDirectoryName(dir);
+            }
+            if (string.IsNullOrEmpty(dir)) throw new FormatException($"{option}: '{path}' has no folder that exists.");
+            var probe = Path.Combine(dir, $".tavorine-write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{option}: '{path}' cannot be written: {ex.Message}");
+        }
     }
 
     private static RunnerOptions ParseInput(RunnerOptions o, string script) =>
         o with { InputScriptText = script, Input = InputScript.Parse(script) };
+
+    /// <summary>A script file: steps split by commas or lines; blank lines and '#' lines are skipped.</summary>
+    private static RunnerOptions ReadInputFile(RunnerOptions o, string option, string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"{option}: '{path}' cannot be read: {ex.Message}");
+        }
+        var lines = text.Split('\n')
+            .Select(l => l.Trim().TrimEnd(','))
+            .Where(l => l.Length > 0 && !l.StartsWith('#'));
+        try { return ParseInput(o, string.Join(",", lines)); }
+        catch (FormatException ex) { throw new FormatException($"{option} {path}: {ex.Message}"); }
+    }
 
     private static GameMasterManager.build_type Build(string option, string name)
     {

@@ -30,7 +30,7 @@ public static class GameTypes
             _registered = true;
             TypeRegistry.Register(typeof(GameTypes).Assembly);
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
-            EngineHost.HostCreated += _ => GameStatics.Reset();
+            GridSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();

@@ -5,6 +5,7 @@ using Engine.UI;
 namespace Engine.Desktop.Tests;
 
 /// <summary>The bundled fonts and the measurer built on them; all on the CPU, no window needed.</summary>
+[Collection(ProcessWide.Name)]
 public class FontLibraryTests : IDisposable
 {
     private static readonly Lazy<FontLibrary> Shipped = new(() => FontLibrary.Load(FontsDirectory));

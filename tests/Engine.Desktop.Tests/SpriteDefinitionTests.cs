@@ -3,6 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class SpriteDefinitionTests
 {
     internal static string ContentDirectory => Engine.Scenes.ContentRoot.Path;

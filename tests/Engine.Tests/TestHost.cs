@@ -28,7 +28,9 @@ public abstract class HostTest : IDisposable
 /// <summary>Appends hook names to a shared journal, so tests can check the order of callbacks.</summary>
 public class Journal : Component
 {
-    public static readonly List<string> Lines = new();
+    // one journal per host, so tests on other threads keep their own
+    private static readonly HostLocal<List<string>> _lines = new();
+    public static List<string> Lines => _lines.Value;
     public string Label = "";
 
     private void Write(string what) => Lines.Add($"{(Label.Length > 0 ? Label : Name)}.{what}");

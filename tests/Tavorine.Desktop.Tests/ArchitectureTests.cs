@@ -96,6 +96,28 @@ public class ArchitectureTests
         Assert.Empty(calls);
     }
 
+    private static readonly System.Text.RegularExpressions.Regex TopLevelPublicType = new(
+        @"^public\s+(?:(?:sealed|static|abstract|partial|readonly|ref|unsafe)\s+)*(?:class|struct|interface|enum|record(?:\s+struct|\s+class)?|delegate\s+\S+)\s+(\w+)",
+        System.Text.RegularExpressions.RegexOptions.Multiline);
+
+    [Theory]
+    [InlineData("src")]
+    [InlineData("bench")]
+    public void Each_public_type_has_a_file_of_its_own_named_after_it(string folder)
+    {
+        var offenders = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Repo, folder), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains("/obj/", StringComparison.Ordinal) || file.Contains("/bin/", StringComparison.Ordinal)) continue;
+            var names = TopLevelPublicType.Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).Distinct().ToList();
+            // a generic type's file carries its parameters in braces (EventList{T}.cs), a partial's part a suffix (SlotLine.Decision.cs)
+            string stem = Path.GetFileNameWithoutExtension(file).Split('{', '.')[0];
+            if (names.Count > 1 || (names.Count == 1 && names[0] != stem))
+                offenders.Add($"{Path.GetRelativePath(Repo, file)}: {string.Join(", ", names)}");
+        }
+        Assert.Empty(offenders);
+    }
+
     private static List<string> UserStrings(Assembly asm)
     {
         using var pe = new PEReader(File.OpenRead(asm.Location));

@@ -12,6 +12,7 @@ namespace Tavorine.Desktop.Tests;
 /// The brightness setting in a real window: one run of the main scene's meadow with a settings record at the setting's
 /// middle, a screenshot, then the setting at its top and a second screenshot of the same room.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class BrightnessScreenTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brightness").FullName;

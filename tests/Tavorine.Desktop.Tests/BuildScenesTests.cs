@@ -5,6 +5,7 @@ using Tavorine.Platform;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>Every scene of the build list starts a headless run of the game without an error.</summary>
+[Collection(ProcessWide.Name)]
 public class BuildScenesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("build-scenes").FullName;

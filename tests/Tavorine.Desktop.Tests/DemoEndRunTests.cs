@@ -7,6 +7,7 @@ namespace Tavorine.Desktop.Tests;
 /// A scripted demo run played to the end of the lake pier: the end screen waits for a key, and the script's
 /// next press reaches it at once instead of the script taking the waiting screen for a busy game.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DemoEndRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-demo-end").FullName;

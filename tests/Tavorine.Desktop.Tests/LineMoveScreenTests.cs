@@ -14,6 +14,7 @@ namespace Tavorine.Desktop.Tests;
 /// hero runs into the pillar). The screenshots are checked where the copies and the nudge must show; with
 /// TAVORINE_SHOT_DIR set they are kept there.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class LineMoveScreenTests(ITestOutputHelper output)
 {
     // the first room's rows start at world (-4, 3); the camera at the origin shows 64 px per unit
@@ -92,11 +93,11 @@ public class LineMoveScreenTests(ITestOutputHelper output)
     {
         long r = 0, g = 0, b = 0, n = 0;
         for (int y = at.Y - 4; y <= at.Y + 4; y++)
-        for (int x = at.X - 4; x <= at.X + 4; x++)
-        {
-            var p = Raylib.GetImageColor(image, x, y);
-            r += p.R; g += p.G; b += p.B; n++;
-        }
+            for (int x = at.X - 4; x <= at.X + 4; x++)
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                r += p.R; g += p.G; b += p.B; n++;
+            }
         return (int)(Math.Abs(r / n - c.R) + Math.Abs(g / n - c.G) + Math.Abs(b / n - c.B));
     }
 

@@ -15,6 +15,7 @@ namespace Tavorine.Desktop.Tests;
 /// a virtual display, and its screenshot is checked against the draw list the same run produces headless with
 /// the same fonts, so every check looks where the layout put things.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class MenuSmokeTests(ITestOutputHelper output)
 {
     // the first push selects the first button, the second moves down to the next
@@ -181,8 +182,8 @@ public class MenuSmokeTests(ITestOutputHelper output)
     {
         int n = 0;
         for (int y = Math.Max(0, (int)r.YMin); y < Math.Min(image.Height, (int)MathF.Ceiling(r.YMax)); y++)
-        for (int x = Math.Max(0, (int)r.XMin); x < Math.Min(image.Width, (int)MathF.Ceiling(r.XMax)); x++)
-            if (Bright(Raylib.GetImageColor(image, x, y))) n++;
+            for (int x = Math.Max(0, (int)r.XMin); x < Math.Min(image.Width, (int)MathF.Ceiling(r.XMax)); x++)
+                if (Bright(Raylib.GetImageColor(image, x, y))) n++;
         return n;
     }
 
@@ -190,11 +191,11 @@ public class MenuSmokeTests(ITestOutputHelper output)
     {
         long red = 0, green = 0, blue = 0, n = 0;
         for (int y = (int)r.YMin; y < (int)r.YMax; y++)
-        for (int x = (int)r.XMin; x < (int)r.XMax; x++)
-        {
-            var c = Raylib.GetImageColor(image, x, y);
-            red += c.R; green += c.G; blue += c.B; n++;
-        }
+            for (int x = (int)r.XMin; x < (int)r.XMax; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                red += c.R; green += c.G; blue += c.B; n++;
+            }
         Assert.True(n > 0, $"nothing to sample in {r}");
         return ((int)(red / n), (int)(green / n), (int)(blue / n));
     }

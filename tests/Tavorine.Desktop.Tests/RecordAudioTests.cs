@@ -7,6 +7,7 @@ using Tavorine.Presentation;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>--record-audio: the mix of a run, headless too, in a WAV file.</summary>
+[Collection(ProcessWide.Name)]
 public class RecordAudioTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("record").FullName;

@@ -9,6 +9,7 @@ namespace Tavorine.Desktop.Tests;
 /// The level designers' walkthrough in docs/level-design.md, done as a newcomer would: its scene file into a copy of
 /// the content, its build-list entry, its scripted, dumped run; the dump must say what the walkthrough says.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public partial class RoomOfYourOwnTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("room-own").FullName;

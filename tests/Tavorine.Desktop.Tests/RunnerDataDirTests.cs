@@ -18,6 +18,7 @@ namespace Tavorine.Desktop.Tests;
 /// Two runs of the game over one --data-dir: the first plays the demo world into the lake, changes settings and
 /// saves and quits; the second continues the slot, and its grid, hero, area and settings are the first's.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class RunnerDataDirTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-data").FullName;

@@ -35,6 +35,10 @@ public class RunnerOptionsTests
     [InlineData("--input jump", "--input step 1 'jump': unknown step")]
     [InlineData("--build-type Demo", "--build-type: 'Demo' is not a build type (one of full_game, demo, demo_quenvra, demo_event, trailer).")]
     [InlineData("--build-type", "--build-type needs a value.")]
+    [InlineData("--frames 2 --frames 3", "--frames is given twice.")]
+    [InlineData("--trace a.txt --headless --trace b.txt", "--trace is given twice.")]
+    [InlineData("--help -h", "-h is given twice.")]
+    [InlineData("--input-file no-such-steps.txt", "--input-file: 'no-such-steps.txt' cannot be read")]
     public void Bad_options_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => RunnerOptions.Parse(Split(line)));
@@ -66,6 +70,78 @@ public class RunnerOptionsTests
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(script));
         Assert.StartsWith(message, ex.Message);
+    }
+
+    public static TheoryData<string, string> BadOutputs()
+    {
+        var file = Path.GetTempFileName();
+        return new()
+        {
+            { Path.GetTempPath(), "is a folder; give a file name." },
+            { Path.Combine(file, "trace.txt"), $"cannot be written: '{file}' is a file, not a folder." },
+            { Path.Combine(file, "deeper", "trace.txt"), $"cannot be written: '{file}' is a file, not a folder." },
+            // no one, not even root, makes files there
+            { "/proc/tavorine-output.txt", "cannot be written:" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadOutputs))]
+    public void An_output_file_that_cannot_be_written_is_an_option_error_naming_the_option_before_the_run(string path, string message)
+    {
+        foreach (var option in new[] { "--trace", "--dump", "--record-audio", "--screenshot" })
+        {
+            var o = RunnerOptions.Parse(new[] { option, path });
+            var ex = Assert.Throws<FormatException>(o.CheckOutputs);
+            Assert.StartsWith($"{option}: '{path}' ", ex.Message);
+            Assert.Contains(message, ex.Message);
+        }
+        var err = new StringWriter();
+        bool booted = false;
+        Assert.Equal(Runner.ExitUsage, Runner.Run(new[] { "--headless", "--trace", path }, _ => booted = true, new StringWriter(), err));
+        Assert.False(booted);
+        Assert.StartsWith($"--trace: '{path}' ", err.ToString());
+    }
+
+    [Fact]
+    public void Output_files_in_folders_yet_to_be_made_or_already_there_pass_and_nothing_is_left_behind()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tavorine-out-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var existing = Path.Combine(dir, "old.txt");
+        File.WriteAllText(existing, "kept");
+        try
+        {
+            RunnerOptions.Parse(new[] { "--trace", Path.Combine(dir, "new", "deeper", "t.txt"), "--dump", existing }).CheckOutputs();
+            Assert.Equal(new[] { existing }, Directory.GetFileSystemEntries(dir));
+            Assert.Equal("kept", File.ReadAllText(existing));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void An_input_file_holds_a_script_longer_than_a_command_line_with_lines_commas_and_comments()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            // 100,000 steps: far past what one argument may hold
+            var steps = string.Join("\n", Enumerable.Range(0, 50_000).Select(i => i % 2 == 0 ? "right, wait:1" : "hold:up:2"));
+            File.WriteAllText(path, "# a long walk\n\n" + steps + "\r\n");
+            var o = RunnerOptions.Parse(new[] { "--input-file", path });
+            Assert.Equal(75_000, o.Input.Count);
+            Assert.Equal(new InputStep(InputStepKind.Move, Key.RightArrow, 1), o.Input[0]);
+            Assert.Equal(new InputStep(InputStepKind.Wait, default, 1), o.Input[1]);
+            Assert.Equal(new InputStep(InputStepKind.Hold, Key.UpArrow, 2), o.Input[2]);
+
+            var both = Assert.Throws<FormatException>(() => RunnerOptions.Parse(new[] { "--input", "left", "--input-file", path }));
+            Assert.Equal("--input and --input-file both give a script; use one.", both.Message);
+
+            File.WriteAllText(path, "right\njump\n");
+            var ex = Assert.Throws<FormatException>(() => RunnerOptions.Parse(new[] { "--input-file", path }));
+            Assert.StartsWith($"--input-file {path}: --input step 2 'jump': unknown step", ex.Message);
+        }
+        finally { File.Delete(path); }
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

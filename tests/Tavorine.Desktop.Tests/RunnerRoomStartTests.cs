@@ -9,6 +9,7 @@ namespace Tavorine.Desktop.Tests;
 /// --scene with a room of the game: the main scene comes with it and a new game starts there, in the throw-away
 /// slot, the hero on the room's start cell, and the arrow keys play it. A room that cannot start fails the run.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class RunnerRoomStartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-room").FullName;

@@ -9,6 +9,7 @@ using Tavorine.Shell.Menus;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>Settings changed and the game closed at once come back in the next run, the window's mode first of all.</summary>
+[Collection(ProcessWide.Name)]
 public class RunnerSettingsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-settings").FullName;

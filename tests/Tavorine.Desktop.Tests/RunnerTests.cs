@@ -4,6 +4,7 @@ using Tavorine.Desktop;
 
 namespace Tavorine.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class RunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner").FullName;
@@ -250,6 +251,8 @@ public class RunnerTests : IDisposable
         foreach (var f in Directory.GetFiles(Path.Combine(TestPaths.Content, "sprites")))
             File.Copy(f, Path.Combine(content, "sprites", Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [\"scenes/first_room.json\"] }");
+        // the listed scene exists, so the fault under test is the only one
+        File.WriteAllText(Path.Combine(content, "scenes", "first_room.json"), "{ \"objects\": [] }");
         File.WriteAllText(Path.Combine(content, scene), json);
 
         int code = Run(null, "--headless", "--frames", "3", "--content", content, "--scene", Path.Combine(content, scene));

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>The real window under a virtual display: the runner plays the first room and its screenshot is checked.</summary>
+[Collection(ProcessWide.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]
@@ -32,12 +33,12 @@ public class WindowSmokeTests(ITestOutputHelper output)
                 int differ = 0;
                 var colours = new HashSet<int>();
                 for (int y = 0; y < image.Height; y += 4)
-                for (int x = 0; x < image.Width; x += 4)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4);
-                    if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 30) differ++;
-                }
+                    for (int x = 0; x < image.Width; x += 4)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4);
+                        if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 30) differ++;
+                    }
                 int samples = (image.Width / 4) * (image.Height / 4);
                 Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours");
                 Assert.True(differ > samples / 10, $"only {differ} of {samples} samples differ from the background");
@@ -108,11 +109,11 @@ public class WindowSmokeTests(ITestOutputHelper output)
     {
         long r = 0, g = 0, b = 0, n = 0;
         for (int y = centre.Y - 6 + below; y <= centre.Y + 6 + below; y++)
-        for (int x = centre.X - 6; x <= centre.X + 6; x++)
-        {
-            var c = Raylib.GetImageColor(image, x, y);
-            r += c.R; g += c.G; b += c.B; n++;
-        }
+            for (int x = centre.X - 6; x <= centre.X + 6; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                r += c.R; g += c.G; b += c.B; n++;
+            }
         return ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 

@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Animation;
 
-/// <summary>Animator controllers by name, filled from content at boot (or by tests). Process-wide content.</summary>
+/// <summary>Animator controllers by name, filled from content at boot (or by tests). Process-wide content, safe to use from several threads.</summary>
 public static class ControllerRegistry
 {
-    private static readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
 
     public static int Count => _controllers.Count;
 
@@ -47,7 +49,7 @@ public static class ControllerRegistry
         throw new KeyNotFoundException($"No animator controller named '{name}' is registered.");
     }
 
-    public static bool Remove(string name) => _controllers.Remove(name);
+    public static bool Remove(string name) => _controllers.TryRemove(name, out _);
 
     public static void Clear() => _controllers.Clear();
 }

@@ -2,39 +2,41 @@ namespace Engine.Core;
 
 /// <summary>
 /// The program around the game, as the backend reports it: whether the window has the focus, and the game's
-/// wish to quit. Headless, the game always has the focus and a quit request ends the run. A new host starts
-/// from the defaults.
+/// wish to quit. Headless, the game always has the focus and a quit request ends the run. The state belongs to
+/// the host, so a new host starts from the defaults.
 /// </summary>
 public static class AppState
 {
-    static AppState()
+    private sealed class State
     {
-        EngineHost.HostCreated += _ => Reset();
+        public bool IsFocused = true;
+        public bool QuitRequested;
+        public Action<bool>? FocusChanged;
     }
 
+    private static readonly HostLocal<State> _state = new();
+
     /// <summary>The window has the keyboard focus.</summary>
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused => _state.Value.IsFocused;
 
     /// <summary>Raised when the backend reports a change of focus; the argument is the new state.</summary>
-    public static event Action<bool>? FocusChanged;
+    public static event Action<bool>? FocusChanged
+    {
+        add => _state.Value.FocusChanged += value;
+        remove => _state.Value.FocusChanged -= value;
+    }
 
     /// <summary>Set by <see cref="RequestQuit"/>; the runner ends the run after the current frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => _state.Value.QuitRequested;
 
-    public static void RequestQuit() => QuitRequested = true;
+    public static void RequestQuit() => _state.Value.QuitRequested = true;
 
     /// <summary>For the backend: the window gained or lost the focus.</summary>
     public static void ReportFocus(bool focused)
     {
-        if (focused == IsFocused) return;
-        IsFocused = focused;
-        SafeEvents.Raise(FocusChanged, focused);
-    }
-
-    private static void Reset()
-    {
-        IsFocused = true;
-        QuitRequested = false;
-        FocusChanged = null;
+        var s = _state.Value;
+        if (focused == s.IsFocused) return;
+        s.IsFocused = focused;
+        SafeEvents.Raise(s.FocusChanged, focused);
     }
 }

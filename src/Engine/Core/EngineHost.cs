@@ -5,16 +5,20 @@ using Engine.Scenes;
 namespace Engine.Core;
 
 /// <summary>
-/// Runs the frame. One host is current at a time; tests make a fresh one and call <see cref="Step"/> with a
-/// controlled delta. The order of a frame: input, fixed steps (callbacks, contacts, physics waits), first-frame
-/// and per-frame callbacks, tweens, routines (and delayed calls), after-frame callbacks, deferred destroys.
+/// Runs the frame. Tests make a fresh host and call <see cref="Step"/> with a controlled delta.
+/// The current host belongs to the flow of control (an async-local value), set when a host is made and each time
+/// it steps: the save store's continuations run on workers yet must reach the host that started them, and tests
+/// stepping their own hosts on other threads must never see each other's. A host owns its per-run statics
+/// (<see cref="HostLocal{T}"/>), so a new one starts clean.
+/// The order of a frame: input, fixed steps (callbacks, contacts, physics waits), first-frame and per-frame
+/// callbacks, tweens, routines (and delayed calls), after-frame callbacks, deferred destroys.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     public const float DefaultFixedDeltaTime = 0.02f;
     private const int MaxFixedStepsPerFrame = 8;
 
-    private static EngineHost? _current;
+    private static readonly AsyncLocal<EngineHost?> _current = new();
 
     private readonly List<Scene> _loadedScenes = new();
     private readonly List<IEngineSystem> _systems = new();
@@ -33,22 +37,21 @@ public sealed class EngineHost : IDisposable
 
     public EngineHost()
     {
-        _current?.Shutdown();
-        _current = this;
+        Locals = HostLocalStore.TakePending();
+        _current.Value?.Shutdown();
+        _current.Value = this;
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         KeepAliveScene = new Scene(NextSceneHandle(), "KeepAlive", "", -1) { IsLoaded = true, Live = true, IsKeepAlive = true };
         DefaultScene = new Scene(NextSceneHandle(), "Untitled", "", -1) { IsLoaded = true, Live = true };
         _loadedScenes.Add(DefaultScene);
         ActiveScene = DefaultScene;
-        HostCreated?.Invoke(this);
     }
 
-    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running.");
-    public static EngineHost? CurrentOrNull => _current;
+    public static EngineHost Current => _current.Value ?? throw new InvalidOperationException("No engine host is running.");
+    public static EngineHost? CurrentOrNull => _current.Value;
 
-    /// <summary>Raised when a new host becomes current, so process-wide statics can start clean.</summary>
-    public static event Action<EngineHost>? HostCreated;
+    internal HostLocalStore Locals { get; }
 
     // ---- time ----
     public long FrameCount { get; private set; }
@@ -108,7 +111,7 @@ public sealed class EngineHost : IDisposable
     public void Step(float deltaTime)
     {
         if (_inStep) throw new InvalidOperationException("EngineHost.Step called from inside a frame.");
-        if (_current != this) _current = this;
+        if (_current.Value != this) _current.Value = this;
         _inStep = true;
         try
         {
@@ -347,7 +350,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Shutdown();
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
     }
 
     // ---- per-type hook table ----

@@ -1,41 +1,63 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Engine.Core;
 
 namespace Engine.Events;
 
-/// <summary>Compiled call delegates per operation, built once, so invoking a list does no reflection.</summary>
+/// <summary>
+/// Call delegates per operation, built once, so invoking a list does no reflection. They are open-instance
+/// delegates of the method itself wrapped in a small cast, not compiled code: a menu canvas binds dozens of
+/// operations in the frame that loads it, and compiling each one was most of that frame.
+/// </summary>
 internal static class CompiledCalls
 {
     private static readonly ConcurrentDictionary<MethodInfo, Action<Component, object?>> _boxed = new();
     private static readonly ConcurrentDictionary<(MethodInfo, Type), Delegate> _typed = new();
 
     /// <summary>(component, argument) for an operation with no parameter or one given as a boxed constant.</summary>
-    internal static Action<Component, object?> Boxed(MethodInfo m) => _boxed.GetOrAdd(m, static method =>
-    {
-        var c = Expression.Parameter(typeof(Component), "c");
-        var a = Expression.Parameter(typeof(object), "a");
-        var call = Body(method, c, a);
-        return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
-    });
+    internal static Action<Component, object?> Boxed(MethodInfo m) =>
+        _boxed.GetOrAdd(m, static method => (Action<Component, object?>)Make(method, typeof(object)));
 
     /// <summary>Action&lt;Component, T&gt; passing the list's own argument of type <paramref name="argType"/>.</summary>
-    internal static Delegate Typed(MethodInfo m, Type argType) => _typed.GetOrAdd((m, argType), static key =>
-    {
-        var (method, type) = key;
-        var c = Expression.Parameter(typeof(Component), "c");
-        var a = Expression.Parameter(type, "a");
-        var call = Body(method, c, a);
-        return Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Component), type), call, c, a).Compile();
-    });
+    internal static Delegate Typed(MethodInfo m, Type argType) => _typed.GetOrAdd((m, argType), static key => Make(key.Item1, key.Item2));
 
-    private static Expression Body(MethodInfo method, ParameterExpression c, ParameterExpression a)
+    private static Delegate Make(MethodInfo method, Type argType)
     {
-        var instance = Expression.Convert(c, method.DeclaringType!);
         var ps = method.GetParameters();
-        if (ps.Length == 0) return Expression.Call(instance, method);
-        Expression arg = a.Type == ps[0].ParameterType ? a : Expression.Convert(a, ps[0].ParameterType);
-        return Expression.Call(instance, method, arg);
+        var owner = method.DeclaringType!;
+        bool returns = method.ReturnType != typeof(void);
+        var (name, types) = ps.Length == 0
+            ? returns ? (nameof(NoArgFunc), new[] { owner, argType, method.ReturnType }) : (nameof(NoArg), new[] { owner, argType })
+            : returns ? (nameof(OneArgFunc), new[] { owner, argType, ps[0].ParameterType, method.ReturnType }) : (nameof(OneArg), new[] { owner, argType, ps[0].ParameterType });
+        var helper = typeof(CompiledCalls).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types);
+        return (Delegate)helper.Invoke(null, new object[] { method })!;
     }
+
+    // an unused result is dropped, as a call from a list has nowhere to put it
+    private static Action<Component, A> NoArg<T, A>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (c, _) => call((T)(object)c);
+    }
+
+    private static Action<Component, A> NoArgFunc<T, A, R>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, R>>();
+        return (c, _) => call((T)(object)c);
+    }
+
+    private static Action<Component, A> OneArg<T, A, P>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, P>>();
+        return (c, a) => call((T)(object)c, Cast<A, P>(a));
+    }
+
+    private static Action<Component, A> OneArgFunc<T, A, P, R>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, P, R>>();
+        return (c, a) => call((T)(object)c, Cast<A, P>(a));
+    }
+
+    // a reference or a boxed constant; for the same value type the JIT drops the box, so a float list passes its float as it is
+    private static P Cast<A, P>(A a) => (P)(object)a!;
 }

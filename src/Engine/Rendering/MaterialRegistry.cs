@@ -1,12 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Shared materials by name ("movable", "pure_static", "sprite_shape"...), filled from content at boot.
-/// Process-wide content, like the sprite registry.
+/// Process-wide content, like the sprite registry, and as safe to use from several threads.
 /// </summary>
 public static class MaterialRegistry
 {
-    private static readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
     public static int Count => _materials.Count;
 
@@ -36,7 +38,7 @@ public static class MaterialRegistry
         throw new KeyNotFoundException($"No material named '{name}' is registered.");
     }
 
-    public static bool Remove(string name) => _materials.Remove(name);
+    public static bool Remove(string name) => _materials.TryRemove(name, out _);
 
     public static void Clear() => _materials.Clear();
 }

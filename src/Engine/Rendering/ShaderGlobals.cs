@@ -9,9 +9,9 @@ namespace Engine.Rendering;
 /// </summary>
 public static class ShaderGlobals
 {
-    private static readonly PropertyStore _store = new();
+    private static readonly HostLocal<PropertyStore> _stores = new();
 
-    static ShaderGlobals() => EngineHost.HostCreated += _ => _store.Clear();
+    private static PropertyStore _store => _stores.Value;
 
     public static IEnumerable<ShaderProperty> All => _store.All;
 

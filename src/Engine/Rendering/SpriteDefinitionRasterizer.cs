@@ -110,13 +110,13 @@ public static class SpriteDefinitionRasterizer
                 float best = float.MaxValue;
                 int cx = (int)MathF.Floor(q.X / dec.Spacing), cy = (int)MathF.Floor(q.Y / dec.Spacing);
                 for (int j = cy - 1; j <= cy + 1; j++)
-                for (int i = cx - 1; i <= cx + 1; i++)
-                {
-                    var centre = new Vector2((i + 0.5f) * dec.Spacing, (j + 0.5f) * dec.Spacing);
-                    if (dec.Jitter > 0f)
-                        centre += new Vector2(Hash(i, j, dec.Seed) - 0.5f, Hash(i, j, dec.Seed + 7919) - 0.5f) * (dec.Spacing * 0.7f * dec.Jitter);
-                    best = MathF.Min(best, Vector2.Distance(q, centre) - dec.Radius);
-                }
+                    for (int i = cx - 1; i <= cx + 1; i++)
+                    {
+                        var centre = new Vector2((i + 0.5f) * dec.Spacing, (j + 0.5f) * dec.Spacing);
+                        if (dec.Jitter > 0f)
+                            centre += new Vector2(Hash(i, j, dec.Seed) - 0.5f, Hash(i, j, dec.Seed + 7919) - 0.5f) * (dec.Spacing * 0.7f * dec.Jitter);
+                        best = MathF.Min(best, Vector2.Distance(q, centre) - dec.Radius);
+                    }
                 return Over(below, dec.Color, Coverage(best) * dec.Opacity);
             }
             case SpriteDefinitionDecorationKind.Gradient:
@@ -238,23 +238,23 @@ public static class SpriteDefinitionRasterizer
         {
             var src = (byte[])px.Clone();
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (src[i + 3] != 0 || (src[i] | src[i + 1] | src[i + 2]) != 0) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+                for (int x = 0; x < w; x++)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
-                    int j = (ny * w + nx) * 4;
-                    if (src[j + 3] == 0 && (src[j] | src[j + 1] | src[j + 2]) == 0) continue;
-                    r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                    int i = (y * w + x) * 4;
+                    if (src[i + 3] != 0 || (src[i] | src[i + 1] | src[i + 2]) != 0) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                            int j = (ny * w + nx) * 4;
+                            if (src[j + 3] == 0 && (src[j] | src[j + 1] | src[j + 2]) == 0) continue;
+                            r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
                 }
-                if (n == 0) continue;
-                px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
-            }
         }
     }
 }

@@ -1,15 +1,19 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Sprites by name. The desktop backend fills it at start-up from the sprite definitions; tests register the
-/// few they need. It is process-wide content and outlives engine hosts.
+/// few they need. It is process-wide content and outlives engine hosts; hosts on other threads read and fill it at
+/// the same time.
 /// </summary>
 public static class SpriteRegistry
 {
-    private static readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private static int _version;
 
     /// <summary>Bumped on every change, so cached look-ups (clip frames) notice new sprites.</summary>
-    public static int Version { get; private set; }
+    public static int Version => Volatile.Read(ref _version);
 
     public static int Count => _sprites.Count;
 
@@ -20,7 +24,7 @@ public static class SpriteRegistry
     {
         ArgumentNullException.ThrowIfNull(sprite);
         _sprites[sprite.Name] = sprite;
-        Version++;
+        Interlocked.Increment(ref _version);
         return sprite;
     }
 
@@ -41,14 +45,14 @@ public static class SpriteRegistry
 
     public static bool Remove(string name)
     {
-        if (!_sprites.Remove(name)) return false;
-        Version++;
+        if (!_sprites.TryRemove(name, out _)) return false;
+        Interlocked.Increment(ref _version);
         return true;
     }
 
     public static void Clear()
     {
         _sprites.Clear();
-        Version++;
+        Interlocked.Increment(ref _version);
     }
 }

@@ -32,6 +32,10 @@ internal sealed class BuildList
             paths.Add(norm);
             i++;
         }
+        // a missing scene would only show when the game reaches it, maybe hours into play
+        for (int k = 0; k < paths.Count; k++)
+            if (!System.IO.File.Exists(ContentFiles.FullPath(paths[k])))
+                throw new ContentException(File, $"{File}: scenes[{k}] '{paths[k]}': no such file under the content folder {ContentRoot.Path}");
         return new BuildList(paths.ToArray());
     }
 

@@ -25,7 +25,16 @@ internal static class FieldBinder
                 if (meta.Unsupported.TryGetValue(p.Name, out var why)) throw c.Error(path, why);
                 throw c.Error(path, $"{target.GetType().Name} has no such field{meta.Suggest(p.Name)}");
             }
-            var value = ReadValue(p.Value, f.Type, f.GetValue(target), c, path);
+            object? value;
+            try { value = ReadValue(p.Value, f.Type, f.GetValue(target), c, path); }
+            catch (OpenReferenceException open)
+            {
+                // a template's field that names an object of the file using it: bound on each instance
+                if (pathPrefix.Length > 0) throw;
+                if (target is not Component comp) throw c.Error(path, $"unknown object '@{open.Id}' (no object has that id in {c.Load.File})");
+                c.Load.Open.Add(new OpenBinding(comp, p.Name, p.Value.Clone(), c.Prefix, open.Id));
+                continue;
+            }
             f.SetValue(target, value);
         }
     }
@@ -45,10 +54,15 @@ internal static class FieldBinder
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l)) return l;
                 throw Expected(v, "a whole number", c, path);
             case FieldKind.Float:
-                if (v.ValueKind == JsonValueKind.Number) return (float)v.GetDouble();
+                if (v.ValueKind == JsonValueKind.Number) return Finite(v, (float)v.GetDouble(), float.MaxValue, c, path);
                 throw Expected(v, "a number", c, path);
             case FieldKind.Double:
-                if (v.ValueKind == JsonValueKind.Number) return v.GetDouble();
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    double d = v.GetDouble();
+                    if (!double.IsFinite(d)) throw c.Error(path, $"{v.GetRawText()} is too large a number");
+                    return d;
+                }
                 throw Expected(v, "a number", c, path);
             case FieldKind.String:
                 if (v.ValueKind == JsonValueKind.String) return v.GetString();
@@ -58,12 +72,12 @@ internal static class FieldBinder
                 return ReadEnum(v, t, c, path);
             case FieldKind.Vector2:
             {
-                var f = ReadNumbers(v, 2, 2, "[x, y]", c, path);
+                var f = ReadNumbers(v, 2, 2, "[x, y]", c, path, VectorLimit);
                 return new Vector2(f[0], f[1]);
             }
             case FieldKind.Vector3:
             {
-                var f = ReadNumbers(v, 2, 3, "[x, y] or [x, y, z]", c, path);
+                var f = ReadNumbers(v, 2, 3, "[x, y] or [x, y, z]", c, path, VectorLimit);
                 return new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0f);
             }
             case FieldKind.Color:
@@ -150,7 +164,21 @@ internal static class FieldBinder
         throw Expected(v, $"a {t.Name} name", c, path);
     }
 
-    private static float[] ReadNumbers(JsonElement v, int min, int max, string shape, BindCtx c, string path)
+    /// <summary>
+    /// Largest coordinate a position, size or direction may have: far past any room, and small enough that the
+    /// camera and the physics still compute with it (at 1e30 and beyond they fail every frame).
+    /// </summary>
+    public const float VectorLimit = 1_000_000f;
+
+    /// <summary>A number that is finite as a float and within ±<paramref name="limit"/>; else an error naming it.</summary>
+    private static float Finite(JsonElement v, float f, float limit, BindCtx c, string path)
+    {
+        if (!float.IsFinite(f)) throw c.Error(path, $"{v.GetRawText()} is too large a number");
+        if (MathF.Abs(f) > limit) throw c.Error(path, $"{v.GetRawText()} is out of range (at most {limit.ToString("0", CultureInfo.InvariantCulture)} either way)");
+        return f;
+    }
+
+    private static float[] ReadNumbers(JsonElement v, int min, int max, string shape, BindCtx c, string path, float limit = float.MaxValue)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Expected(v, shape, c, path);
         int len = v.GetArrayLength();
@@ -160,7 +188,7 @@ internal static class FieldBinder
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) throw Expected(v, shape + " of numbers", c, path);
-            result[i++] = (float)e.GetDouble();
+            result[i++] = Finite(e, (float)e.GetDouble(), limit, c, path);
         }
         return result;
     }
@@ -202,7 +230,7 @@ internal static class FieldBinder
     internal static object? ReadReferenceText(string s, BindCtx c, string path)
     {
         if (s.StartsWith("template:", StringComparison.Ordinal))
-            return Guard(() => c.Load.System.Templates.Load(s["template:".Length..]).Root, c, path);
+            return Guard(() => c.Load.System.Templates.Load(s["template:".Length..]).ClosedRoot(), c, path);
         if (s.StartsWith("asset:", StringComparison.Ordinal))
             return Guard(() => c.Load.System.Assets.Load(s["asset:".Length..], typeof(DataAsset)), c, path);
         if (!s.StartsWith('@')) return null;
@@ -211,18 +239,38 @@ internal static class FieldBinder
         int colon = body.IndexOf(':');
         var id = colon < 0 ? body : body[..colon];
         var typeName = colon < 0 ? null : body[(colon + 1)..];
-        if (!c.Load.Ids.TryGetValue(id, out var obj))
+        if (!FindObject(id, c, out var obj))
+        {
+            if (c.Scope != null)
+                throw c.Error(path, $"unknown object '@{id}' (neither {c.Scope.TemplateFile} nor {c.Load.File} has an object with that id)");
+            if (c.Load.IsTemplate) throw new OpenReferenceException(id);
             throw c.Error(path, $"unknown object '@{id}' (no object has that id in {c.Load.File})");
+        }
         if (typeName == null) return obj;
         if (typeName == "Transform") return obj.Transform;
         if (!TypeRegistry.TryResolve(typeName, typeof(Component), out var ct, out var error)) throw c.Error(path, error);
         return obj.GetComponent(ct!) ?? throw c.Error(path, $"object '@{id}' has no {ct!.Name} component");
     }
 
+    private static bool FindObject(string id, BindCtx c, out SceneObject obj) =>
+        c.Scope != null && c.Scope.TryGet(id, out obj) || c.Load.Ids.TryGetValue(id, out obj!);
+
+    /// <summary>Binds one field of a template's component on its copy, in the file that uses the template.</summary>
+    internal static void BindOpen(Component copy, OpenBinding open, BindCtx c)
+    {
+        var f = SerializedFields.Of(copy.GetType()).ByName[open.Field];
+        f.SetValue(copy, ReadValue(open.Value, f.Type, f.GetValue(copy), c, open.Field));
+    }
+
     private static object Guard(Func<object> load, BindCtx c, string path)
     {
         try { return load(); }
         catch (ArgumentException ex) { throw c.Error(path, ex.Message); }
+        catch (ContentException ex) when (ex.File != c.Load.File)
+        {
+            var named = c.Error(path, ex.Message);
+            throw new ContentException(ex.File, named.Message, ex);
+        }
     }
 
     /// <summary>An object stands for its transform or its first component of the wanted type.</summary>

@@ -10,18 +10,22 @@ internal sealed class LoadContext
 {
     private readonly List<Action> _pending = new();
 
-    public LoadContext(SceneSystem system, string file, Scene scene, bool allowObjectRefs)
+    public LoadContext(SceneSystem system, string file, Scene scene, bool allowObjectRefs, bool isTemplate = false)
     {
         System = system;
         File = file;
         Scene = scene;
         AllowObjectRefs = allowObjectRefs;
+        IsTemplate = isTemplate;
     }
 
     public SceneSystem System { get; }
     public string File { get; }
     public Scene Scene { get; }
     public bool AllowObjectRefs { get; }
+    /// <summary>A template's references to objects it does not hold wait for the file that uses it (<see cref="Open"/>).</summary>
+    public bool IsTemplate { get; }
+    public List<OpenBinding> Open { get; } = new();
     public Dictionary<string, SceneObject> Ids { get; } = new(StringComparer.Ordinal);
     public List<SceneObject> CreatedRoots { get; } = new();
 
@@ -54,14 +58,17 @@ internal sealed class LoadContext
 /// <summary>Where a value being read sits, for error messages: "file: object 'door3', component Door".</summary>
 internal readonly struct BindCtx
 {
-    public BindCtx(LoadContext load, string prefix)
+    public BindCtx(LoadContext load, string prefix, IdScope? scope = null)
     {
         Load = load;
         Prefix = prefix;
+        Scope = scope;
     }
 
     public LoadContext Load { get; }
     public string Prefix { get; }
+    /// <summary>For a template's field bound on an instance: the template's own ids come before the file's.</summary>
+    public IdScope? Scope { get; }
 
     public ContentException Error(string path, string detail) =>
         new(Load.File, path.Length == 0 ? $"{Prefix}: {detail}" : $"{Prefix}, field '{path}': {detail}");

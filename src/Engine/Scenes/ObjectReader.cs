@@ -63,6 +63,8 @@ internal sealed class ObjectReader
         TemplateEntry entry;
         try { entry = _ctx.System.Templates.Load(path); }
         catch (ArgumentException ex) { throw _ctx.Error($"object '{label}': {ex.Message}"); }
+        // the template's own message names the template; this names who asked for it
+        catch (ContentException ex) { throw new ContentException(ex.File, $"{_ctx.File}: object '{label}': {ex.Message}", ex); }
         var copy = ObjectCloning.CloneTree(entry.Root, _ctx.Scene, out var map);
         Place(copy, parent);
         if (id != null)
@@ -70,6 +72,16 @@ internal sealed class ObjectReader
             _ctx.RegisterId(id, copy);
             foreach (var (inner, src) in entry.Ids)
                 if (src != entry.Root) _ctx.RegisterId($"{id}/{inner}", (SceneObject)map[src]);
+        }
+        if (entry.Open.Count > 0)
+        {
+            var scope = new IdScope(entry, map);
+            foreach (var open in entry.Open)
+            {
+                var comp = (Component)map[open.Component];
+                var bind = new BindCtx(_ctx, open.Prefix, scope);
+                _ctx.Later(() => FieldBinder.BindOpen(comp, open, bind));
+            }
         }
         return (copy, entry, map);
     }
@@ -143,7 +155,9 @@ internal sealed class ObjectReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                var s = (float)scale.GetDouble();
+                var s = (float)FieldBinder.ReadValue(scale, typeof(float), null, c, "scale")!;
+                if (MathF.Abs(s) > FieldBinder.VectorLimit)
+                    throw c.Error("scale", $"{scale.GetRawText()} is out of range (at most {FieldBinder.VectorLimit:0} either way)");
                 t.LocalScale = new System.Numerics.Vector3(s, s, s);
             }
             else

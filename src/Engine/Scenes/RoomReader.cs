@@ -47,6 +47,10 @@ internal static class RoomReader
             || rowsJson.EnumerateArray().Any(r => r.ValueKind != JsonValueKind.String))
             throw ctx.Error($"{where}: 'rows' must be an array of strings");
         var rows = rowsJson.EnumerateArray().Select(r => r.GetString()!).ToArray();
+        // a short row would shift every cell below it sideways without a word; spaces mark the missing cells
+        for (int r = 1; r < rows.Length; r++)
+            if (rows[r].Length != rows[0].Length)
+                throw ctx.Error($"{where}, row {r}: \"{rows[r]}\" is {rows[r].Length} characters wide, row 0 is {rows[0].Length}; pad the rows with spaces to one width");
 
         if (!room.TryGetProperty("legend", out var legendJson) || legendJson.ValueKind != JsonValueKind.Object)
             throw ctx.Error($"{where}: 'legend' must be an object mapping characters to templates");

@@ -56,6 +56,7 @@ internal sealed class SceneBuild
             }
             ctx.RunPending();
             Scene.FileIds = ctx.Ids;
+            SceneChecks.Run(Scene);
             foreach (var r in Scene.Roots.ToArray()) _system.Ids.RegisterTree(r);
         }
         finally

@@ -113,6 +113,13 @@ public static class SceneFlow
         remove => System.SceneUnloaded -= value;
     }
 
+    /// <summary>After a scene load failed (its <see cref="SceneOperation.Error"/> says why) and left nothing behind.</summary>
+    public static event Action<SceneOperation>? LoadFailed
+    {
+        add => System.LoadFailed += value;
+        remove => System.LoadFailed -= value;
+    }
+
     private static Scene? FirstLoaded(string path)
     {
         foreach (var s in EngineHost.Current.LoadedScenes)

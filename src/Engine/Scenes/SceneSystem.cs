@@ -27,6 +27,7 @@ internal sealed class SceneSystem : IEngineSystem
 
     public Action<Scene, SceneLoadMode>? SceneLoaded;
     public Action<Scene>? SceneUnloaded;
+    public Action<SceneOperation>? LoadFailed;
 
     public static SceneSystem Of(EngineHost host) => host.GetSystem<SceneSystem>();
     public static SceneSystem Current => Of(EngineHost.Current);
@@ -205,6 +206,7 @@ internal sealed class SceneSystem : IEngineSystem
         if (ex is ContentException or InvalidOperationException) Log.Error(ex.Message);
         else Log.Exception(ex);
         op.Complete(error: ex);
+        if (!op.IsUnload) SafeEvents.Raise(LoadFailed, op);
     }
 
     private void Activate(Scene scene, SceneLoadMode mode)

@@ -5,7 +5,8 @@ internal sealed class TemplateLibrary
 {
     private readonly SceneSystem _system;
     private readonly Dictionary<string, TemplateEntry> _cache = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    // the templates being read, outermost first: a cycle is named from where it closes
+    private readonly List<(string Key, string File)> _loading = new();
 
     public TemplateLibrary(SceneSystem system) { _system = system; }
 
@@ -14,17 +15,25 @@ internal sealed class TemplateLibrary
         var file = ContentFiles.Normalize(path);
         var key = ContentFiles.FullPath(file);
         if (_cache.TryGetValue(key, out var cached)) return cached;
-        if (!_loading.Add(key)) throw new ContentException(file, $"{file}: the template includes itself");
+        int open = _loading.FindIndex(l => l.Key == key);
+        if (open >= 0)
+        {
+            var cycle = _loading.Skip(open).Select(l => l.File).Append(file);
+            throw new ContentException(file, open == _loading.Count - 1
+                ? $"{file}: the template includes itself"
+                : $"{file}: templates include each other in a cycle: {string.Join(" -> ", cycle)}");
+        }
+        _loading.Add((key, file));
         var host = _system.Host;
         var saved = host.BuildingScene;
-        var ctx = new LoadContext(_system, file, _system.TemplateScene, allowObjectRefs: true);
+        var ctx = new LoadContext(_system, file, _system.TemplateScene, allowObjectRefs: true, isTemplate: true);
         try
         {
             using var doc = ContentFiles.Parse(file);
             host.BuildingScene = _system.TemplateScene;
             var root = new ObjectReader(ctx).ReadObject(doc.RootElement, null, "template");
             ctx.RunPending();
-            var entry = new TemplateEntry(ContentFiles.WithoutExtension(file), root, ctx.Ids);
+            var entry = new TemplateEntry(ContentFiles.WithoutExtension(file), root, ctx.Ids, ctx.Open);
             _cache[key] = entry;
             return entry;
         }
@@ -36,7 +45,7 @@ internal sealed class TemplateLibrary
         finally
         {
             host.BuildingScene = saved;
-            _loading.Remove(key);
+            _loading.RemoveAt(_loading.Count - 1);
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Engine.Scenes;
 public static class Templates
 {
     /// <summary>The template's root object ("templates/box").</summary>
-    public static SceneObject Load(string path) => SceneSystem.Current.Templates.Load(path).Root;
+    public static SceneObject Load(string path) => SceneSystem.Current.Templates.Load(path).ClosedRoot();
 
     public static SceneObject Instantiate(string path, Vector3 position, float rotation = 0f, Transform? parent = null) =>
         SceneObject.Instantiate(Load(path), position, rotation, parent);

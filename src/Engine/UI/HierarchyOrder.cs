@@ -5,14 +5,16 @@ namespace Engine.UI;
 /// <summary>Depth-first hierarchy order across scenes: the keep-alive scene, then scenes in load order, parents before children.</summary>
 internal static class HierarchyOrder
 {
-    private static readonly List<int> _a = new();
-    private static readonly List<int> _b = new();
+    // scratch paths; one pair per thread, since hosts on other threads sort at the same time
+    [ThreadStatic] private static List<int>? _scratchA, _scratchB;
 
     public static int Compare(SceneObject a, SceneObject b)
     {
         if (ReferenceEquals(a, b)) return 0;
         int sa = SceneRank(a), sb = SceneRank(b);
         if (sa != sb) return sa.CompareTo(sb);
+        var _a = _scratchA ??= new List<int>();
+        var _b = _scratchB ??= new List<int>();
         Path(a, _a);
         Path(b, _b);
         int n = Math.Min(_a.Count, _b.Count);

@@ -4,43 +4,47 @@ using Engine.Scenes;
 namespace Engine.UI;
 
 /// <summary>
-/// The current language and the tables texts come from. Tables are content and outlive hosts: when none has been
-/// added, the first look-up reads every content/localization/*.json (in name order). The language belongs to a
-/// run: a new host starts in the default language "" with no listeners. Tables are asked in the order they were
-/// added and the first that has the field answers.
+/// The current language and the tables texts come from. Both belong to the host: a new host starts in the default
+/// language "" with no listeners and, when no table has been added, its first look-up reads every
+/// content/localization/*.json (in name order). Tables are asked in the order they were added and the first that
+/// has the field answers.
 /// </summary>
 public static class Localization
 {
     public const string DefaultLanguage = "";
     public const string ContentFolder = "localization";
 
-    private static readonly List<LocalizationTable> _tables = new();
-    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
-    private static string _language = DefaultLanguage;
-    private static bool _contentTried;
-
-    static Localization()
+    private sealed class State
     {
-        EngineHost.HostCreated += _ =>
-        {
-            _language = DefaultLanguage;
-            LanguageChanged = null;
-        };
+        public readonly List<LocalizationTable> Tables = new();
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+        public string Language = DefaultLanguage;
+        public bool ContentTried;
+        public Action<string>? LanguageChanged;
     }
 
+    private static readonly HostLocal<State> _state = new();
+
+    private static List<LocalizationTable> _tables => _state.Value.Tables;
+
     /// <summary>Raised with the new code after the language changed.</summary>
-    public static event Action<string>? LanguageChanged;
+    public static event Action<string>? LanguageChanged
+    {
+        add => _state.Value.LanguageChanged += value;
+        remove => _state.Value.LanguageChanged -= value;
+    }
 
     /// <summary>The language texts are shown in; setting a different code raises <see cref="LanguageChanged"/>.</summary>
     public static string Language
     {
-        get => _language;
+        get => _state.Value.Language;
         set
         {
             value ??= DefaultLanguage;
-            if (string.Equals(_language, value, StringComparison.Ordinal)) return;
-            _language = value;
-            SafeEvents.Raise(LanguageChanged, value);
+            var s = _state.Value;
+            if (string.Equals(s.Language, value, StringComparison.Ordinal)) return;
+            s.Language = value;
+            SafeEvents.Raise(s.LanguageChanged, value);
         }
     }
 
@@ -78,15 +82,17 @@ public static class Localization
     /// <summary>Forgets every table; the next look-up reads the content folder again.</summary>
     public static void Clear()
     {
-        _tables.Clear();
-        _reported.Clear();
-        _contentTried = false;
+        var s = _state.Value;
+        s.Tables.Clear();
+        s.Reported.Clear();
+        s.ContentTried = false;
     }
 
     private static void EnsureContent()
     {
-        if (_contentTried || _tables.Count > 0) return;
-        _contentTried = true;
+        var s = _state.Value;
+        if (s.ContentTried || s.Tables.Count > 0) return;
+        s.ContentTried = true;
         var root = ContentRoot.TryGetPath();
         if (root == null) return;
         var dir = Path.Combine(root, ContentFolder);
@@ -109,7 +115,7 @@ public static class Localization
         return false;
     }
 
-    public static bool TryGet(string field, out string text) => TryGet(field, _language, out text);
+    public static bool TryGet(string field, out string text) => TryGet(field, Language, out text);
 
     /// <summary>
     /// The field's text in the current language. A field no table has is reported once as an error naming it and
@@ -117,8 +123,8 @@ public static class Localization
     /// </summary>
     public static string Get(string field, object? context = null)
     {
-        if (TryGet(field, _language, out var text)) return text;
-        if (_reported.Add(field))
+        if (TryGet(field, Language, out var text)) return text;
+        if (_state.Value.Reported.Add(field))
         {
             var where = _tables.Count == 0 ? "no localisation table is loaded" : "tables: " + string.Join(", ", _tables.Select(t => t.Source));
             Log.Error($"Unknown localisation field '{field}' ({where}); showing the field name.", context);

@@ -13,7 +13,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIText : UIGraphic
 {
-    private static ITextMeasurer _measurer = MonospaceTextMeasurer.Default;
+    private sealed class MeasurerOfHost { public ITextMeasurer Measurer = MonospaceTextMeasurer.Default; }
+
+    private static readonly HostLocal<MeasurerOfHost> _measurer = new();
 
     private string _text = "";
     private float _fontSize = 32f;
@@ -30,11 +32,11 @@ public sealed class UIText : UIGraphic
     private TextLayout? _shownFor;
     private int _shownLimit = int.MinValue;
 
-    /// <summary>Measures glyphs for every text (process-wide: the backend sets its font measurer once).</summary>
+    /// <summary>Measures glyphs for every text of the host (the backend sets its font measurer once).</summary>
     public static ITextMeasurer Measurer
     {
-        get => _measurer;
-        set => _measurer = value ?? MonospaceTextMeasurer.Default;
+        get => _measurer.Value.Measurer;
+        set => _measurer.Value.Measurer = value ?? MonospaceTextMeasurer.Default;
     }
 
     [Serialized]
@@ -107,10 +109,10 @@ public sealed class UIText : UIGraphic
     {
         get
         {
-            var key = new ParseKey(_text, RichText, _fontSize, _font, _measurer);
+            var key = new ParseKey(_text, RichText, _fontSize, _font, Measurer);
             if (_parsed == null || !_parsedKey.Equals(key))
             {
-                _parsed = TextLayoutBuilder.Parse(_text, RichText, _fontSize, _font, _measurer);
+                _parsed = TextLayoutBuilder.Parse(_text, RichText, _fontSize, _font, Measurer);
                 _parsedKey = key;
             }
             return _parsed;
@@ -129,7 +131,7 @@ public sealed class UIText : UIGraphic
     }
 
     private TextLayout Build(LayoutKey k) =>
-        TextLayoutBuilder.Layout(k.Parsed, k.Wrap, k.Width, k.Height, k.Align, k.LineSpacing, _fontSize, _font, _measurer);
+        TextLayoutBuilder.Layout(k.Parsed, k.Wrap, k.Width, k.Height, k.Align, k.LineSpacing, _fontSize, _font, Measurer);
 
     /// <summary>The runs to draw now: all of them, or those within <see cref="MaxVisibleCharacters"/>.</summary>
     internal IReadOnlyList<TextRun> ShownRuns(TextLayout layout)

@@ -13,8 +13,14 @@ public sealed partial class Contenido
     private MoveHold? _moveHold;
 
     /// <summary>Members of the push running now: a content already in it refuses to be pushed again.</summary>
-    private static readonly HashSet<Contenido> PushChain = new();
-    private static int _pushDepth;
+    // the contents a push is passing through; per host, since hosts on other threads push at the same time
+    private sealed class Pushes
+    {
+        public readonly HashSet<Contenido> Chain = new();
+        public int Depth;
+    }
+
+    private static readonly HostLocal<Pushes> _pushes = new();
 
     /// <summary>The one movement blocker a tweened move took; given back once, however the move ends.</summary>
     private sealed class MoveHold
@@ -149,17 +155,18 @@ public sealed partial class Contenido
         var occupant = target.myContenido.IsAlive() ? target.myContenido : null;
         if (occupant != null && occupant.puede_moverse != PuedeMoverse.si) return;
 
-        _pushDepth++;
-        PushChain.Add(this);
+        var pushes = _pushes.Value;
+        pushes.Depth++;
+        pushes.Chain.Add(this);
         try
         {
             // a content already pushing further up the chain is not pushed again: a closed block of movable
             // contents would push round for ever; the pusher still goes and the placement sorts the cell out
-            if (occupant != null && occupant != this && !PushChain.Contains(occupant)) occupant.TryMoveSomewhere(direction);
+            if (occupant != null && occupant != this && !pushes.Chain.Contains(occupant)) occupant.TryMoveSomewhere(direction);
         }
         finally
         {
-            if (--_pushDepth == 0) PushChain.Clear();
+            if (--pushes.Depth == 0) pushes.Chain.Clear();
         }
 
         var audio = AudioController.instance;
@@ -237,11 +244,5 @@ public sealed partial class Contenido
         bool horizontal = MathX.SameDirection(last, MathX.Right) || MathX.SameDirection(last, MathX.Left);
         bool first = GameRandom.Range(0, 2) == 0;
         Move(horizontal ? (first ? MathX.Up : MathX.Down) : (first ? MathX.Left : MathX.Right));
-    }
-
-    internal static void ResetStatics()
-    {
-        PushChain.Clear();
-        _pushDepth = 0;
     }
 }

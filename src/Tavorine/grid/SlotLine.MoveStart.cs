@@ -11,9 +11,9 @@ public sealed partial class SlotLine
 {
     /// <summary>
     /// One line move through <paramref name="starting_slot"/>: the row for a horizontal <paramref name="dir"/>, the
-    /// column for a vertical one, plus the companion's line while one is linked. Listeners of the first two
-    /// before-start events may veto it; a refused move nudges, an allowed one slides. Returns in the same frame;
-    /// the rest runs in routines. <paramref name="new_sequence"/> false joins the running move's sequence.
+    /// column for a vertical one, plus the companion's line while one is linked and it shares no cell with the
+    /// first. Listeners of the first two before-start events may veto it; a refused move nudges, an allowed one
+    /// slides. Returns in the same frame; the rest runs in routines. <paramref name="new_sequence"/> false joins the running move's sequence.
     /// </summary>
     public void MoveInit(Slot? starting_slot, Vector3 dir, bool new_sequence)
     {
@@ -49,8 +49,14 @@ public sealed partial class SlotLine
             var companion = CompanionCell();
             if (companion != null && !main.Contains(companion))
             {
-                var second = SlotUtils.GetEntireLine(dir, companion, true);
-                if (second.Count > 0) lines.Add(second);
+                // a "block_loop" content ends both lines on its own cell: two lines sharing a cell would each move
+                // its tile, losing one and doubling another, so the companion then moves with no line of its own
+                var second = SlotUtils.GetEntireLine(dir, companion, false);
+                if (second.Count > 0 && !SharesCell(main, second))
+                {
+                    SlotUtils.MarkForMovement(second, companion);
+                    lines.Add(second);
+                }
             }
 
             RaiseBeforeMovementStart_1(last_input_direction);
@@ -136,6 +142,13 @@ public sealed partial class SlotLine
         var c = follow.myContenido.IsAlive() ? follow.myContenido : follow.GetComponent<Contenido>();
         var cell = c.IsAlive() ? c.mySlot : null;
         return cell.IsAlive() ? cell : null;
+    }
+
+    private static bool SharesCell(List<Slot> a, List<Slot> b)
+    {
+        foreach (var s in b)
+            if (a.Contains(s)) return true;
+        return false;
     }
 
     private static void ClearLineFlags(List<Slot> line)

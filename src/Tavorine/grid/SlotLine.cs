@@ -19,7 +19,7 @@ namespace Tavorine.Grid;
 /// the line collection, the decision, the slide, the refused move's nudge and the combinations.
 /// </summary>
 [ExecutionOrder(-50)]
-public sealed partial class SlotLine : Component
+public sealed partial class SlotLine : SceneSingleton<SlotLine>
 {
     public delegate void Movement(Vector3 direction);
     public delegate void MovementEnd();
@@ -54,20 +54,37 @@ public sealed partial class SlotLine : Component
     /// <summary>Zones that tell which area a stretch of water belongs to.</summary>
     public const int WaterAreaLayer = 8;
 
-    public static SlotLine? instance;
+    // the listeners belong to the host, so a new host starts with none
+    private sealed class Listeners
+    {
+        public Movement? OnBeforeLineSetup;
+        public Movement? OnBeforeMovementStart_1;
+        public Movement? OnBeforeMovementStart_2;
+        public Movement? OnBeforeMovementStart_3;
+        public Movement? OnMovementCancelled;
+        public Movement? OnMovementStart;
+        public MovementEnd? OnMovementEnd_InitialPass;
+        public MovementEnd? OnMovementEnd_AfterCombination;
+        public MovementEnd? OnMovementEnd_EndPass;
+        public MovementEnd? OnMovementEnd_SecondEndPass;
+        public PlayerLoop? OnPlayerLoop;
+        public RaftMovemenet? OnRaftMovement;
+    }
 
-    public static event Movement? OnBeforeLineSetup;
-    public static event Movement? OnBeforeMovementStart_1;
-    public static event Movement? OnBeforeMovementStart_2;
-    public static event Movement? OnBeforeMovementStart_3;
-    public static event Movement? OnMovementCancelled;
-    public static event Movement? OnMovementStart;
-    public static event MovementEnd? OnMovementEnd_InitialPass;
-    public static event MovementEnd? OnMovementEnd_AfterCombination;
-    public static event MovementEnd? OnMovementEnd_EndPass;
-    public static event MovementEnd? OnMovementEnd_SecondEndPass;
-    public static event PlayerLoop? OnPlayerLoop;
-    public static event RaftMovemenet? OnRaftMovement;
+    private static readonly HostLocal<Listeners> _listeners = new();
+
+    public static event Movement? OnBeforeLineSetup { add => _listeners.Value.OnBeforeLineSetup += value; remove => _listeners.Value.OnBeforeLineSetup -= value; }
+    public static event Movement? OnBeforeMovementStart_1 { add => _listeners.Value.OnBeforeMovementStart_1 += value; remove => _listeners.Value.OnBeforeMovementStart_1 -= value; }
+    public static event Movement? OnBeforeMovementStart_2 { add => _listeners.Value.OnBeforeMovementStart_2 += value; remove => _listeners.Value.OnBeforeMovementStart_2 -= value; }
+    public static event Movement? OnBeforeMovementStart_3 { add => _listeners.Value.OnBeforeMovementStart_3 += value; remove => _listeners.Value.OnBeforeMovementStart_3 -= value; }
+    public static event Movement? OnMovementCancelled { add => _listeners.Value.OnMovementCancelled += value; remove => _listeners.Value.OnMovementCancelled -= value; }
+    public static event Movement? OnMovementStart { add => _listeners.Value.OnMovementStart += value; remove => _listeners.Value.OnMovementStart -= value; }
+    public static event MovementEnd? OnMovementEnd_InitialPass { add => _listeners.Value.OnMovementEnd_InitialPass += value; remove => _listeners.Value.OnMovementEnd_InitialPass -= value; }
+    public static event MovementEnd? OnMovementEnd_AfterCombination { add => _listeners.Value.OnMovementEnd_AfterCombination += value; remove => _listeners.Value.OnMovementEnd_AfterCombination -= value; }
+    public static event MovementEnd? OnMovementEnd_EndPass { add => _listeners.Value.OnMovementEnd_EndPass += value; remove => _listeners.Value.OnMovementEnd_EndPass -= value; }
+    public static event MovementEnd? OnMovementEnd_SecondEndPass { add => _listeners.Value.OnMovementEnd_SecondEndPass += value; remove => _listeners.Value.OnMovementEnd_SecondEndPass -= value; }
+    public static event PlayerLoop? OnPlayerLoop { add => _listeners.Value.OnPlayerLoop += value; remove => _listeners.Value.OnPlayerLoop -= value; }
+    public static event RaftMovemenet? OnRaftMovement { add => _listeners.Value.OnRaftMovement += value; remove => _listeners.Value.OnRaftMovement -= value; }
 
     // configuration
     public Contenido? mainObj;
@@ -118,14 +135,8 @@ public sealed partial class SlotLine : Component
     /// <summary>The slide step in force: the controller's, or the default when there is none.</summary>
     internal static float Duration => instance.IsAlive() ? instance.duracionTraslado : duracion_traslado_default;
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
         master_tween = Tweens.Sequence();
         _defaultObj = mainObj;
     }
@@ -134,11 +145,6 @@ public sealed partial class SlotLine : Component
     {
         StopAllRoutines();
         on_movement = false;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     // ---- direction input ----
@@ -396,30 +402,20 @@ public sealed partial class SlotLine : Component
 
     // ---- raising (the move code and tests) ----
 
-    internal static void RaiseBeforeLineSetup(Vector3 d) => RaiseMovement(OnBeforeLineSetup, d);
-    internal static void RaiseBeforeMovementStart_1(Vector3 d) => RaiseMovement(OnBeforeMovementStart_1, d);
-    internal static void RaiseBeforeMovementStart_2(Vector3 d) => RaiseMovement(OnBeforeMovementStart_2, d);
-    internal static void RaiseBeforeMovementStart_3(Vector3 d) => RaiseMovement(OnBeforeMovementStart_3, d);
-    internal static void RaiseMovementCancelled(Vector3 d) => RaiseMovement(OnMovementCancelled, d);
-    internal static void RaiseMovementStart(Vector3 d) => RaiseMovement(OnMovementStart, d);
-    internal static void RaiseInitialPass() => RaiseMovementEnd(OnMovementEnd_InitialPass);
-    internal static void RaiseAfterCombination() => RaiseMovementEnd(OnMovementEnd_AfterCombination);
-    internal static void RaiseEndPass() => RaiseMovementEnd(OnMovementEnd_EndPass);
-    internal static void RaiseSecondEndPass() => RaiseMovementEnd(OnMovementEnd_SecondEndPass);
-    internal static void RaisePlayerLoop() => SafeEvents.Raise(OnPlayerLoop, static l => l());
-    internal static void RaiseRaftMovement() => SafeEvents.Raise(OnRaftMovement, static l => l());
+    internal static void RaiseBeforeLineSetup(Vector3 d) => RaiseMovement(_listeners.Value.OnBeforeLineSetup, d);
+    internal static void RaiseBeforeMovementStart_1(Vector3 d) => RaiseMovement(_listeners.Value.OnBeforeMovementStart_1, d);
+    internal static void RaiseBeforeMovementStart_2(Vector3 d) => RaiseMovement(_listeners.Value.OnBeforeMovementStart_2, d);
+    internal static void RaiseBeforeMovementStart_3(Vector3 d) => RaiseMovement(_listeners.Value.OnBeforeMovementStart_3, d);
+    internal static void RaiseMovementCancelled(Vector3 d) => RaiseMovement(_listeners.Value.OnMovementCancelled, d);
+    internal static void RaiseMovementStart(Vector3 d) => RaiseMovement(_listeners.Value.OnMovementStart, d);
+    internal static void RaiseInitialPass() => RaiseMovementEnd(_listeners.Value.OnMovementEnd_InitialPass);
+    internal static void RaiseAfterCombination() => RaiseMovementEnd(_listeners.Value.OnMovementEnd_AfterCombination);
+    internal static void RaiseEndPass() => RaiseMovementEnd(_listeners.Value.OnMovementEnd_EndPass);
+    internal static void RaiseSecondEndPass() => RaiseMovementEnd(_listeners.Value.OnMovementEnd_SecondEndPass);
+    internal static void RaisePlayerLoop() => SafeEvents.Raise(_listeners.Value.OnPlayerLoop, static l => l());
+    internal static void RaiseRaftMovement() => SafeEvents.Raise(_listeners.Value.OnRaftMovement, static l => l());
 
     private static void RaiseMovement(Movement? e, Vector3 d) => SafeEvents.Raise(e, l => l(d));
 
     private static void RaiseMovementEnd(MovementEnd? e) => SafeEvents.Raise(e, static l => l());
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnBeforeLineSetup = OnBeforeMovementStart_1 = OnBeforeMovementStart_2 = OnBeforeMovementStart_3 = null;
-        OnMovementCancelled = OnMovementStart = null;
-        OnMovementEnd_InitialPass = OnMovementEnd_AfterCombination = OnMovementEnd_EndPass = OnMovementEnd_SecondEndPass = null;
-        OnPlayerLoop = null;
-        OnRaftMovement = null;
-    }
 }

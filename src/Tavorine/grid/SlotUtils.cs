@@ -30,7 +30,14 @@ public static class SlotUtils
     /// <summary>Most cells one line walk may pass, a second stop behind the loop checks (tests lower it).</summary>
     internal const int DefaultWalkLimit = 100_000;
 
-    internal static int WalkLimit = DefaultWalkLimit;
+    private sealed class PerHost
+    {
+        public int WalkLimit = DefaultWalkLimit;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    internal static int WalkLimit { get => _host.Value.WalkLimit; set => _host.Value.WalkLimit = value; }
 
     // ---- position look-ups ----
 
@@ -104,6 +111,13 @@ public static class SlotUtils
         return line;
     }
 
+    /// <summary>Marks a line walked without marking as the move's, as <see cref="GetEntireLine"/> does with movement on.</summary>
+    public static void MarkForMovement(List<Slot> line, Slot moveSlot)
+    {
+        moveSlot.movement_init_slot = true;
+        foreach (var s in line) s.on_movement_list = true;
+    }
+
     /// <summary>The cell at <paramref name="refSlot"/> + <paramref name="dir"/>; else the far end of the line behind it.</summary>
     public static Slot GetSlotAt(Vector3 dir, Slot refSlot)
     {
@@ -133,8 +147,6 @@ public static class SlotUtils
         Log.Error($"A line walk from '{start.SceneObject.Path}' passed {WalkLimit} cells and was stopped.", start.SceneObject);
         return true;
     }
-
-    internal static void ResetStatics() => WalkLimit = DefaultWalkLimit;
 
     private static void Add(List<Slot> line, Slot s, bool movement)
     {

@@ -12,7 +12,10 @@ public sealed class TileMasterSO : DataAsset
     /// <summary>The resource path the registry is loaded from.</summary>
     public const string ResourcePath = "TileMaster";
 
-    private static TileMasterSO? _instance;
+    // the registry a host loaded; a new host looks it up again in its own assets
+    private sealed class Loaded { public TileMasterSO? Registry; }
+
+    private static readonly HostLocal<Loaded> _loaded = new();
 
     public List<TileObject> tile_sets = new();
 
@@ -21,16 +24,17 @@ public sealed class TileMasterSO : DataAsset
     {
         get
         {
-            if (_instance == null) _instance = Assets.FindLoaded<TileMasterSO>();
-            if (_instance == null)
+            var loaded = _loaded.Value;
+            loaded.Registry ??= Assets.FindLoaded<TileMasterSO>();
+            if (loaded.Registry == null)
             {
-                try { _instance = Assets.Load(ResourcePath) as TileMasterSO; }
+                try { loaded.Registry = Assets.Load(ResourcePath) as TileMasterSO; }
                 catch (Exception ex) when (ex is ArgumentException or ContentException or InvalidOperationException or IOException)
                 {
                     Log.Error($"The tile-set registry '{ResourcePath}' could not be loaded: {ex.Message}");
                 }
             }
-            return _instance;
+            return loaded.Registry;
         }
     }
 
@@ -48,6 +52,4 @@ public sealed class TileMasterSO : DataAsset
             else set.array_index = i;
         }
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

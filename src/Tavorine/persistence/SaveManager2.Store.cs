@@ -30,10 +30,10 @@ public partial class SaveManager2
     private readonly HashSet<int> _unreadSlots = new();
 
     private static readonly object WritesGate = new();
-    private static readonly List<Task> WritesInFlight = new();
+    private static List<Task> WritesInFlight => _host.Value.WritesInFlight;
 
     /// <summary>The store of a platform that stores nothing: there saves last as long as the engine host.</summary>
-    public static readonly SessionBlobStore sessionStore = new();
+    public static SessionBlobStore sessionStore => _host.Value.sessionStore;
 
     private static IBlobStoreApi Store
     {

@@ -91,17 +91,29 @@ public partial class SaveManager2 : Component
     /// <summary>The blob <see cref="cloudLoadedSceneData"/> was read from.</summary>
     public string? cloudLoadedSceneDataName;
 
+    private sealed class PerHost
+    {
+        public bool loadingCloudFile;
+        public bool savingCloudFile;
+        public ISaveGameState gameState = new GameSaveState();
+        public readonly List<Action> responseQueue = new();
+        public readonly List<Task> WritesInFlight = new();
+        public readonly SessionBlobStore sessionStore = new();
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
     /// <summary>A read is in progress.</summary>
-    public static bool loadingCloudFile;
+    public static bool loadingCloudFile { get => _host.Value.loadingCloudFile; set => _host.Value.loadingCloudFile = value; }
 
     /// <summary>A scene write whose caller waits for it is in progress.</summary>
-    public static bool savingCloudFile;
+    public static bool savingCloudFile { get => _host.Value.savingCloudFile; set => _host.Value.savingCloudFile = value; }
 
     /// <summary>Completion actions queued by the store's continuations, run on the main thread.</summary>
-    public static readonly List<Action> responseQueue = new();
+    public static List<Action> responseQueue => _host.Value.responseQueue;
 
     /// <summary>The running game as the records see it; tests bring their own.</summary>
-    public static ISaveGameState gameState = new GameSaveState();
+    public static ISaveGameState gameState { get => _host.Value.gameState; set => _host.Value.gameState = value; }
 
     // guards the completion queue and the conflict fields, which workers write at any time
     private static readonly object _lock = new();
@@ -398,15 +410,5 @@ public partial class SaveManager2 : Component
             try { next(); }
             catch (Exception ex) { Log.Exception(ex, nameof(SaveManager2)); }
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        loadingCloudFile = false;
-        savingCloudFile = false;
-        lock (_lock) responseQueue.Clear();
-        lock (WritesGate) WritesInFlight.Clear();
-        sessionStore.Clear();
-        gameState = new GameSaveState();
     }
 }

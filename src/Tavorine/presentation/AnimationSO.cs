@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.Scenes;
 
 namespace Tavorine.Presentation;
 
@@ -7,14 +5,9 @@ namespace Tavorine.Presentation;
 /// An animation-trigger channel. There is no shared one: raisers and listeners name the asset in their fields,
 /// so several can exist side by side.
 /// </summary>
-public sealed class AnimationSO : DataAsset
+public sealed class AnimationSO : ChannelAsset
 {
     public event Action<string>? OnAnimationEvent;
 
-    public void RaiseEvent(string trigger_id)
-    {
-        var listeners = OnAnimationEvent;
-        if (listeners == null) ChannelAssets.WarnNoListener(nameof(OnAnimationEvent));
-        else SafeEvents.Raise(listeners, trigger_id);
-    }
+    public void RaiseEvent(string trigger_id) => Raise(OnAnimationEvent, trigger_id, nameof(OnAnimationEvent));
 }

@@ -11,7 +11,7 @@ namespace Tavorine.Presentation;
 /// while the window has no focus, plays every subsystem's one-shots (the named references below, or references of
 /// their own), and runs the active area's music with its positional layers. It lives across scene loads.
 /// </summary>
-public sealed class AudioController : Component
+public sealed class AudioController : SceneSingleton<AudioController>
 {
     public enum melody_layer { outside = 0, indoor = 1, temple = 2, dungeon = 3, special = 4 }
 
@@ -25,8 +25,6 @@ public sealed class AudioController : Component
     public const string PuzzleControlParam = "puzzle_control";
     public const string MusicVolumeParam = "gral_vol_music";
     public const string SfxVolumeParam = "gral_vol_sfx";
-
-    public static AudioController? instance;
 
     public SoundEventRef movement = Sfx("movement");
     public SoundEventRef shard_appear = Sfx("shard_appear");
@@ -76,14 +74,8 @@ public sealed class AudioController : Component
 
     private SoundSystem Sound => EngineHost.Current.GetSystem<SoundSystem>();
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
         if (Transform.Parent != null) Transform.SetParent(null, keepWorld: true);
         SceneFlow.KeepAlive(SceneObject);
 
@@ -126,10 +118,8 @@ public sealed class AudioController : Component
         if (!sound.Listener.IsAlive() && Camera.Main is { } cam) sound.Listener = cam.Transform;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
         // a new controller starts unmuted; do not leave the mix silent behind it
         if (out_of_focus_mute) Sound.HasFocus = true;
     }
@@ -302,6 +292,4 @@ public sealed class AudioController : Component
         (masterBus ?? Sound.MasterBus).StopAllEvents(SoundStopMode.AllowFadeout);
         SceneObject.Destroy(SceneObject);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -14,7 +14,7 @@ namespace Tavorine.Presentation;
 /// Whatever of the rig the scene does not bring (the group, the default camera, and the brain when the rig sits on
 /// the camera) is made here.
 /// </summary>
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : SceneSingleton<CameraFollow>
 {
     public enum camera_type { normal = 0, close = 1, far = 2 }
 
@@ -31,7 +31,6 @@ public sealed class CameraFollow : Component
 
     public VirtualCamera? default_cam;
     public CameraBrain? _brain;
-    public static CameraFollow? instance;
     public Camera? _camera;
     public TargetGroup? tGroup;
     public CameraNoise? currentNoise;
@@ -45,7 +44,11 @@ public sealed class CameraFollow : Component
     /// Overrides where the player's screen-shake setting is read; by default the game master's
     /// <c>screenshake</c>, and shakes are allowed while there is no game master.
     /// </summary>
-    public static Func<bool>? ScreenShakeSetting { get; set; }
+    public static Func<bool>? ScreenShakeSetting { get => _shakeSetting.Value.Read; set => _shakeSetting.Value.Read = value; }
+
+    private sealed class ShakeSettingOfHost { public Func<bool>? Read; }
+
+    private static readonly HostLocal<ShakeSettingOfHost> _shakeSetting = new();
 
     private ShakeSO? _shakeChannel;
     private CameraBrain? _listenedBrain;
@@ -67,14 +70,8 @@ public sealed class CameraFollow : Component
     private static bool ShakeAllowed =>
         ScreenShakeSetting?.Invoke() ?? (!GameMasterManager.instance.IsAlive() || GameMasterManager.instance.screenshake);
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
         if (tGroup == null) tGroup = MakeChild("Target Group").AddComponent<TargetGroup>();
         if (default_cam == null) default_cam = MakeDefaultCamera();
         default_cam.Priority = DefaultPriority;
@@ -101,10 +98,9 @@ public sealed class CameraFollow : Component
         _shakeChannel = null;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnInstanceDestroyed()
     {
         if (_listenedBrain.IsAlive()) _listenedBrain.CameraActivated -= OnCameraActivated;
-        if (instance == this) instance = null;
     }
 
     protected override void OnFrame()
@@ -403,11 +399,5 @@ public sealed class CameraFollow : Component
                 noiseAmplitudeValue = 0f;
             }
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        ScreenShakeSetting = null;
     }
 }

@@ -8,28 +8,11 @@ namespace Tavorine.Presentation;
 /// The close-up viewer. Only the surface the close-up channel calls is here so far: what is shown and the event
 /// list that goes with it.
 /// </summary>
-public sealed class CloseUpControl : Component
+public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
 {
-    public static CloseUpControl? instance;
-
     public EventList? events_to_execute;
     public Sprite? shown_texture;
     public string shown_text = "";
-
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void ShowTexture(Sprite? texture, EventList? new_events, string new_text)
     {
@@ -39,6 +22,4 @@ public sealed class CloseUpControl : Component
     }
 
     public void HideTexture() => shown_texture = null;
-
-    internal static void ResetStatics() => instance = null;
 }

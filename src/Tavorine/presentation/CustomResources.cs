@@ -4,10 +4,8 @@ using Engine.Rendering;
 namespace Tavorine.Presentation;
 
 /// <summary>The one table of shared materials and effect templates.</summary>
-public sealed class CustomResources : Component
+public sealed class CustomResources : SceneSingleton<CustomResources>
 {
-    public static CustomResources? instance;
-
     public Material? pure_static;
     public Material? immovable;
     public Material? movable;
@@ -26,21 +24,4 @@ public sealed class CustomResources : Component
     public SceneObject? loop_effect;
     public SceneObject? state_change_anim;
     public SceneObject? destroy_static_particles;
-
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
-    internal static void ResetStatics() => instance = null;
 }

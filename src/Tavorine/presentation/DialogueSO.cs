@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Scenes;
 
 namespace Tavorine.Presentation;
 
@@ -7,18 +6,16 @@ namespace Tavorine.Presentation;
 /// The dialogue channel: moves the conversation bubble to a speaker (the bubble listens to <see cref="OnConversant"/>);
 /// the icon and portrait events are raised from event lists and have no listener in the game.
 /// </summary>
-public sealed class DialogueSO : DataAsset
+public sealed class DialogueSO : ChannelAsset<DialogueSO>
 {
     public const string ResourcePath = "ScriptableObjects/DialogueEvent";
-
-    private static DialogueSO? _inst;
 
     public event Action<Transform>? OnConversant;
     public event Action<string>? OnShowIcon;
     public event Action<string>? OnHideIcon;
     public event Action<bool>? OnPortraitUpdate;
 
-    public static DialogueSO Instance => _inst ??= ChannelAssets.Find<DialogueSO>(ResourcePath);
+    public static DialogueSO Instance => Shared(ResourcePath);
 
     public void RaiseEvent(Transform target) => Raise(OnConversant, target, nameof(OnConversant));
 
@@ -27,12 +24,4 @@ public sealed class DialogueSO : DataAsset
     public void ClearIcon(string actor) => Raise(OnHideIcon, actor, nameof(OnHideIcon));
 
     public void SetPortrait(bool value) => Raise(OnPortraitUpdate, value, nameof(OnPortraitUpdate));
-
-    private static void Raise<T>(Action<T>? listeners, T arg, string name)
-    {
-        if (listeners == null) ChannelAssets.WarnNoListener(name);
-        else SafeEvents.Raise(listeners, arg);
-    }
-
-    internal static void ResetStatics() => _inst = null;
 }

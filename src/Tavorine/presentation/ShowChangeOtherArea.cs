@@ -16,8 +16,16 @@ public sealed class ShowChangeOtherArea : Component
 {
     public const float wait_time = 0.5f;
 
-    public static bool showing_scene_change;
-    public static bool keep_audio_change;
+    private sealed class PerHost
+    {
+        public bool showing_scene_change;
+        public bool keep_audio_change;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    public static bool showing_scene_change { get => _host.Value.showing_scene_change; set => _host.Value.showing_scene_change = value; }
+    public static bool keep_audio_change { get => _host.Value.keep_audio_change; set => _host.Value.keep_audio_change = value; }
 
     public Area? current_area;
     public Area? other_area;
@@ -88,10 +96,4 @@ public sealed class ShowChangeOtherArea : Component
     private static Transition? Cover() => Transition.instance.IsAlive() ? Transition.instance : null;
 
     private static CameraFollow? Rig() => CameraFollow.instance.IsAlive() ? CameraFollow.instance : null;
-
-    internal static void ResetStatics()
-    {
-        showing_scene_change = false;
-        keep_audio_change = false;
-    }
 }

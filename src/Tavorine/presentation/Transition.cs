@@ -14,14 +14,12 @@ namespace Tavorine.Presentation;
 /// The parts are the object's children 0 to 4 (right, left, up, down panel, centre image) when the scene lays
 /// them out; otherwise the cover makes its own canvas over everything else.
 /// </summary>
-public sealed class Transition : Component
+public sealed class Transition : SceneSingleton<Transition>
 {
     public const float base_duration = 0.125f;
     /// <summary>Above every other interface canvas.</summary>
     public const int CoverSortOrder = 30000;
     public const string CoverName = "Transition Cover";
-
-    public static Transition? instance;
 
     public UIImage? center;
     public UIRect? der;
@@ -35,22 +33,7 @@ public sealed class Transition : Component
     /// <summary>The same as <see cref="on_transition"/>.</summary>
     public bool transition_running => on_transition;
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
     protected override void OnFirstFrame() => FindParts();
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     // ---- covering and uncovering ----
 
@@ -242,6 +225,4 @@ public sealed class Transition : Component
         image.Color = colour;
         image.PointerTarget = false; // the cover never catches clicks meant for the interface under it
     }
-
-    internal static void ResetStatics() => instance = null;
 }

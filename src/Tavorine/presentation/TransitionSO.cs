@@ -12,14 +12,10 @@ namespace Tavorine.Presentation;
 /// <summary>
 /// The transition asset. The raft's water passage between two water links runs from here, behind a fade.
 /// </summary>
-public sealed class TransitionSO : DataAsset
+public sealed class TransitionSO : ChannelAsset<TransitionSO>
 {
-    private static TransitionSO? _inst;
-
     /// <summary>The one held, else one loaded, else a new empty one.</summary>
-    public static TransitionSO Instance => _inst ??= ChannelAssets.Find<TransitionSO>(null);
-
-    internal static void ResetStatics() => _inst = null;
+    public static TransitionSO Instance => Shared(null);
 
     /// <summary>
     /// The water passage: under a cover the partner raft takes the arriving raft's place relative to its link, the

@@ -14,11 +14,18 @@ public sealed class UpdateAudioParam : Component
 
     private bool _warnedNoEvaluator;
 
+    private sealed class PerHost
+    {
+        public Func<string, bool>? ConditionEvaluator;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
     /// <summary>
     /// Checks a condition string; the dialogue layer supplies it. Without one a condition cannot be checked and
     /// counts as not met.
     /// </summary>
-    public static Func<string, bool>? ConditionEvaluator { get; set; }
+    public static Func<string, bool>? ConditionEvaluator { get => _host.Value.ConditionEvaluator; set => _host.Value.ConditionEvaluator = value; }
 
     protected override void OnEnable()
     {
@@ -58,6 +65,4 @@ public sealed class UpdateAudioParam : Component
             return false;
         }
     }
-
-    internal static void ResetStatics() => ConditionEvaluator = null;
 }

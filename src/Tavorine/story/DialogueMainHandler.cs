@@ -3,35 +3,27 @@ using Engine.Core;
 namespace Tavorine.Story;
 
 /// <summary>The bridge to the dialogue layer: who speaks as the hero and whether a conversation is on.</summary>
-public sealed class DialogueMainHandler : Component
+public sealed class DialogueMainHandler : SceneSingleton<DialogueMainHandler>
 {
-    public static DialogueMainHandler? instance;
+    private sealed class PerHost
+    {
+        public bool MainCharIsYorna = true;
+        public bool ConversationActive;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
 
     /// <summary>The hero herself is the speaking main character (not another driven content).</summary>
-    public static bool main_char_is_yorna = true;
+    public static bool main_char_is_yorna
+    {
+        get => _host.Value.MainCharIsYorna;
+        set => _host.Value.MainCharIsYorna = value;
+    }
 
     /// <summary>A conversation is running; the grid counts as busy meanwhile.</summary>
-    public static bool IsConversationActive { get; set; }
-
-    protected override void OnCreate()
+    public static bool IsConversationActive
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        main_char_is_yorna = true;
-        IsConversationActive = false;
+        get => _host.Value.ConversationActive;
+        set => _host.Value.ConversationActive = value;
     }
 }

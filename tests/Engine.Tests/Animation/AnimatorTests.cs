@@ -4,6 +4,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Animation;
 
+[Collection(ProcessWide.Name)]
 public class AnimatorTests : AnimatorTest
 {
     [Fact]

@@ -5,7 +5,9 @@ namespace Engine.Tests.Animation;
 /// <summary>Records the clip events it receives, in order.</summary>
 public class ClipEventReceiver : Component
 {
-    public static readonly List<string> Calls = new();
+    // one journal per host, so tests on other threads keep their own
+    private static readonly HostLocal<List<string>> _calls = new();
+    public static List<string> Calls => _calls.Value;
 
     public void Swing() => Calls.Add("Swing");
     public void OnHit() => Calls.Add("OnHit");

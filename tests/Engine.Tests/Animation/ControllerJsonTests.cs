@@ -2,6 +2,7 @@ using Engine.Animation;
 
 namespace Engine.Tests.Animation;
 
+[Collection(ProcessWide.Name)]
 public class ControllerJsonTests : AnimatorTest
 {
     // each case edits the hero controller's JSON; the error must name the file and where the fault is

@@ -4,6 +4,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)]
 public class DrawOrderTests : RenderTest
 {
     // each renderer: "name:layer:order:z", created in the order written

@@ -4,6 +4,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)]
 public class ParticleEmitterTests : RenderTest
 {
     private const float Dt = 0.05f;

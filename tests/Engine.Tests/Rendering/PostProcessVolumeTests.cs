@@ -3,6 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)]
 public class PostProcessVolumeTests : RenderTest
 {
     [Theory]

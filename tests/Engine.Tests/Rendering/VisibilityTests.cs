@@ -4,6 +4,7 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)]
 public class VisibilityTests : RenderTest
 {
     // camera at (0, 0, -10), 5 units up and down, 16:9: the view spans x -8.89..8.89 and y -5..5

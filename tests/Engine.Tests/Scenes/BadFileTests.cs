@@ -95,7 +95,19 @@ public class BadFileTests : SceneTest
             new[] { "object 'g', component Gadget, field 'tiles': 'asset:data/zone' is the asset data/zone (ZoneData), which is not a TileSet" }, "data/zone.json", """{ "type": "ZoneData" }"""),
         Case("unknown asset type", WithGadget("""{ "tiles": "asset:data/zone" }"""),
             new[] { "data/zone.json: unknown data asset type 'Zone'" }, "data/zone.json", """{ "type": "Zone" }"""),
+        Case("a template's outside object missing in the file using it", """{ "objects": [ { "template": "templates/page", "id": "p" } ] }""",
+            new[] { "templates/page.json: object 'page', component Gadget, field 'target': unknown object '@menus' (neither templates/page.json nor scenes/bad.json has an object with that id)" },
+            "templates/page.json", OpenPage),
+        Case("a template's outside object missing one file up", """{ "objects": [ { "id": "menus" }, { "template": "templates/canvas", "id": "c" } ] }""",
+            new[] { "unknown object '@menus' (neither templates/page.json nor templates/canvas.json has an object with that id)" },
+            "templates/page.json", OpenPage, "templates/canvas.json", """{ "id": "canvas", "children": [ { "template": "templates/page", "id": "p" } ] }"""),
+        Case("a template field naming a template with outside objects", WithGadget("""{ "prefab": "template:templates/page" }"""),
+            new[] { "object 'g', component Gadget, field 'prefab': templates/page.json: object 'page', component Gadget, field 'target' points at '@menus'" },
+            "templates/page.json", OpenPage),
     };
+
+    // A page that points at the object "menus" of whatever file uses it.
+    private const string OpenPage = """{ "id": "page", "components": [ { "type": "Gadget", "fields": { "target": "@menus" } } ] }""";
 
     [Theory]
     [MemberData(nameof(BadFiles))]

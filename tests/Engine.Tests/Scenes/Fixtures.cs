@@ -14,7 +14,9 @@ internal enum DoorKind { Wood, Iron, Glass }
 
 internal sealed class Door : Component
 {
-    public static readonly List<string> Calls = new();
+    // one journal per host, so tests on other threads keep their own
+    private static readonly HostLocal<List<string>> _calls = new();
+    public static List<string> Calls => _calls.Value;
     public float speed = 1f;
     public string label = "";
     public EventList? Chain;

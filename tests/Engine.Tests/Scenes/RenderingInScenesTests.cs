@@ -6,6 +6,7 @@ using Color = Engine.Core.Color;
 namespace Engine.Tests.Scenes;
 
 /// <summary>Engine components keep their state behind properties; files and copies must still reach it.</summary>
+[Collection(ProcessWide.Name)]
 public class RenderingInScenesTests : HostTest
 {
     [Fact]

@@ -100,4 +100,48 @@ public class TemplateTests : SceneTest
         Assert.Same(Obj(scene, "box2").GetComponent<Door>(), g.door);
         Assert.Equal("Box", Templates.Load("templates/box").Name); // the template itself is untouched
     }
+
+    [Fact]
+    public void Pages_of_a_canvas_template_point_at_the_canvas_at_each_other_and_at_their_own_objects_in_every_copy()
+    {
+        using var content = new TempContent("scenes/t.json")
+            // "@menus" and "@first/ok" are objects of the file using the page; "@ok" is the page's own
+            .Write("templates/page.json", """
+                { "id": "page", "name": "Page", "components": [
+                    { "type": "Gadget", "fields": { "target": "@menus", "door": "@ok:Door", "doorOfObject": "@first/ok", "title": "page" } } ],
+                  "children": [ { "id": "ok", "name": "Ok", "components": [ { "type": "Door", "fields": { "label": "ok", "Chain": [
+                      { "target": "@menus", "component": "Door", "method": "Execute" },
+                      { "target": "@ok", "component": "Door", "method": "Say", "arg": { "string": "self" } } ] } } ] } ] }
+                """)
+            .Write("templates/canvas.json", """
+                { "id": "menus", "name": "Menus", "components": [
+                    { "type": "Door", "fields": { "label": "menus" } }, { "type": "Gadget", "fields": { "door": "@second/ok" } } ],
+                  "children": [
+                    { "template": "templates/page", "id": "first" },
+                    { "template": "templates/page", "id": "second", "overrides": { "components": { "Gadget": { "title": "second" } } } } ] }
+                """)
+            .Write("scenes/t.json", """{ "objects": [ { "template": "templates/canvas", "id": "menus" } ] }""");
+        var scene = LoadNow("scenes/t");
+
+        var menus = Obj(scene, "menus");
+        Assert.Same(Obj(scene, "menus/second/ok").GetComponent<Door>(), menus.GetComponent<Gadget>()!.door);
+        foreach (var page in new[] { "first", "second" })
+        {
+            var g = Obj(scene, $"menus/{page}").GetComponent<Gadget>()!;
+            var ok = Obj(scene, $"menus/{page}/ok").GetComponent<Door>()!;
+            Assert.Same(menus, g.target);
+            Assert.Same(ok, g.door);
+            Assert.Same(Obj(scene, "menus/first/ok").GetComponent<Door>(), g.doorOfObject);
+            Assert.Equal(page == "first" ? "page" : "second", g.title);
+            Assert.Equal(new object?[] { menus.GetComponent<Door>(), ok }, ok.Chain!.PersistentCalls.Select(c => c.TargetComponent));
+        }
+        Obj(scene, "menus/second/ok").GetComponent<Door>()!.Chain!.Invoke();
+        Assert.Equal(new[] { "Menus.Execute()", "Ok.Say(self)" }, Door.Calls);
+
+        // the canvas copies alone; the page needs a file around it
+        var copy = Templates.Instantiate("templates/canvas", Vector3.Zero);
+        Assert.Same(copy, copy.Transform.Find("Page")!.SceneObject.GetComponent<Gadget>()!.target);
+        var ex = Assert.Throws<ArgumentException>(() => Templates.Instantiate("templates/page", Vector3.Zero));
+        Assert.Contains("points at '@menus'", ex.Message);
+    }
 }

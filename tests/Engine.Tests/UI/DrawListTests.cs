@@ -5,6 +5,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class DrawListTests : UITest
 {
     private static string Names(IEnumerable<UIDrawCommand> list) => string.Join(" ", list.Select(c => c.Source.Name));

@@ -74,7 +74,10 @@ public abstract class MoveTest : GridTest
 
     protected static Vector3 Dir(string d) => d switch
     {
-        "right" => MathX.Right, "left" => MathX.Left, "up" => MathX.Up, "down" => MathX.Down,
+        "right" => MathX.Right,
+        "left" => MathX.Left,
+        "up" => MathX.Up,
+        "down" => MathX.Down,
         _ => throw new ArgumentException(d),
     };
 

@@ -9,7 +9,10 @@ public class LineTests : GridTest
 {
     private static Vector3 Dir(string d) => d switch
     {
-        "right" => MathX.Right, "left" => MathX.Left, "up" => MathX.Up, "down" => MathX.Down,
+        "right" => MathX.Right,
+        "left" => MathX.Left,
+        "up" => MathX.Up,
+        "down" => MathX.Down,
         _ => throw new ArgumentException(d),
     };
 

@@ -49,7 +49,8 @@ public class SettingsSaveTests : MenuTest
         int binding = interaction.Bindings.First(b => b.Path.StartsWith("keyboard/", StringComparison.Ordinal)).Index;
         VisitSettings(() => interaction.ApplyBindingOverride(binding, "keyboard/f"));
         Assert.Equal(1, Writes());
-        // the store answers off the main thread; the record counts as known once it has
+        // the store answers off the main thread, as late as a busy machine makes it; the record counts as known once it has
+        Assert.True(Tavorine.Persistence.SaveManager2.WaitForPendingWrites(TimeSpan.FromSeconds(10)), "the store did not answer the write");
         Assert.True(Host.StepUntil(() => Saves.GetConfigData() != null, 300));
         Assert.Contains("keyboard/f", Saves.GetConfigData()!.controls);
     }

@@ -195,6 +195,36 @@ public class MoveEventTests : MoveTest
         Assert.Equal(Cancelled, log);
     }
 
+    [Theory]
+    // a "block_loop" box ends the hero's segment and the companion's: both lines would hold its cell
+    [InlineData(new[] { "HXB." }, 0, 0, "right", new[] { "XHB." })]
+    [InlineData(new[] { "HXB." }, 0, 0, "left", new[] { "XHB." })]
+    [InlineData(new[] { "H", "X", "B", "." }, 0, 0, "down", new[] { "X", "H", "B", "." })]
+    public void The_companion_line_is_left_out_when_it_would_share_a_cell_with_the_hero_line(string[] rows, int x, int y, string dir, string[] expected)
+    {
+        var g = Room(rows);
+        var companion = g.Cells.Select(s => s.myContenido).First(c => c.IsAlive() && Symbol(c!) == 'B')!;
+        var follow = companion.SceneObject.AddComponent<TavorineFollow>();
+        follow.myContenido = companion;
+        g.Line.tavorine_follow = follow;
+        var tiles = g.Cells.Select(s => s.myTile!).ToHashSet();
+        int passes = 0;
+        SlotLine.OnMovementEnd_InitialPass += () => passes++;
+
+        Move(g, x, y, Dir(dir));
+
+        foreach (var s in g.Cells)
+        {
+            var held = s.Transform.Children.Select(t => t.SceneObject.GetComponentInChildren<Tile>(true)).Where(t => t != null && !t.SceneObject.IsDestroyed).ToList();
+            Assert.True(held.Count == 1, $"the cell at {s.Transform.Position} holds {held.Count} tiles");
+            Assert.Same(s.myTile, held[0]);
+            Assert.False(s.on_movement_list || s.movement_init_slot, $"the cell at {s.Transform.Position} is still marked");
+        }
+        Assert.True(tiles.SetEquals(g.Cells.Select(s => s.myTile!)), "tiles lost or doubled");
+        Assert.Equal(expected, Contents(g));
+        Assert.Equal(1, passes);
+    }
+
     [Fact]
     public void A_blocked_first_line_cancels_before_the_companion_line_is_asked_and_both_lines_nudge()
     {

@@ -12,6 +12,7 @@ namespace Tavorine.Tests.Persistence;
 /// Blobs damaged on the disk, and writes the disk refuses: the game says so, goes on with the defaults of that
 /// record, and the store keeps the last good or damaged bytes until a save replaces them.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DamagedBlobTests : SaveManagerTest
 {
     public static TheoryData<string, string, string> Damaged => new()

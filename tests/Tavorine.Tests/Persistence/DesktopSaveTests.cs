@@ -10,6 +10,7 @@ using static Tavorine.Persistence.SaveManager2;
 namespace Tavorine.Tests.Persistence;
 
 /// <summary>The manager over the desktop's folder of blobs: what lands on the disk, and a restart that reads it back.</summary>
+[Collection(ProcessWide.Name)]
 public class DesktopSaveTests : SaveManagerTest
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tavorine-desktop-" + Guid.NewGuid().ToString("N"));

@@ -18,6 +18,7 @@ namespace Tavorine.Tests.Persistence;
 /// the hero, the contents of both scenes, the active area and the settings come back as they were. And a saved
 /// game damaged on the disk: the game goes on as a new one and keeps the damaged blob until it saves.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class RoundTripTests : FlowTest
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tavorine-roundtrip-" + Guid.NewGuid().ToString("N"));

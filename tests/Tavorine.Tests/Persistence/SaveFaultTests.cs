@@ -9,6 +9,7 @@ using static Tavorine.Persistence.SaveManager2;
 namespace Tavorine.Tests.Persistence;
 
 /// <summary>Each fault of the store's failure paths, with the behaviour that keeps the player's save whole.</summary>
+[Collection(ProcessWide.Name)]
 public class SaveFaultTests : SaveManagerTest
 {
     private const string General2 = "TavorineSavedData2_general";

@@ -6,6 +6,7 @@ using static Tavorine.Persistence.SaveManager2;
 namespace Tavorine.Tests.Persistence;
 
 /// <summary>Start-up, the blob names and records in the store, the settings change test, slots and deletes.</summary>
+[Collection(ProcessWide.Name)]
 public class SaveManagerTests : SaveManagerTest
 {
     private const string GeneralJson =

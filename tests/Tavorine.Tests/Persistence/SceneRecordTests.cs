@@ -8,6 +8,7 @@ using Tavorine.Persistence;
 namespace Tavorine.Tests.Persistence;
 
 /// <summary>The record of a scene as its savers make it, in the store and back in a fresh load of the scene.</summary>
+[Collection(ProcessWide.Name)]
 public class SceneRecordTests : SaveManagerTest
 {
     private const string Entry0 = "{\"uniqueId\":\"box_b\",\"is_active\":true,\"generalData\":\"False;0;none;\",\"pos_x\":0,\"pos_y\":0,\"pos_z\":0,\"euler_x\":0,\"euler_y\":0,\"euler_z\":0}";

@@ -7,6 +7,7 @@ using Tavorine.Tests.Fixtures;
 namespace Tavorine.Tests.Persistence;
 
 /// <summary>On a platform that stores nothing, the saves of a session stay in memory until the host ends.</summary>
+[Collection(ProcessWide.Name)]
 public class SessionStoreTests : GridTest
 {
     public SessionStoreTests()

@@ -3,6 +3,7 @@ using Orbalux.Games.Performance.CrashReporting;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class CrashReporterTests : PlatformTestBase
 {
     private readonly List<RecordingClient> _clients = new();

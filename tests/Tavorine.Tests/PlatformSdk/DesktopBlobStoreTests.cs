@@ -5,6 +5,7 @@ using Tavorine.Persistence;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class DesktopBlobStoreTests : PlatformTestBase
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tavorine-blobs-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Tavorine.Platform;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class DesktopPlatformTests : PlatformTestBase
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tavorine-data-" + Guid.NewGuid().ToString("N"));

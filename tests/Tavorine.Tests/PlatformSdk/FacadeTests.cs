@@ -6,6 +6,7 @@ using NoPlatform = Orbalux.Games.PlatformSdk;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class FacadeTests : PlatformTestBase
 {
     public static TheoryData<string> Features => new()

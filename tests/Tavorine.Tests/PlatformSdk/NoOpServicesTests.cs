@@ -11,6 +11,7 @@ using Orbalux.Games.Storage.Blobs;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class NoOpServicesTests : PlatformTestBase
 {
     [Fact]

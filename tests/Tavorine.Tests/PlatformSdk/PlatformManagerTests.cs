@@ -5,6 +5,7 @@ using Tavorine.Platform;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class PlatformManagerTests : PlatformTestBase
 {
     [Theory]

@@ -3,6 +3,7 @@ using Orbalux.Games;
 
 namespace Tavorine.Tests.PlatformSdk;
 
+[Collection(ProcessWide.Name)]
 public class ResponseQueueTests : PlatformTestBase
 {
     [Fact]

@@ -113,7 +113,10 @@ public class TransitionTests : PresentationTest
 
     private static UIRect Panel(Transition t, string name) => name switch
     {
-        "der" => t.der!, "izq" => t.izq!, "arr" => t.arr!, _ => t.aba!,
+        "der" => t.der!,
+        "izq" => t.izq!,
+        "arr" => t.arr!,
+        _ => t.aba!,
     };
 
     private static float Along(UIRect panel, bool horizontal) => horizontal ? panel.Transform.LocalScale.X : panel.Transform.LocalScale.Y;

@@ -1,12 +1,16 @@
+using Engine.Core;
+
 namespace Orbalux.Games;
 
 /// <summary>
 /// Queue of work that platform threads hand to the main thread; the provider drains it once per frame.
-/// Every access to the queue is serialised; the work itself runs outside the lock.
+/// Every access to the queue is serialised; the work itself runs outside the lock. The queue belongs to the engine
+/// host whose frame (or worker started from it) handed the work in, so one host never runs another's.
 /// </summary>
 public static class ResponseManager
 {
-    private static readonly List<ResponseDispatcher> responseQueue = new();
+    private static readonly HostLocal<List<ResponseDispatcher>> _queues = new();
+    private static List<ResponseDispatcher> responseQueue => _queues.Value;
     private static readonly object _queueLock = new();
 
     public static void AddNewResponseFromAnyThread(ResponseDispatcher dispatcher)
@@ -31,7 +35,7 @@ public static class ResponseManager
                 responseQueue.RemoveAt(0);
             }
             try { next.DispatchResponse(); }
-            catch (Exception ex) { Engine.Core.Log.Exception(ex, nameof(ResponseManager)); }
+            catch (Exception ex) { Log.Exception(ex, nameof(ResponseManager)); }
         }
     }
 

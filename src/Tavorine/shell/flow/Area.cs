@@ -24,17 +24,30 @@ public sealed class Area : Component
 
     public const string OverwritePointName = "overwrite_dialogue_point";
 
-    public static Area? active_area;
-    public static string? loaded_scenery_scene_path;
-    public static event AreaChangeSequence? OnBeforeChangeStart;
-    public static event AreaChange? OnAreaChange;
+    private sealed class PerHost
+    {
+        public Area? active_area;
+        public string? loaded_scenery_scene_path;
+        public Area? _coverOwner;
+        public int _activationSerial;
+        public Area? _latestActivation;
+        public AreaChangeSequence? OnBeforeChangeStart;
+        public AreaChange? OnAreaChange;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    public static Area? active_area { get => _host.Value.active_area; set => _host.Value.active_area = value; }
+    public static string? loaded_scenery_scene_path { get => _host.Value.loaded_scenery_scene_path; set => _host.Value.loaded_scenery_scene_path = value; }
+    public static event AreaChangeSequence? OnBeforeChangeStart { add => _host.Value.OnBeforeChangeStart += value; remove => _host.Value.OnBeforeChangeStart -= value; }
+    public static event AreaChange? OnAreaChange { add => _host.Value.OnAreaChange += value; remove => _host.Value.OnAreaChange -= value; }
 
     // the activation that put the screen cover up, and so lifts it
-    private static Area? _coverOwner;
+    private static Area? _coverOwner { get => _host.Value._coverOwner; set => _host.Value._coverOwner = value; }
 
     // counts activations; one overtaken by a later one while its scenery loaded stops there, so the later one wins
-    private static int _activationSerial;
-    private static Area? _latestActivation;
+    private static int _activationSerial { get => _host.Value._activationSerial; set => _host.Value._activationSerial = value; }
+    private static Area? _latestActivation { get => _host.Value._latestActivation; set => _host.Value._latestActivation = value; }
 
     public CameraFollow.camera_type default_camera_type;
     public bool show_tracking;
@@ -74,7 +87,7 @@ public sealed class Area : Component
 
     protected override void OnDisable() => GameMasterManager._4_RefreshAreas -= InitArea;
 
-    public static void BeforeChangeStartInvoke() => SafeEvents.Raise(OnBeforeChangeStart, static l => l());
+    public static void BeforeChangeStartInvoke() => SafeEvents.Raise(_host.Value.OnBeforeChangeStart, static l => l());
 
     /// <summary>Makes this area the active one, unless it is already.</summary>
     public void ShowArea()
@@ -138,7 +151,7 @@ public sealed class Area : Component
             }
 
             UpdateAudio();
-            var changed = OnAreaChange;
+            var changed = _host.Value.OnAreaChange;
             SafeEvents.Raise(changed, l => l(previous, this));
             currently_loading = false;
 
@@ -342,16 +355,5 @@ public sealed class Area : Component
         var o = new SceneObject(OverwritePointName, SceneObject.Scene ?? EngineHost.Current.ActiveScene);
         o.Transform.SetParent(Transform, keepWorld: false);
         overwrite_dialogue_point = o.Transform;
-    }
-
-    internal static void ResetStatics()
-    {
-        active_area = null;
-        loaded_scenery_scene_path = null;
-        _coverOwner = null;
-        _activationSerial = 0;
-        _latestActivation = null;
-        OnBeforeChangeStart = null;
-        OnAreaChange = null;
     }
 }

@@ -10,10 +10,16 @@ namespace Tavorine.Shell.Flow;
 /// </summary>
 public static class Conditions
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private sealed class PerHost
+    {
+        public Func<string, bool>? Evaluator;
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
 
     /// <summary>Evaluates a non-blank condition; set by the dialogue layer.</summary>
-    public static Func<string, bool>? Evaluator { get; set; }
+    public static Func<string, bool>? Evaluator { get => _host.Value.Evaluator; set => _host.Value.Evaluator = value; }
 
     public static bool IsBlank(string? condition)
     {
@@ -38,13 +44,7 @@ public static class Conditions
                 return false;
             }
         }
-        if (Reported.Add(condition!)) Log.Warning($"Condition '{condition}' needs the dialogue layer; it counts as false.", context);
+        if (_host.Value.Reported.Add(condition!)) Log.Warning($"Condition '{condition}' needs the dialogue layer; it counts as false.", context);
         return false;
-    }
-
-    internal static void ResetStatics()
-    {
-        Evaluator = null;
-        Reported.Clear();
     }
 }

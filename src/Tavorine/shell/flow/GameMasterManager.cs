@@ -21,7 +21,7 @@ namespace Tavorine.Shell.Flow;
 /// through which the rest of the game sets itself up. While playing it changes game scenes (room links into other
 /// scenes, scripted hero moves, fast travel) and, in demo builds, ends the demo.
 /// </summary>
-public sealed partial class GameMasterManager : Component
+public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager>
 {
     public delegate void NewSceneLoaded();
 
@@ -30,15 +30,24 @@ public sealed partial class GameMasterManager : Component
     /// <summary>The first game scene; boot is 0 and main is 1.</summary>
     public const int FirstGameScene = 2;
 
-    public static GameMasterManager? instance;
-    public static IPlatformManager? platformManager;
-    public static bool performanceMode;
-    public static int fullScreenWidth;
-    public static int fullScreenHeight;
-    public static event NewSceneLoaded? _1_SceneLoaded;
-    public static event NewSceneLoaded? _2_SaveDataLoaded;
-    public static event NewSceneLoaded? _3_ActiveAreaSelected;
-    public static event NewSceneLoaded? _4_RefreshAreas;
+    private sealed class PerHost
+    {
+        public IPlatformManager? PlatformManager;
+        public bool PerformanceMode;
+        public int FullScreenWidth, FullScreenHeight;
+        public NewSceneLoaded? SceneLoaded, SaveDataLoaded, ActiveAreaSelected, RefreshAreas;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    public static IPlatformManager? platformManager { get => _host.Value.PlatformManager; set => _host.Value.PlatformManager = value; }
+    public static bool performanceMode { get => _host.Value.PerformanceMode; set => _host.Value.PerformanceMode = value; }
+    public static int fullScreenWidth { get => _host.Value.FullScreenWidth; set => _host.Value.FullScreenWidth = value; }
+    public static int fullScreenHeight { get => _host.Value.FullScreenHeight; set => _host.Value.FullScreenHeight = value; }
+    public static event NewSceneLoaded? _1_SceneLoaded { add => _host.Value.SceneLoaded += value; remove => _host.Value.SceneLoaded -= value; }
+    public static event NewSceneLoaded? _2_SaveDataLoaded { add => _host.Value.SaveDataLoaded += value; remove => _host.Value.SaveDataLoaded -= value; }
+    public static event NewSceneLoaded? _3_ActiveAreaSelected { add => _host.Value.ActiveAreaSelected += value; remove => _host.Value.ActiveAreaSelected -= value; }
+    public static event NewSceneLoaded? _4_RefreshAreas { add => _host.Value.RefreshAreas += value; remove => _host.Value.RefreshAreas -= value; }
 
     public SceneObject? menu_emitter;
     public build_type current_build_type;
@@ -76,15 +85,9 @@ public sealed partial class GameMasterManager : Component
     // the movement blocker held over the start, so nothing (pause, moves) gets in between
     private bool _startBlocker;
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
         Transform.SetParent(null, keepWorld: true);
-        instance = this;
         if (fullScreenHeight == 0)
         {
             fullScreenHeight = Screen.Height;
@@ -100,11 +103,6 @@ public sealed partial class GameMasterManager : Component
     protected override void OnEnable() => SceneFlow.SceneLoaded += ApplyLoadedData;
 
     protected override void OnDisable() => SceneFlow.SceneLoaded -= ApplyLoadedData;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     private SaveManager2? Saves => save_manager.IsAlive() ? save_manager : null;
 
@@ -284,13 +282,13 @@ public sealed partial class GameMasterManager : Component
         if (custom_point)
         {
             Log.Info("-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --");
-            Raise(_1_SceneLoaded);
+            Raise(_host.Value.SceneLoaded);
         }
         else if (use_save_data && saves?.general_data is { } general)
         {
             int scene = general.last_saved_scene;
             Log.Info("-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --");
-            Raise(_1_SceneLoaded);
+            Raise(_host.Value.SceneLoaded);
             Log.Info("-- MOVE YORNA TO SAVED POSITION --");
             if (hero != null) hero.Transform.Position = new Vector3(general.yorna_pos_x, general.yorna_pos_y, general.yorna_pos_z);
             YornaHatCheck(general.yorna_has_hat);
@@ -309,7 +307,7 @@ public sealed partial class GameMasterManager : Component
         }
 
         Log.Info("--[1/2]--> EVENT THAT HAPPENS BEFORE PLACING OBJECTS BUT AFTER MOVING THEM TO THEIR SAVED POSITIONS");
-        Raise(_2_SaveDataLoaded);
+        Raise(_host.Value.SaveDataLoaded);
 
         Slot? cell = null;
         if (hero != null) cell = SlotUtils.GetSlot(hero.Transform.Position) ?? SlotUtils.GetSlotAnyZ(hero.Transform.Position) ?? PositionYornaFix();
@@ -323,7 +321,7 @@ public sealed partial class GameMasterManager : Component
         if (hero != null && cell != null) hero.PlaceHere(cell);
 
         Log.Info("--[4]--> LOADING COMPLETE EVENT!");
-        Raise(_3_ActiveAreaSelected);
+        Raise(_host.Value.ActiveAreaSelected);
         Neighbours.ResumePlay();
 
         Log.Info("--[5]--> STARTS GAME!");
@@ -360,7 +358,7 @@ public sealed partial class GameMasterManager : Component
         if (tracking_info.IsAlive()) tracking_info.SetActive(true);
     }
 
-    public void AreaSelectedEvent() => Raise(_3_ActiveAreaSelected);
+    public void AreaSelectedEvent() => Raise(_host.Value.ActiveAreaSelected);
 
     /// <summary>Every active content without a cell, except the hero, takes the cell under it.</summary>
     public void PlaceObjects()
@@ -465,9 +463,9 @@ public sealed partial class GameMasterManager : Component
     {
         yield return LoadScene(scene, waitOnSave);
         Log.Info("--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED");
-        Raise(_3_ActiveAreaSelected);
+        Raise(_host.Value.ActiveAreaSelected);
         Log.Info("--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)");
-        Raise(_4_RefreshAreas);
+        Raise(_host.Value.RefreshAreas);
     }
 
     /// <summary>
@@ -479,7 +477,7 @@ public sealed partial class GameMasterManager : Component
         if (scene == null)
         {
             Log.Info("--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED");
-            Raise(_1_SceneLoaded);
+            Raise(_host.Value.SceneLoaded);
             PlaceAndLink();
             yield break;
         }
@@ -521,7 +519,7 @@ public sealed partial class GameMasterManager : Component
         while (!load.IsDone) yield return null;
 
         Log.Info("--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED");
-        Raise(_1_SceneLoaded);
+        Raise(_host.Value.SceneLoaded);
 
         Log.Info("--[3]--> LOADING POSITIONS OF SAVED OBJECTS");
         if (Saves is { } s)
@@ -534,7 +532,7 @@ public sealed partial class GameMasterManager : Component
         if (use_save_data)
         {
             Log.Info("--[3/4]--> EVENT TO LET KNOW THAT LOADING HAS BEEN COMPLETED");
-            Raise(_2_SaveDataLoaded);
+            Raise(_host.Value.SaveDataLoaded);
         }
         PlaceAndLink();
     }
@@ -573,9 +571,9 @@ public sealed partial class GameMasterManager : Component
         }
         Saves?.SaveGeneralData();
         Log.Info("--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED");
-        Raise(_3_ActiveAreaSelected);
+        Raise(_host.Value.ActiveAreaSelected);
         Log.Info("--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)");
-        Raise(_4_RefreshAreas);
+        Raise(_host.Value.RefreshAreas);
     }
 
     // ---- the end of demo builds ----
@@ -630,17 +628,8 @@ public sealed partial class GameMasterManager : Component
 
     private static void Raise(NewSceneLoaded? e) => SafeEvents.Raise(e, static l => l());
 
-    internal static void RaiseSceneLoaded() => Raise(_1_SceneLoaded);
-    internal static void RaiseSaveDataLoaded() => Raise(_2_SaveDataLoaded);
-    internal static void RaiseActiveAreaSelected() => Raise(_3_ActiveAreaSelected);
-    internal static void RaiseRefreshAreas() => Raise(_4_RefreshAreas);
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        platformManager = null;
-        performanceMode = false;
-        fullScreenWidth = fullScreenHeight = 0;
-        _1_SceneLoaded = _2_SaveDataLoaded = _3_ActiveAreaSelected = _4_RefreshAreas = null;
-    }
+    internal static void RaiseSceneLoaded() => Raise(_host.Value.SceneLoaded);
+    internal static void RaiseSaveDataLoaded() => Raise(_host.Value.SaveDataLoaded);
+    internal static void RaiseActiveAreaSelected() => Raise(_host.Value.ActiveAreaSelected);
+    internal static void RaiseRefreshAreas() => Raise(_host.Value.RefreshAreas);
 }

@@ -11,7 +11,11 @@ public sealed class SceneLoader : Component
 {
     public delegate void CustomStart();
 
-    public static event CustomStart? OnStart;
+    private sealed class Listeners { public CustomStart? OnStart; }
+
+    private static readonly HostLocal<Listeners> _listeners = new();
+
+    public static event CustomStart? OnStart { add => _listeners.Value.OnStart += value; remove => _listeners.Value.OnStart -= value; }
 
     public bool load_all_scenes = true;
     public List<string> all_scenes = new();
@@ -38,9 +42,7 @@ public sealed class SceneLoader : Component
             }
         }
         if (cameraFollow.IsAlive()) cameraFollow.Enabled = true;
-        SafeEvents.Raise(OnStart, static l => l());
+        SafeEvents.Raise(_listeners.Value.OnStart, static l => l());
         if (loading_overlay.IsAlive()) loading_overlay.Alpha = 0f;
     }
-
-    internal static void ResetStatics() => OnStart = null;
 }

@@ -18,11 +18,19 @@ public sealed class SplashIntro : Component
 {
     public const int MainScene = 1;
 
-    /// <summary>The platform logo was shown in this process.</summary>
-    public static bool orbaluxShown;
+    private sealed class PerHost
+    {
+        public bool orbaluxShown;
+        public bool ignore_next;
+    }
+
+    private static readonly HostLocal<PerHost> _host = new();
+
+    /// <summary>The platform logo was shown in this run.</summary>
+    public static bool orbaluxShown { get => _host.Value.orbaluxShown; set => _host.Value.orbaluxShown = value; }
 
     /// <summary>The next boot goes straight to the main scene.</summary>
-    public static bool ignore_next;
+    public static bool ignore_next { get => _host.Value.ignore_next; set => _host.Value.ignore_next = value; }
 
     public float audio_logo_time = 0.5f;
     public UIImage? logo;
@@ -99,10 +107,4 @@ public sealed class SplashIntro : Component
     }
 
     private static void SetX(UIRect rect, float x) => rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
-
-    internal static void ResetStatics()
-    {
-        orbaluxShown = false;
-        ignore_next = false;
-    }
 }

@@ -58,13 +58,13 @@ public sealed class CoreInput
         }
         """;
 
-    private static InputActionAsset? _parsed;
+    // the built-in bindings never change, so one parse serves every host; each facade works on its own clone
+    private static readonly Lazy<InputActionAsset> _parsed = new(() => InputActionAsset.Parse(Json, "CoreInput (built in)"));
     private int _keyboardScheme = -1, _gamepadScheme = -1, _touchScheme = -1, _joystickScheme = -1, _xrScheme = -1;
 
     public CoreInput()
     {
-        _parsed ??= InputActionAsset.Parse(Json, "CoreInput (built in)");
-        asset = _parsed.Clone();
+        asset = _parsed.Value.Clone();
         Player = asset.FindMap("Player")!;
         UI = asset.FindMap("UI")!;
         Player2 = asset.FindMap("Player2")!;
@@ -92,8 +92,6 @@ public sealed class CoreInput
     public ControlScheme TouchScheme => Scheme(ref _touchScheme, "Touch");
     public ControlScheme JoystickScheme => Scheme(ref _joystickScheme, "Joystick");
     public ControlScheme XRScheme => Scheme(ref _xrScheme, "XR");
-
-    internal static void ResetStatics() => _parsed = null;
 
     private ControlScheme Scheme(ref int index, string name)
     {

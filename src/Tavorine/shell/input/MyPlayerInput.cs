@@ -18,15 +18,13 @@ namespace Tavorine.Shell.Input;
 /// interact button, while the grid is busy).
 /// </summary>
 [ExecutionOrder(-100)]
-public sealed class MyPlayerInput : Component
+public sealed class MyPlayerInput : SceneSingleton<MyPlayerInput>
 {
     /// <summary>Bindings a facade takes when its object carries no player-input component of its own.</summary>
     public const string DefaultActionsFile = "input/default.json";
 
     /// <summary>Stick, d-pad actuation above which a pad counts as picked up.</summary>
     public const float GamepadActuation = 0.1f;
-
-    public static MyPlayerInput? instance;
 
     public PlayerInput? playerInput;
     public Vector2 direction;
@@ -63,15 +61,13 @@ public sealed class MyPlayerInput : Component
     // refresh before the grid reads it; the refresh uses it instead of the stick while a swipe holds one.
     private Vector2 _gestureDirection;
 
-    protected override void OnCreate()
+    protected override void OnDuplicate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            isGamepad = false;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        isGamepad = false;
+    }
+
+    protected override void OnInstanceCreate()
+    {
         playerInput = GetComponent<PlayerInput>() ?? AddDefaultPlayerInput();
         playerControls = new CoreInput();
         BindActions();
@@ -91,11 +87,6 @@ public sealed class MyPlayerInput : Component
         playerControls?.Disable();
         if (playerInput != null) playerInput.DeviceLost -= OnDeviceLost;
         isGesturing = false;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     private PlayerInput AddDefaultPlayerInput()
@@ -356,6 +347,4 @@ public sealed class MyPlayerInput : Component
         SceneQuery.FindFirst<GameplayOther>(includeInactive: true)?.Reset2P_UI(buddy.Transform.Position);
         SceneObject.Destroy(buddy.SceneObject);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

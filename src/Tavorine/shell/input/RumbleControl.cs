@@ -10,10 +10,8 @@ namespace Tavorine.Shell.Input;
 /// Short timed pulses on the motors of the gamepad in use, with the presets the grid, the contents and level
 /// scripts ask for. Only a player on a gamepad feels them, and only while vibration is allowed.
 /// </summary>
-public sealed class RumbleControl : Component
+public sealed class RumbleControl : SceneSingleton<RumbleControl>
 {
-    public static RumbleControl? instance;
-
     /// <summary>The pad last driven; its motors are the ones the stop timer turns off.</summary>
     [NonSerialized] public Gamepad? pad;
     public bool test_on;
@@ -28,27 +26,12 @@ public sealed class RumbleControl : Component
 
     private Routine? _stopTimer;
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
     protected override void OnDisable()
     {
         // the motors must not run on without their stop timer
         StopRoutine(_stopTimer);
         _stopTimer = null;
         RumbleStop();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void OnFrame()
@@ -115,6 +98,4 @@ public sealed class RumbleControl : Component
     public void ShortStrong() => Rumble(0.25f, 0.75f, 0.25f);
 
     public void LongStrong() => Rumble(0.25f, 0.75f, 1f);
-
-    internal static void ResetStatics() => instance = null;
 }

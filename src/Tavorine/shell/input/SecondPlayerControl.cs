@@ -14,10 +14,8 @@ namespace Tavorine.Shell.Input;
 /// The optional second player: a cursor on its own gamepad that floats over the play field inside the camera
 /// view and makes the content under it bounce when its button is pressed.
 /// </summary>
-public sealed class SecondPlayerControl : Component
+public sealed class SecondPlayerControl : SceneSingleton<SecondPlayerControl>
 {
-    public static SecondPlayerControl? instance;
-
     public PlayerInput? playerInput;
     public Vector2 direction;
     public bool action_a_down;
@@ -32,14 +30,8 @@ public sealed class SecondPlayerControl : Component
     public Camera? mainCamera;
     public float last_angle;
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
         mainCamera = Camera.Main;
         playerInput ??= GetComponent<PlayerInput>();
         if (playerInput.IsAlive() && playerInput.HasActions)
@@ -76,11 +68,6 @@ public sealed class SecondPlayerControl : Component
     {
         Area.OnAreaChange -= Respawn;
         if (playerInput != null) playerInput.DeviceLost -= OnDeviceLost;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Puts the cursor above the hero, somewhere along a line six cells wide.</summary>
@@ -154,6 +141,4 @@ public sealed class SecondPlayerControl : Component
         SceneQuery.FindFirst<GameplayOther>(includeInactive: true)?.Reset2P_UI(Transform.Position);
         SceneObject.Destroy(SceneObject);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

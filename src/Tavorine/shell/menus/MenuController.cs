@@ -18,14 +18,16 @@ namespace Tavorine.Shell.Menus;
 /// menu and cancel buttons run the current page's Back; the menu button opens the pause page while the grid is
 /// idle. Its pause flag holds grid input, the interaction prompt, the clocks and the quest log.
 /// </summary>
-public sealed class MenuController : Component
+public sealed class MenuController : SceneSingleton<MenuController>
 {
     public const string PauseFilterParameter = "pause_filter";
 
-    public static MenuController? instance;
-
     /// <summary>The pause page, or a page opened from it, is up.</summary>
-    public static bool onPause;
+    public static bool onPause { get => _pause.Value.On; set => _pause.Value.On = value; }
+
+    private sealed class PauseOfHost { public bool On; }
+
+    private static readonly HostLocal<PauseOfHost> _pause = new();
 
     /// <summary>The whole menu canvas: alpha, interactable, blocks pointer hits.</summary>
     public UIGroup? master_canvas_group;
@@ -68,25 +70,14 @@ public sealed class MenuController : Component
     /// <summary>While this object is active the controller ignores all input (a binding is being captured).</summary>
     public SceneObject? wait_for_input_binding;
 
-    protected override void OnCreate()
+    protected override void OnInstanceCreate()
     {
-        if (instance.IsAlive() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
         if (!edit_enabled.IsAlive()) edit_enabled = FindTrailerEditTool();
         // a scene without a title page (a development room) has nothing to open
         if (main_menu.IsAlive()) OpenMenu(MenuType.MAIN, null);
     }
 
     protected override void OnFirstFrame() => SetPauseFilter(0f);
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     // ---- pages ----
 
@@ -330,10 +321,4 @@ public sealed class MenuController : Component
     // the trailer tool is an optional part of trailer scenes; it is matched by its type name
     private static Component? FindTrailerEditTool() =>
         SceneQuery.FindAll<Component>(includeInactive: true).FirstOrDefault(c => c.GetType().Name == "TrailerEdit");
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        onPause = false;
-    }
 }

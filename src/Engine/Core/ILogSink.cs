@@ -1,0 +1,6 @@
+namespace Engine.Core;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
