@@ -19,13 +19,15 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     // keys and locks, a joined box, a talker, partly movable boxes; two holes and a link that closes row 3 into a ring.
     // On top: the box at (2, 0) is the hero's companion (now and then unlinked for a while), the box at (3, -3)
     // stands in goo, the cells at (5, -1) and (1, -4) are one-way, the cell at (4, -2) acts immovable, and a
-    // revolving door stands between columns 2 and 3 of rows 4 to 6, refusing a turn now and then.
+    // revolving door stands between columns 2 and 3 of rows 4 to 6, refusing a turn now and then. The boxes at
+    // (3, -3) and (0, -5) are a portal pair joining (3, -4) upward to (0, -4); the cell at (8, -2) is a raft on
+    // open water right of the grid; now and then a scripted hole opens or closes on a random cell.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
     private static readonly string[] Rows =
     {
         "H.B.P.N.",
         ".K..L.c.",
-        "C..o..M.",
+        "C..o..M..",
         ".R.B..I.",
         "..h...v.",
         "B.K.L.X.",
@@ -60,7 +62,16 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 
     private RunFigures Run(int moves, int seed)
     {
-        var g = Room(Rows);
+        var g = new TestGrid().AddArea("Area", Rows, legend: Legend);
+        var raft = g.MakeRaft((8, -2));
+        g.OpenWater(8, -1, 10, -3);
+        var portalA = g.Content(3, -3).SceneObject.AddComponent<DynamicLink>();
+        var portalB = g.Content(0, -5).SceneObject.AddComponent<DynamicLink>();
+        portalA.up = true;
+        portalB.down = true;
+        portalA.other_side = portalB;
+        portalB.other_side = portalA;
+        g.Start();
         var cart = g.Content(1, -3);
         cart.GetComponent<ContenidoRail>()!.movement_options = g.Cells.Where(s => s.Transform.Position.Y == -3).ToList();
         g.Link(7, -3, MathX.Right, 0, -3).SetConnection();
@@ -91,6 +102,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         Frame();
 
         var cells = g.Cells.ToList();
+        Assert.Same(g[0, -4], g[3, -4].GetSlot(MathX.Up));
         var starts = cells.Where(s => !s.completely_hidden).ToList();
         var tiles = cells.Select(s => s.myTile!).ToHashSet();
         var contents = cells.Select(s => s.myContenido).Where(c => c.IsAlive()).Select(c => c!).ToList();
@@ -99,7 +111,8 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 
         GameRandom.Seed(seed);
         var watch = Stopwatch.StartNew();
-        int slid = 0, refused = 0, pressed = 0, chained = 0, withCompanion = 0, lines = 0;
+        int slid = 0, refused = 0, pressed = 0, chained = 0, withCompanion = 0, lines = 0, rafted = 0, holes = 0;
+        SlotLine.OnRaftMovement += () => rafted++;
         SlotLine.OnMovementStart += _ => slid++;
         SlotLine.OnMovementCancelled += _ => refused++;
         SlotLine.OnMovementEnd_InitialPass += () => lines++;
@@ -112,10 +125,25 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             if (random.Next(50) == 0) g.Line.tavorine_follow = g.Line.tavorine_follow == null ? follow : null;
             string when;
             lines = 0;
-            if (random.Next(2) == 0)
+            if (random.Next(40) == 0)
+            {
+                // a level event opens or closes a cell; under the hero it rewinds her last move
+                var cell = cells[random.Next(cells.Count)];
+                bool opening = !cell.completely_hidden;
+                if (opening) cell.ForceHidden(); else cell.RevertForceHidden();
+                holes++;
+                when = $"move {k}: {(opening ? "a hole at" : "floor back at")} {cell.Transform.Position}";
+                for (int frames = 0; g.Line.isBusy(); frames++)
+                {
+                    Assert.True(frames < 2000, $"{when}: the rewind never ended");
+                    Frame(Dt());
+                }
+            }
+            else if (random.Next(2) == 0)
             {
                 // a scripted move of any line
-                var from = starts[random.Next(starts.Count)];
+                var open = starts.Where(c => !c.completely_hidden).ToList();
+                var from = open[random.Next(open.Count)];
                 var dir = Directions[random.Next(4)];
                 when = $"move {k}: from {from.Transform.Position} {dir} gaps={g.Line.allow_gaps} companion={g.Line.tavorine_follow != null}";
                 Start(g, from, dir);
@@ -152,6 +180,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             Check(g, cells, tiles, contents, when);
         }
         var f = new RunFigures(moves, slid, refused, pressed, chained, withCompanion, watch.Elapsed.TotalSeconds);
+        output.WriteLine($"{rafted} raft moves, {holes} scripted holes, the raft at {raft.Transform.Position}");
         output.WriteLine($"{f.Moves} moves ({f.Slid} slid, {f.Refused} refused; {f.Pressed} from presses, {f.Chained} with a buffered press; "
             + $"{f.Companion} with the companion's line) in {f.Seconds:0.0} s; {contents.Count(c => !c.SceneObject.ActiveSelf)} keys taken, "
             + $"{door.Refusals} door refusals, goo hit {goo.hit_count} times");
