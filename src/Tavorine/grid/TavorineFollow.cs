@@ -30,6 +30,7 @@ public sealed class TavorineFollow : Component
     protected override void OnFirstFrame()
     {
         myContenido = GetComponent<Contenido>();
+        if (line.IsAlive() && line!.PositionCount < 2) line.PositionCount = 2;
         if (back_0.IsAlive()) back_0.SceneObject.SetActive(false);
         if (back_1.IsAlive()) back_1.SceneObject.SetActive(false);
     }
