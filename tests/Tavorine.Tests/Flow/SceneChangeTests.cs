@@ -232,7 +232,7 @@ public class SceneChangeTests : FlowTest
         Assert.Equal(new[]
         {
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
-            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 13 OBJECTS...",
+            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 17 OBJECTS...",
             "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 3 LINKS...",
         }, LoadTrace);
         Assert.Contains(ValleyPath, LoadedPaths());
