@@ -13,9 +13,10 @@ namespace Tavorine.Bench;
 
 /// <summary>
 /// The line move. The decision (<c>CreateMovementData</c>) and the slide's set-up (with <c>SetMovementDataUp</c>)
-/// on one row of 4, 16 or 64 cells: the hero at the rear, a box on every third cell, nothing in the way, so the
-/// walk is measured without the feedback a collision starts. And one whole move on a 32 x 32 room: the hero's row
-/// slides and wraps, frame by frame until the grid is at rest.
+/// on one row of 4, 16, 64 or 256 cells: the hero at the rear, a box on every third cell, nothing in the way, so the
+/// walk is measured without the feedback a collision starts; beside them, the floor any line walk stands on: an
+/// <c>Array.Copy</c> of as many references. And one whole move on a 32 x 32 room: the hero's row slides and wraps,
+/// frame by frame until the grid is at rest.
 /// </summary>
 [MemoryDiagnoser]
 public class LineMoveBench
@@ -26,6 +27,8 @@ public class LineMoveBench
     private EngineHost _host = null!;
     private SlotLine _line = null!;
     private readonly Dictionary<int, List<Slot>> _rows = new();
+    private readonly Dictionary<int, object[]> _copyFrom = new();
+    private readonly Dictionary<int, object[]> _copyTo = new();
     private Contenido _hero = null!;
     private bool _right;
 
@@ -49,12 +52,15 @@ public class LineMoveBench
 
         // the rows of the decision benchmarks lie below the room, one per length
         int y = -2;
-        foreach (int n in new[] { 4, 16, 64 })
+        foreach (int n in new[] { 4, 16, 64, 256 })
         {
-            _rows[n] = Area($"Row {n}", new Vector3(0, y, 0), n, 1, (x, _) => x == 0 ? "hero" : x % 3 == 1 ? "box" : null);
+            _copyFrom[n] = new object[n];
+            _copyTo[n] = new object[n];
+            for (int i = 0; i < n; i++) _copyFrom[n][i] = new object();
+            _rows[n] = BenchRooms.Area($"Row {n}", new Vector3(0, y, 0), n, 1, (x, _) => x == 0 ? "hero" : x % 3 == 1 ? "box" : null);
             y -= 2;
         }
-        var room = Area("Room", new Vector3(0, RoomSide + 2, 0), RoomSide, RoomSide,
+        var room = BenchRooms.Area("Room", new Vector3(0, RoomSide + 2, 0), RoomSide, RoomSide,
             (x, r) => x == 0 && r == 0 ? "hero" : (x + r) % 3 == 1 ? "box" : x == 5 && r > 3 && r % 4 == 0 ? "pillar" : null);
         main.SetActive(true);
         foreach (var c in SceneQuery.FindAll<Contenido>()) c.PlaceHere();
@@ -65,54 +71,46 @@ public class LineMoveBench
         _host.StepFrames(2, Dt);
     }
 
-    /// <summary>An area of <paramref name="w"/> x <paramref name="h"/> grass cells, top row first; its cells in that order.</summary>
-    private static List<Slot> Area(string name, Vector3 origin, int w, int h, Func<int, int, string?> content)
-    {
-        var root = new SceneObject(name);
-        root.SetActive(false);
-        root.Transform.Position = origin;
-        var area = root.AddComponent<Area>();
-        area.tileType = Assets.Load<TileObject>("data/tiles/grass");
-        area.CreateAreaHierarchy();
-        var holder = root.Transform.GetChild(0);
-        var cells = new List<Slot>();
-        for (int r = 0; r < h; r++)
-            for (int x = 0; x < w; x++)
-            {
-                var o = new SceneObject($"{name}({x},{r})");
-                o.Transform.SetParent(holder, keepWorld: false);
-                o.Transform.Position = origin + new Vector3(x, -r, 0);
-                cells.Add(CellFactory.Fill(o));
-            }
-        GridSetup.SetupCells(cells);
-        foreach (var s in cells)
-        {
-            var p = s.Transform.Position;
-            var kind = content((int)(p.X - origin.X), (int)(origin.Y - p.Y));
-            if (kind != null) Templates.Instantiate($"templates/contents/{kind}", p, 0f, holder);
-        }
-        root.SetActive(true);
-        return cells;
-    }
-
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     [Arguments(4)]
     [Arguments(16)]
     [Arguments(64)]
-    public bool Decision(int cells) => _line.CreateMovementData(_rows[cells], MathX.Right, false).movement_blocked;
+    [Arguments(256)]
+    public object ArrayCopy(int cells)
+    {
+        var to = _copyTo[cells];
+        Array.Copy(_copyFrom[cells], to, cells);
+        return to;
+    }
 
     [Benchmark]
     [Arguments(4)]
     [Arguments(16)]
     [Arguments(64)]
+    [Arguments(256)]
+    public bool Decision(int cells)
+    {
+        var md = _line.CreateMovementData(_rows[cells], MathX.Right, false);
+        bool blocked = md.movement_blocked;
+        _line.ReleaseMovementData(ref md);
+        return blocked;
+    }
+
+    [Benchmark]
+    [Arguments(4)]
+    [Arguments(16)]
+    [Arguments(64)]
+    [Arguments(256)]
     public int SlideSetUp(int cells)
     {
         var md = _line.CreateMovementData(_rows[cells], MathX.Right, false);
         _line.SetMovementDataUp(ref md);
-        return md.only_tile.Count;
+        int n = md.only_tile.Count;
+        _line.ReleaseMovementData(ref md);
+        return n;
     }
 
     /// <summary>One move of the hero's row in the 32 x 32 room, to its end (right and left by turns, so the room stays as it is).</summary>

@@ -67,6 +67,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>Counts transform changes of this host's objects, so caches (physics) skip their scan when nothing moved.</summary>
     internal long TransformChanges;
 
+    /// <summary>Counts parent changes of this host's objects, so an object's cached root is looked up again after one.</summary>
+    internal long HierarchyChanges;
+
+    /// <summary>Counts layer changes of this host's objects, so per-layer tallies know when to recount.</summary>
+    internal long LayerChanges;
+
     public RoutineRunner Routines { get; }
     public DelayedCalls DelayedCalls { get; }
 
@@ -257,7 +263,7 @@ public sealed class EngineHost : IDisposable
         switch (target)
         {
             case SceneObject o: o.MarkDestroyRequested(); break;
-            case Component c: c._destroyRequested = true; break;
+            case Component c: c._destroyRequested = true; c.SceneObject.ComponentsVersion++; break;
         }
         _destroyQueue.Add(target);
         if (!_inStep) { } // torn down at the end of the next frame
@@ -296,6 +302,7 @@ public sealed class EngineHost : IDisposable
     {
         if (c._destroyedCalled) return;
         c._destroyRequested = true;
+        c.SceneObject.ComponentsVersion++;
         if (c._enabledSeen)
         {
             c._enabledSeen = false;
@@ -306,7 +313,7 @@ public sealed class EngineHost : IDisposable
         Routines.StopAll(c);
         DelayedCalls.CancelAll(c);
         if (c._created) SafeCall(c, static x => x.RunDestroyed());
-        if (removeFromObject) c.SceneObject._components.Remove(c);
+        if (removeFromObject && c.SceneObject._components.Remove(c)) c.SceneObject.ComponentsVersion++;
     }
 
     /// <summary>Raised once per object as it is torn down (cross-scene ids, physics and tweens drop it).</summary>

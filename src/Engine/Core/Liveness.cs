@@ -10,13 +10,10 @@ public static class Liveness
 {
     public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj)
     {
-        if (obj == null) return false;
-        for (var t = obj.Transform; ; t = t.Parent!)
-        {
-            var o = t.SceneObject;
-            if (o._destroyRequested) return false;
-            if (t.Parent == null) return o._rootScene is { IsLoaded: true };
-        }
+        if (obj == null || obj._destroyRequested) return false;
+        // marking an object for destruction marks its whole subtree, so its own flag and a cached root answer
+        var root = obj.CachedRoot(out bool ancestorDestroyed);
+        return !ancestorDestroyed && root._rootScene is { IsLoaded: true };
     }
 
     public static bool IsAlive([NotNullWhen(true)] this Component? component) =>

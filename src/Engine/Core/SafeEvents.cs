@@ -3,15 +3,16 @@ namespace Engine.Core;
 /// <summary>
 /// Raises a static event over the listeners it had when the raise began, in subscription order.
 /// A throwing listener is logged and the rest still run, so one broken listener cannot stall the game.
+/// A delegate is immutable, so walking the one handed in is the snapshot; the walk allocates nothing.
 /// </summary>
 public static class SafeEvents
 {
     public static void Raise(Action? handler)
     {
         if (handler == null) return;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception ex) { Log.Exception(ex, d.Target); }
         }
     }
@@ -19,9 +20,9 @@ public static class SafeEvents
     public static void Raise<T>(Action<T>? handler, T arg)
     {
         if (handler == null) return;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { ((Action<T>)d)(arg); }
+            try { d(arg); }
             catch (Exception ex) { Log.Exception(ex, d.Target); }
         }
     }
@@ -29,20 +30,34 @@ public static class SafeEvents
     public static void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
     {
         if (handler == null) return;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { ((Action<T1, T2>)d)(a, b); }
+            try { d(a, b); }
             catch (Exception ex) { Log.Exception(ex, d.Target); }
         }
     }
 
-    /// <summary>For the game's own delegate types: <c>SafeEvents.Raise(OnMove, l => l(dir))</c>.</summary>
+    /// <summary>For the game's own delegate types: <c>SafeEvents.Raise(OnMove, static l => l())</c>.</summary>
     public static void Raise<TDelegate>(TDelegate? handler, Action<TDelegate> invoke) where TDelegate : Delegate
     {
         if (handler == null) return;
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
-            try { invoke((TDelegate)d); }
+            try { invoke(d); }
+            catch (Exception ex) { Log.Exception(ex, d.Target); }
+        }
+    }
+
+    /// <summary>
+    /// As above with an argument handed through, so a static lambda serves and no closure is made per raise:
+    /// <c>SafeEvents.Raise(OnMove, dir, static (l, d) => l(d))</c>.
+    /// </summary>
+    public static void Raise<TDelegate, TArg>(TDelegate? handler, TArg arg, Action<TDelegate, TArg> invoke) where TDelegate : Delegate
+    {
+        if (handler == null) return;
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
+        {
+            try { invoke(d, arg); }
             catch (Exception ex) { Log.Exception(ex, d.Target); }
         }
     }

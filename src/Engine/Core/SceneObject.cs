@@ -14,6 +14,33 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal readonly List<Component> _components = new();
     internal Scene? _rootScene;      // set while this object is a root
+
+    // the root ancestor and whether an ancestor is marked for destruction, as of a count of parent changes
+    private SceneObject? _rootCache;
+    private long _rootCacheAt = -1;
+    private bool _ancestorDestroyed;
+
+    /// <summary>The root ancestor (itself when a root); <paramref name="ancestorDestroyed"/> when an ancestor is marked for destruction.</summary>
+    internal SceneObject CachedRoot(out bool ancestorDestroyed)
+    {
+        long at = Host.HierarchyChanges;
+        if (_rootCacheAt != at || _rootCache == null)
+        {
+            bool dead = false;
+            var t = Transform;
+            while (t.Parent != null)
+            {
+                t = t.Parent;
+                dead |= t.SceneObject._destroyRequested;
+            }
+            _rootCache = t.SceneObject;
+            _ancestorDestroyed = dead;
+            _rootCacheAt = at;
+        }
+        // an ancestor marked since then marked this object too; only a parent change can hide one, and it clears the cache
+        ancestorDestroyed = _ancestorDestroyed;
+        return _rootCache;
+    }
     internal bool _destroyRequested;
     internal bool _destroyed;
     internal bool _lifecycleActive;   // what the callbacks last saw as "active in hierarchy"
@@ -47,7 +74,9 @@ public sealed class SceneObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), $"Layer {value} of '{Name}' is outside 0..31.");
+            if (_layer == value) return;
             _layer = value;
+            Host.LayerChanges++;
         }
     }
 
@@ -113,9 +142,13 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Seq = Host.NextComponentSeq();
         _components.Add(c);
+        ComponentsVersion++;
         if (runLifecycle) c.SyncLifecycle();
         return c;
     }
+
+    /// <summary>Changes whenever a component joins, is marked for destruction or leaves, so a lookup can be cached against it.</summary>
+    public int ComponentsVersion { get; internal set; }
 
     public T? GetComponent<T>() where T : class
     {
@@ -246,6 +279,7 @@ public sealed class SceneObject
     internal void MarkDestroyRequested()
     {
         _destroyRequested = true;
+        ComponentsVersion++;
         foreach (var c in _components) c._destroyRequested = true;
         foreach (var child in Transform.Children) child.SceneObject.MarkDestroyRequested();
     }

@@ -155,6 +155,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.Host.HierarchyChanges++;
         SceneObject.OnParentChanged(wasRoot, sceneBefore);
 
         if (keepWorld)
@@ -210,10 +211,15 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Colliders on this object that a physics world holds: told when the transform moves, so only they are rebinned.</summary>
+    internal List<Engine.Physics.Collider>? Colliders;
+
     private void Touch()
     {
         Version++;
         SceneObject.Host.TransformChanges++;
+        if (Colliders != null)
+            for (int i = 0; i < Colliders.Count; i++) Colliders[i].World?.QueueStale(Colliders[i]);
         foreach (var c in _children) c.Touch();
     }
 
@@ -221,6 +227,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        SceneObject.Host.HierarchyChanges++;
     }
 
     public override string ToString() => $"{Name} (Transform)";

@@ -129,14 +129,14 @@ public sealed class InputActionAsset
     internal void Evaluate(InputSystem system)
     {
         foreach (var m in _maps)
-            foreach (var a in m.Actions)
+            foreach (var a in m.ActionList)
                 if (a.Enabled) a.Evaluate(system);
     }
 
     internal void RaiseCallbacks()
     {
         foreach (var m in _maps)
-            foreach (var a in m.Actions)
+            foreach (var a in m.ActionList)
                 a.RaiseCallbacks();
     }
 

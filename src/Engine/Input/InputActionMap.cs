@@ -17,6 +17,7 @@ public sealed class InputActionMap
     public string Name { get; }
     public InputActionAsset Asset { get; internal set; } = null!;
     public IReadOnlyList<InputAction> Actions => _actions;
+    internal List<InputAction> ActionList => _actions;
 
     /// <summary>True while any of its actions is enabled.</summary>
     public bool Enabled => _actions.Any(a => a.Enabled);

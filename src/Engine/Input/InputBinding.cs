@@ -56,7 +56,13 @@ public sealed class InputBinding
 
     public IReadOnlyList<string> Processors => _processors.Select(p => p.Text).ToArray();
 
-    public bool InGroup(string group) => Groups.Any(g => string.Equals(g, group, StringComparison.OrdinalIgnoreCase));
+    public bool InGroup(string group)
+    {
+        var groups = Groups;
+        for (int i = 0; i < groups.Count; i++)
+            if (string.Equals(groups[i], group, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     internal InputProcessor[] ProcessorList => _processors;
 

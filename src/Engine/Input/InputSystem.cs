@@ -17,6 +17,9 @@ public sealed class InputSystem : IEngineSystem
     private readonly HashSet<InputDevice> _everConnected = new();
     private readonly List<(InputDevice Device, DeviceChange Change)> _changes = new();
     private readonly Dictionary<string, InputActionAsset> _assetCache = new(StringComparer.Ordinal);
+    private readonly List<InputActionAsset> _assetsBuffer = new();
+    private readonly List<PlayerInput> _playersBuffer = new();
+    private readonly List<InputRebind> _rebindsBuffer = new();
     private EngineHost? _host;
     private string? _contentDirectory;
 
@@ -165,16 +168,31 @@ public sealed class InputSystem : IEngineSystem
         UpdateCurrentGamepad();
         foreach (var (d, c) in _changes) SafeEvents.Raise(DeviceChanged, d, c);
 
-        foreach (var p in _players.ToArray())
+        // listeners may join or leave players, rebinds and assets: walk copies made into buffers kept for it
+        Snapshot(_players, _playersBuffer);
+        foreach (var p in _playersBuffer)
             if (p.IsAlive()) p.AfterSample(_changes);
+        _playersBuffer.Clear();
 
-        foreach (var r in _rebinds.ToArray()) r.Poll(this);
+        if (_rebinds.Count > 0)
+        {
+            Snapshot(_rebinds, _rebindsBuffer);
+            foreach (var r in _rebindsBuffer) r.Poll(this);
+            _rebindsBuffer.Clear();
+        }
 
-        var assets = _assets.ToArray();
-        foreach (var a in assets) a.Evaluate(this);
-        foreach (var a in assets) a.RaiseCallbacks();
+        Snapshot(_assets, _assetsBuffer);
+        foreach (var a in _assetsBuffer) a.Evaluate(this);
+        foreach (var a in _assetsBuffer) a.RaiseCallbacks();
+        _assetsBuffer.Clear();
 
         SafeEvents.Raise(AfterSample);
+    }
+
+    private static void Snapshot<T>(List<T> from, List<T> into)
+    {
+        into.Clear();
+        into.AddRange(from);
     }
 
     private void UpdateCurrentGamepad()
@@ -184,6 +202,10 @@ public sealed class InputSystem : IEngineSystem
         foreach (var g in _gamepads)
             if (g.WasUsedThisFrame) CurrentGamepad = g;
         if (CurrentGamepad is { Connected: false })
-            CurrentGamepad = _gamepads.LastOrDefault(g => g.Connected);
+        {
+            CurrentGamepad = null;
+            for (int i = _gamepads.Count - 1; i >= 0; i--)
+                if (_gamepads[i].Connected) { CurrentGamepad = _gamepads[i]; break; }
+        }
     }
 }

@@ -243,15 +243,23 @@ public sealed class PlayerInput : Component
         if (!AutoSwitch || _actions == null || _system == null || _actions.ControlSchemes.Count == 0) return;
         foreach (var d in _devices)
             if (d.WasUsedThisFrame) return;
-        foreach (var d in _system.Devices)
+        foreach (var d in _system.DeviceList)
         {
             if (!d.WasUsedThisFrame || _system.IsPairedToOther(d, this)) continue;
-            var scheme = _actions.ControlSchemes.FirstOrDefault(s => s.Uses(d.Kind));
+            var scheme = FirstSchemeFor(_actions.ControlSchemes, d.Kind);
             if (scheme == null) continue;
             var chosen = new List<InputDevice> { d };
             if (!CompleteScheme(scheme, chosen)) continue;
             Apply(scheme, chosen);
             return;
         }
+    }
+
+    // a plain loop: a lambda here would capture the device and cost a closure per device every frame
+    private static ControlScheme? FirstSchemeFor(IReadOnlyList<ControlScheme> schemes, DeviceKind kind)
+    {
+        for (int i = 0; i < schemes.Count; i++)
+            if (schemes[i].Uses(kind)) return schemes[i];
+        return null;
     }
 }

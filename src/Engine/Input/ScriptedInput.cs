@@ -10,7 +10,8 @@ namespace Engine.Input;
 /// </summary>
 public sealed class ScriptedInput
 {
-    private readonly SortedDictionary<long, List<Action>> _steps = new();
+    // a sorted list: its first entry is read without an enumerator, so an idle frame allocates nothing
+    private readonly SortedList<long, List<Action>> _steps = new();
     private long _cursor;
 
     public ScriptedInput(InputSystem? system = null)
@@ -58,10 +59,11 @@ public sealed class ScriptedInput
         long now = EngineHost.CurrentOrNull?.FrameCount ?? long.MaxValue;
         while (_steps.Count > 0)
         {
-            var first = _steps.First();
-            if (first.Key > now) break;
-            _steps.Remove(first.Key);
-            foreach (var write in first.Value) write();
+            long frame = _steps.Keys[0];
+            if (frame > now) break;
+            var writes = _steps.Values[0];
+            _steps.RemoveAt(0);
+            foreach (var write in writes) write();
         }
     }
 

@@ -26,7 +26,21 @@ public abstract class Collider : Component
 
     /// <summary>Trigger colliders report contacts (<see cref="ITriggerReceiver"/>); queries find them like any other.</summary>
     [Serialized]
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.TriggerChanged(this);
+        }
+    }
+
+    [NonSerialized] private bool _isTrigger;
+
+    /// <summary>Set while the world holds this collider in its list of shapes to bring up to date.</summary>
+    [NonSerialized] internal bool QueuedStale;
 
     public int Layer => SceneObject.Layer;
 
@@ -73,7 +87,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _shapeDirty = true;
-        World?.ShapeChanged();
+        World?.QueueStale(this);
     }
 
     internal void ResetCaches()
@@ -81,6 +95,7 @@ public abstract class Collider : Component
         _shape = null;
         _shapeDirty = true;
         QueryStamp = 0;
+        QueuedStale = false;
         Binned = false;
         Oversized = false;
     }

@@ -27,6 +27,9 @@ public static class PhysicsQuery
         }
     }
 
+    /// <summary>Whether any collider lies on a layer of <paramref name="mask"/>; when none does, every query on the mask finds nothing.</summary>
+    public static bool AnyOnLayers(int mask) => World.AnyOnLayers(mask);
+
     /// <summary>The array form of a list query.</summary>
     private static T[] Collect<T>(Action<List<T>> query)
     {

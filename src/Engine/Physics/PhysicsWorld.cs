@@ -21,8 +21,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private EngineHost? _host;
     private readonly List<Collider> _all = new(); // every registered collider, by creation order
     private readonly ColliderGrid _grid = new();
-    private long _seenTransformChanges = -1;
-    private bool _shapesDirty;
+    private readonly List<Collider> _triggers = new(); // the trigger colliders, by creation order
+    private readonly List<Collider> _stale = new(); // colliders moved or reshaped since the last refresh
 
     // the filter of the query being gathered
     private readonly List<Collider> _candidates = new();
@@ -42,13 +42,36 @@ public sealed class PhysicsWorld : IEngineSystem
 
     public int ColliderCount => _all.Count;
 
+    // registered colliders per layer, recounted after any object changed its layer
+    private readonly int[] _perLayer = new int[32];
+    private long _seenLayerChanges = -1;
+
+    /// <summary>Whether any registered collider (enabled or not) lies on a layer of <paramref name="mask"/>: a cheap test before a query.</summary>
+    public bool AnyOnLayers(int mask)
+    {
+        long changes = _host?.LayerChanges ?? 0;
+        if (changes != _seenLayerChanges)
+        {
+            _seenLayerChanges = changes;
+            Array.Clear(_perLayer);
+            for (int i = 0; i < _all.Count; i++) _perLayer[_all[i].SceneObject.Layer]++;
+        }
+        for (int layer = 0; layer < 32; layer++)
+            if ((mask & (1 << layer)) != 0 && _perLayer[layer] > 0) return true;
+        return false;
+    }
+
     void IEngineSystem.Attach(EngineHost host) => _host = host;
 
     void IEngineSystem.OnPhysicsStep() => Step();
 
     void IEngineSystem.OnShutdown()
     {
+        foreach (var c in _all) c.Transform.Colliders?.Remove(c);
         _all.Clear();
+        _triggers.Clear();
+        _stale.Clear();
+        Array.Clear(_perLayer);
         _grid.Clear();
         _previous.Clear();
         _current.Clear();
@@ -64,6 +87,9 @@ public sealed class PhysicsWorld : IEngineSystem
         c.World = this;
         int i = ~IndexOf(c);
         _all.Insert(i, c);
+        _perLayer[c.SceneObject.Layer]++;
+        if (c.IsTrigger) InsertBySeq(_triggers, c);
+        (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
         c.GetShape(); // bins it
     }
 
@@ -71,7 +97,13 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         int i = IndexOf(c);
-        if (i >= 0) _all.RemoveAt(i);
+        if (i >= 0)
+        {
+            _all.RemoveAt(i);
+            _perLayer[c.SceneObject.Layer]--;
+        }
+        _triggers.Remove(c);
+        c.Transform.Colliders?.Remove(c);
         _grid.Remove(c);
         c.World = null;
     }
@@ -89,20 +121,31 @@ public sealed class PhysicsWorld : IEngineSystem
         return ~lo;
     }
 
-    internal void ShapeChanged() => _shapesDirty = true;
+    /// <summary>A held collider moved or changed its shape: it is rebuilt and rebinned before the next query.</summary>
+    internal void QueueStale(Collider c)
+    {
+        if (c.QueuedStale) return;
+        c.QueuedStale = true;
+        _stale.Add(c);
+    }
 
-    /// <summary>Brings cached shapes and bins up to date; free when nothing moved since the last query.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        _triggers.Remove(c);
+        if (c.IsTrigger) InsertBySeq(_triggers, c);
+    }
+
+    /// <summary>Brings the shapes and bins of what moved up to date; the rest is left alone, so a query costs what moved.</summary>
     private void Refresh()
     {
-        long changes = _host?.TransformChanges ?? 0;
-        if (changes == _seenTransformChanges && !_shapesDirty) return;
-        _seenTransformChanges = changes;
-        _shapesDirty = false;
-        for (int i = 0; i < _all.Count; i++)
+        if (_stale.Count == 0) return;
+        for (int i = 0; i < _stale.Count; i++)
         {
-            var c = _all[i];
-            if (c.IsShapeStale) c.GetShape();
+            var c = _stale[i];
+            c.QueuedStale = false;
+            if (c.World == this && c.IsShapeStale) c.GetShape();
         }
+        _stale.Clear();
     }
 
     /// <summary>Called by a registered collider whenever its shape was rebuilt.</summary>
@@ -376,9 +419,9 @@ public sealed class PhysicsWorld : IEngineSystem
         ApplyMoves();
         Refresh();
         _current.Clear();
-        for (int i = 0; i < _all.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var t = _all[i];
+            var t = _triggers[i];
             if (!t.IsTrigger || !t.IsQueryable) continue;
             var ts = t.CachedShape;
             if (ts.IsEmpty) continue;

@@ -12,11 +12,11 @@ public static class RenderTweens
 {
     /// <summary>Fades a sprite's alpha, keeping its colour.</summary>
     public static Tween Fade(SpriteRenderer renderer, float alpha, float duration) =>
-        Tweens.To(renderer, () => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), alpha, duration);
+        new SpriteColorTween(Tweens.System, renderer, alphaOnly: true, new Color(0, 0, 0, alpha), Tweens.CheckDuration(duration, renderer));
 
     /// <summary>Tweens a sprite's whole colour, alpha included.</summary>
     public static Tween Colour(SpriteRenderer renderer, Color to, float duration) =>
-        Tweens.To(renderer, () => renderer.Color, c => renderer.Color = c, to, duration);
+        new SpriteColorTween(Tweens.System, renderer, alphaOnly: false, to, Tweens.CheckDuration(duration, renderer));
 
     /// <summary>Tweens both end colours of a line together.</summary>
     public static Tween LineColours(LineRenderer line, Color start, Color end, float duration)

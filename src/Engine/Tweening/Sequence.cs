@@ -63,6 +63,13 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Places <paramref name="tween"/> at the current end of the sequence.</summary>
+    /// <summary>Makes room for <paramref name="entries"/> entries in all, so a caller that knows how many it will insert grows the sequence once.</summary>
+    public Sequence EnsureCapacity(int entries)
+    {
+        _entries.EnsureCapacity(entries);
+        return this;
+    }
+
     public Sequence Append(Tween tween) => Insert(Duration, tween);
 
     /// <summary>Places <paramref name="tween"/> at the start of the tween inserted or appended last.</summary>
@@ -265,6 +272,16 @@ public sealed class Sequence : Tween
             if (child == null || !child.IsActive) continue;
             if (completed) child.Complete();
             else child.EndKilled();
+        }
+        // pooled children nobody else holds go back now; the sequence keeps its length without them
+        if (_durationDirty) RecomputeDuration();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Tween is not { Pooled: true } child) continue;
+            e.Tween = null;
+            _entries[i] = e;
+            System.Recycle(child);
         }
     }
 }

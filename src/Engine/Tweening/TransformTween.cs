@@ -6,11 +6,11 @@ namespace Engine.Tweening;
 /// <summary>Moves, turns or scales a transform to a value (or by an offset, when relative).</summary>
 internal sealed class TransformTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
-    private readonly Axes _axes;
-    private readonly Vector3 _to;
-    private readonly float _duration;
+    private Transform _transform;
+    private TransformChannel _channel;
+    private Axes _axes;
+    private Vector3 _to;
+    private float _duration;
     private Vector3 _start, _end, _final;
 
     public TransformTween(TweenSystem system, Transform transform, TransformChannel channel, Axes axes, Vector3 to, float duration)
@@ -21,6 +21,19 @@ internal sealed class TransformTween : Tween
         _axes = axes;
         _to = to;
         _duration = duration;
+    }
+
+    /// <summary>A pooled move used again for another transform.</summary>
+    internal TransformTween Reuse(Transform transform, TransformChannel channel, Axes axes, Vector3 to, float duration)
+    {
+        Restart(transform);
+        _transform = transform;
+        _channel = channel;
+        _axes = axes;
+        _to = to;
+        _duration = duration;
+        _start = _end = _final = default;
+        return this;
     }
 
     public override float Duration => _duration;

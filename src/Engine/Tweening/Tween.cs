@@ -36,6 +36,38 @@ public abstract class Tween : IWaitable
     }
 
     private protected TweenSystem System { get; }
+
+    /// <summary>Made from its system's pool for a caller that never holds it; it goes back once it has ended for good.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Ended with its sequence while still in the system's list: recycled when the list lets it go.</summary>
+    internal bool AwaitingRecycle { get; set; }
+
+    /// <summary>A pooled tween made new: every option back to a fresh tween's, bound to <paramref name="target"/>, listed again.</summary>
+    private protected void Restart(object? target)
+    {
+        _state = State.Waiting;
+        _paused = false;
+        _elapsed = 0;
+        _delay = 0;
+        _loops = 1;
+        _onComplete = null;
+        _onKill = null;
+        LoopType = default;
+        Ease = System.DefaultEase;
+        TimeScale = 1f;
+        UsesUnscaledTime = false;
+        IsRelative = false;
+        Parent = null;
+        HasStarted = false;
+        AwaitingRecycle = false;
+        Target = target;
+        BindLifetime(target);
+        System.Register(this);
+    }
+
+    /// <summary>Held in its system's list (stand-alone, or nested until the next update takes it out).</summary>
+    internal bool Listed { get; set; }
     internal TweenSystem Owner => System;
 
     /// <summary>What <see cref="TweenSystem.Kill(object, bool)"/> matches (by reference); null for none.</summary>
@@ -142,6 +174,7 @@ public abstract class Tween : IWaitable
 
     internal void AssignTarget(object? target)
     {
+        if (Listed) System.Retarget(Target, target);
         Target = target;
         BindLifetime(target);
     }

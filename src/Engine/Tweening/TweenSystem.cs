@@ -11,6 +11,36 @@ namespace Engine.Tweening;
 public sealed class TweenSystem : IEngineSystem
 {
     private readonly List<Tween> _tweens = new(256);
+
+    // how many entries of the list have each target, so killing by a target nothing tweens costs no scan
+    private readonly Dictionary<object, int> _byTarget = new(ReferenceEqualityComparer.Instance);
+
+    // tweens whose callers never held them, ended and out of every list, ready to be made again
+    private readonly Stack<TransformTween> _freeTransforms = new();
+    private readonly Stack<VibrationTween> _freeVibrations = new();
+
+    internal TransformTween RentTransform(Transform transform, TransformChannel channel, Axes axes, System.Numerics.Vector3 to, float duration) =>
+        _freeTransforms.TryPop(out var t)
+            ? t.Reuse(transform, channel, axes, to, duration)
+            : new TransformTween(this, transform, channel, axes, to, duration) { Pooled = true };
+
+    internal VibrationTween RentVibration(Transform transform, TransformChannel channel, System.Numerics.Vector3[] peaks, float duration, bool snap) =>
+        _freeVibrations.TryPop(out var t)
+            ? t.Reuse(transform, channel, peaks, duration, snap)
+            : new VibrationTween(this, transform, channel, peaks, duration, snap) { Pooled = true };
+
+    /// <summary>A pooled tween that has ended for good: back to the pool once no list holds it any more.</summary>
+    internal void Recycle(Tween t)
+    {
+        if (!t.Pooled || t.IsActive) return;
+        if (t.Listed) { t.AwaitingRecycle = true; return; }
+        t.AwaitingRecycle = false;
+        switch (t)
+        {
+            case TransformTween m: _freeTransforms.Push(m); break;
+            case VibrationTween v: _freeVibrations.Push(v); break;
+        }
+    }
     private EngineHost? _host;
 
     /// <summary>The ease of new tweens (not of sequences, punches and shakes, which start linear).</summary>
@@ -37,7 +67,28 @@ public sealed class TweenSystem : IEngineSystem
 
     public void Attach(EngineHost host) => _host = host;
 
-    internal void Register(Tween tween) => _tweens.Add(tween);
+    internal void Register(Tween tween)
+    {
+        _tweens.Add(tween);
+        tween.Listed = true;
+        Count(tween.Target, +1);
+    }
+
+    /// <summary>A listed tween's target changes.</summary>
+    internal void Retarget(object? from, object? to)
+    {
+        Count(from, -1);
+        Count(to, +1);
+    }
+
+    private void Count(object? target, int by)
+    {
+        if (target == null) return;
+        _byTarget.TryGetValue(target, out int n);
+        n += by;
+        if (n > 0) _byTarget[target] = n;
+        else _byTarget.Remove(target);
+    }
 
     /// <summary>Creates an empty sequence that starts at the next tween update.</summary>
     public Sequence Sequence() => new(this);
@@ -50,6 +101,7 @@ public sealed class TweenSystem : IEngineSystem
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (!_byTarget.ContainsKey(target)) return 0;
         int n = 0;
         int count = _tweens.Count;
         for (int i = 0; i < count && i < _tweens.Count; i++)
@@ -80,6 +132,7 @@ public sealed class TweenSystem : IEngineSystem
     /// <summary>True while a stand-alone tween or sequence on <paramref name="target"/> has not ended.</summary>
     public bool IsTweening(object target)
     {
+        if (!_byTarget.ContainsKey(target)) return false;
         foreach (var t in _tweens)
             if (t.Parent == null && t.IsActive && ReferenceEquals(t.Target, target)) return true;
         return false;
@@ -107,10 +160,24 @@ public sealed class TweenSystem : IEngineSystem
         {
             var t = _tweens[i];
             if (t.Parent == null && t.IsActive) _tweens[kept++] = t;
+            else
+            {
+                t.Listed = false;
+                Count(t.Target, -1);
+                // a stand-alone pooled tween is done once it ends; one in a sequence waits for its sequence
+                if (t.Pooled && !t.IsActive && (t.Parent == null || t.AwaitingRecycle)) Recycle(t);
+            }
         }
         _tweens.RemoveRange(kept, total - kept);
     }
 
     /// <summary>The host is going away: drop everything without callbacks, which could reach torn-down objects.</summary>
-    public void OnShutdown() => _tweens.Clear();
+    public void OnShutdown()
+    {
+        foreach (var t in _tweens) t.Listed = false;
+        _tweens.Clear();
+        _byTarget.Clear();
+        _freeTransforms.Clear();
+        _freeVibrations.Clear();
+    }
 }

@@ -93,15 +93,52 @@ public static class Tweens
     /// <paramref name="elasticity"/> (0..1) is how far the swings past the start go, as a share of the punch.
     /// </summary>
     public static Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Vibrate(transform, TransformChannel.LocalScale, VibrationTween.PunchPeaks(punch, vibrato, elasticity), duration, false);
+        Vibrate(transform, TransformChannel.LocalScale, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity), duration, false);
+
+    /// <summary>
+    /// <see cref="PunchScale"/> for a caller that keeps no handle: the tween comes from a pool and goes back to it
+    /// when it ends. Killing by the transform stops it as any other.
+    /// </summary>
+    public static void PunchScaleUnheld(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.RentVibration(transform, TransformChannel.LocalScale, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity),
+            CheckDuration(duration, transform), false);
+    }
+
+    /// <summary>
+    /// Inserts at time 0 of <paramref name="sequence"/> a move of <paramref name="transform"/> to the world position
+    /// <paramref name="to"/>, with no handle for the caller: the tween comes from a pool and goes back to it when
+    /// the sequence ends.
+    /// </summary>
+    public static void InsertMoveUnheld(Sequence sequence, Transform transform, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        ArgumentNullException.ThrowIfNull(transform);
+        sequence.Insert(0f, System.RentTransform(transform, TransformChannel.Position, Axes.All, to, CheckDuration(duration, transform)));
+    }
+
+    /// <summary><see cref="LocalMove"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void LocalMoveUnheld(Transform transform, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.RentTransform(transform, TransformChannel.LocalPosition, Axes.All, to, CheckDuration(duration, transform));
+    }
+
+    /// <summary><see cref="LocalRotate(Transform, float, float)"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void LocalRotateUnheld(Transform transform, float degrees, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.RentTransform(transform, TransformChannel.LocalRotation, Axes.X, new Vector3(degrees, 0, 0), CheckDuration(duration, transform));
+    }
 
     /// <summary>Punches the local position (see <see cref="PunchScale"/>); <paramref name="snap"/> rounds to whole units.</summary>
     public static Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snap = false) =>
-        Vibrate(transform, TransformChannel.LocalPosition, VibrationTween.PunchPeaks(punch, vibrato, elasticity), duration, snap);
+        Vibrate(transform, TransformChannel.LocalPosition, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity), duration, snap);
 
     /// <summary>Punches the local rotation by <paramref name="degrees"/> (see <see cref="PunchScale"/>).</summary>
     public static Tween PunchRotation(Transform transform, float degrees, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Vibrate(transform, TransformChannel.LocalRotation, VibrationTween.PunchPeaks(new Vector3(degrees, 0, 0), vibrato, elasticity), duration, false);
+        Vibrate(transform, TransformChannel.LocalRotation, VibrationTween.SharedPunchPeaks(new Vector3(degrees, 0, 0), vibrato, elasticity), duration, false);
 
     /// <summary>
     /// Shakes the local position in random directions (game random), up to <paramref name="strength"/> per axis,

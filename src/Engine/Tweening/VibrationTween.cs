@@ -9,11 +9,11 @@ namespace Engine.Tweening;
 /// </summary>
 internal sealed class VibrationTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
-    private readonly Vector3[] _peaks;
-    private readonly float _duration;
-    private readonly bool _snap;
+    private Transform _transform;
+    private TransformChannel _channel;
+    private Vector3[] _peaks;
+    private float _duration;
+    private bool _snap;
     private Vector3 _start;
 
     public VibrationTween(TweenSystem system, Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
@@ -25,6 +25,20 @@ internal sealed class VibrationTween : Tween
         _duration = duration;
         _snap = snap;
         Ease = Ease.Linear;
+    }
+
+    /// <summary>A pooled vibration used again for another transform.</summary>
+    internal VibrationTween Reuse(Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
+    {
+        Restart(transform);
+        _transform = transform;
+        _channel = channel;
+        _peaks = peaks;
+        _duration = duration;
+        _snap = snap;
+        _start = default;
+        Ease = Ease.Linear;
+        return this;
     }
 
     public override float Duration => _duration;
@@ -43,6 +57,25 @@ internal sealed class VibrationTween : Tween
             if (_snap) v = MathX.Round(v);
         }
         TransformAccess.Write(_transform, _channel, v, Axes.All);
+    }
+
+    // a punch's peaks depend on its arguments alone and are only read: the few shapes in use are made once
+    [ThreadStatic] private static (Vector3 Punch, int Vibrato, float Elasticity, Vector3[] Peaks)[]? _punches;
+    [ThreadStatic] private static int _nextPunch;
+
+    /// <summary>The peaks of <see cref="PunchPeaks"/>, shared between punches of the same shape; never write to them.</summary>
+    internal static Vector3[] SharedPunchPeaks(Vector3 punch, int vibrato, float elasticity)
+    {
+        var cache = _punches ??= new (Vector3, int, float, Vector3[])[8];
+        for (int i = 0; i < cache.Length; i++)
+        {
+            var e = cache[i];
+            if (e.Peaks != null && e.Punch == punch && e.Vibrato == vibrato && e.Elasticity.Equals(elasticity)) return e.Peaks;
+        }
+        var peaks = PunchPeaks(punch, vibrato, elasticity);
+        cache[_nextPunch] = (punch, vibrato, elasticity, peaks);
+        _nextPunch = (_nextPunch + 1) % cache.Length;
+        return peaks;
     }
 
     /// <summary>Swings out along the punch, back past the start scaled by elasticity, each smaller than the last.</summary>

@@ -109,8 +109,9 @@ public sealed partial class Contenido
     {
         if (renderer_parent == null) return;
         Tweens.Kill(renderer_parent);
-        Tweens.LocalMove(renderer_parent, Vector3.Zero, 1f);
-        Tweens.LocalRotate(renderer_parent, 0f, 1f);
+        // after every move, for every content of the line: pooled tweens nobody holds
+        Tweens.LocalMoveUnheld(renderer_parent, Vector3.Zero, 1f);
+        Tweens.LocalRotateUnheld(renderer_parent, 0f, 1f);
     }
 
     // ---- highlights ----

@@ -55,6 +55,24 @@ public sealed partial class Contenido : Component
     public ContenidoAnimation? animation_data;
     public ContenidoTrigger? trigger_data;
     public PuedeMoverse puede_moverse;
+
+    // the line walk asks every occupant for these: looked up again only when the object's components change
+    private int _lookupsVersion = -1;
+    private BlockLoop? _blockLoop;
+    private ContenidoRail? _rail;
+
+    internal BlockLoop? LoopBlocker { get { RefreshLookups(); return _blockLoop; } }
+
+    internal ContenidoRail? Rail { get { RefreshLookups(); return _rail; } }
+
+    private void RefreshLookups()
+    {
+        var o = SceneObject;
+        if (o.ComponentsVersion == _lookupsVersion) return;
+        _lookupsVersion = o.ComponentsVersion;
+        _blockLoop = o.GetComponent<BlockLoop>();
+        _rail = o.GetComponent<ContenidoRail>();
+    }
     public Slot? mySlot;
     public Slot? initialSlot;
     public Slot? previous_slot;

@@ -59,6 +59,7 @@ public sealed partial class SlotLine
         {
             // the first nudge to end lets the grid go, as any of them would
             on_movement = false;
+            ReleaseMovementData(ref md);
         }
     }
 

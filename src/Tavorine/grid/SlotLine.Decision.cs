@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Physics;
 using Tavorine.Contents;
@@ -29,21 +30,32 @@ public sealed partial class SlotLine
         {
             if (slots[i].movement_init_slot) { start = i; break; }
         }
-        var keep = new List<bool>(n);
-        for (int i = 0; i < n; i++) keep.Add(false);
+        var keep = RentBools(n);
+        CollectionsMarshal.SetCount(keep, n);
+        CollectionsMarshal.AsSpan(keep).Clear();
+        // the doors' ray is only worth casting when the room has a door at all
+        bool doors = PhysicsQuery.AnyOnLayers(RevolvingMask);
 
         bool blocked = false;
+        // the occupant of one cell is the mover of the next: it is looked up once, unless game code (feedback, a
+        // door turning) ran in between and may have taken it out of play
+        Contenido? carried = null;
+        bool carriedValid = false;
         for (int idx = 0; idx < n && !blocked; idx++)
         {
             var cell = slots[idx];
             var occupant = Live(cell.myContenido);
+            var previous = carried;
+            bool previousValid = carriedValid;
+            carried = occupant;
+            carriedValid = true;
 
             if (idx == n - 1 && occupant != null)
             {
                 if (occupant == mainObj) RaisePlayerLoop();
                 else
                 {
-                    var loop = occupant.GetComponent<BlockLoop>();
+                    var loop = occupant.LoopBlocker;
                     if (loop != null && loop.Blocks(dir))
                     {
                         occupant.BigBounce();
@@ -56,7 +68,7 @@ public sealed partial class SlotLine
 
             if (occupant != null)
             {
-                var rail = occupant.GetComponent<ContenidoRail>();
+                var rail = occupant.Rail;
                 // the front content is checked against the rear cell, where it would wrap to
                 if (rail != null && !rail.movement_options.Contains(slots[idx == n - 1 ? 0 : idx + 1]))
                 {
@@ -67,7 +79,7 @@ public sealed partial class SlotLine
             }
 
             int m = idx == 0 ? n - 1 : idx - 1;
-            var mover = Live(slots[m].myContenido);
+            var mover = idx > 0 && previousValid ? previous : Live(slots[m].myContenido);
             if (mover == null || !CanMove(mover, dir)) continue;
 
             if (cell.act_like_immovable)
@@ -76,9 +88,11 @@ public sealed partial class SlotLine
                 break;
             }
 
-            if (CheckRevolving(slots[m], last_input_direction) && MovementAllowed(cell, last_input_direction))
+            if (doors) carriedValid = false;
+            if ((!doors || CheckRevolving(slots[m], last_input_direction)) && MovementAllowed(cell, last_input_direction))
             {
                 bool passes = occupant == null || (CanMove(occupant, dir) && !keep[idx]) || IsCompatible(occupant, mover, false, dir);
+                carriedValid &= passes;
                 if (passes) continue;
                 cell.ShakeStarter();
                 var interaction = occupant!.interaction_data;
@@ -92,6 +106,7 @@ public sealed partial class SlotLine
             }
 
             // a collision: the mover bumped, the occupant was bumped; a gap behind may absorb it
+            carriedValid = false;
             mover.Bumper();
             occupant?.Bump(last_input_direction, false);
             blocked = !HoldForGap(slots, keep, m, start, mover);
@@ -103,10 +118,40 @@ public sealed partial class SlotLine
             movement_blocked = blocked,
             direction = dir,
             slots = slots,
-            only_tile = new List<bool>(n),
-            combinations = new List<Combination>(),
+            only_tile = RentBools(n),
+            combinations = RentCombinations(),
             keep_in_pos = keep,
         };
+    }
+
+    // the lists of a line's record are lent out and come back when its move is over, so moves allocate none
+    private readonly Stack<List<bool>> _boolLists = new();
+    private readonly Stack<List<Combination>> _combinationLists = new();
+
+    private List<bool> RentBools(int capacity)
+    {
+        if (!_boolLists.TryPop(out var list)) return new List<bool>(capacity);
+        list.Clear();
+        if (list.Capacity < capacity) list.Capacity = capacity;
+        return list;
+    }
+
+    private List<Combination> RentCombinations()
+    {
+        if (!_combinationLists.TryPop(out var list)) return new List<Combination>();
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>Gives a finished record's lists back for the next move; the record must not be read afterwards.</summary>
+    public void ReleaseMovementData(ref MovementData md)
+    {
+        if (md.only_tile != null) { md.only_tile.Clear(); _boolLists.Push(md.only_tile); }
+        if (md.keep_in_pos != null) { md.keep_in_pos.Clear(); _boolLists.Push(md.keep_in_pos); }
+        if (md.combinations != null) { md.combinations.Clear(); _combinationLists.Push(md.combinations); }
+        md.only_tile = null!;
+        md.keep_in_pos = null!;
+        md.combinations = null!;
     }
 
     /// <summary>

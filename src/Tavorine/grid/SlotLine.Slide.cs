@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Routines;
@@ -25,13 +26,16 @@ public sealed partial class SlotLine
         var s = md.slots;
         int n = s.Count;
         var d = md.direction;
+        int first = md.only_tile.Count;
+        CollectionsMarshal.SetCount(md.only_tile, first + n);
+        var onlyTile = CollectionsMarshal.AsSpan(md.only_tile)[first..];
         for (int i = 0; i < n; i++)
         {
             var c = Live(s[i].myContenido);
-            if (c == null || CanMove(c, d)) md.only_tile.Add(c == null);
+            if (c == null || CanMove(c, d)) onlyTile[i] = c == null;
             else
             {
-                md.only_tile.Add(true);
+                onlyTile[i] = true;
                 int b = i == 0 ? n - 1 : i - 1;
                 var behind = Live(s[b].myContenido);
                 if (!md.keep_in_pos[b] && behind != null && behind != c && CanMove(behind, d))
@@ -92,6 +96,7 @@ public sealed partial class SlotLine
                 foreach (var md in mds) ClearLineFlags(md.slots);
                 on_movement = false;
             }
+            for (int i = 0; i < mds.Length; i++) ReleaseMovementData(ref mds[i]);
         }
     }
 
@@ -148,6 +153,8 @@ public sealed partial class SlotLine
         var active = Area.active_area;
         run.half_duracionTraslado = duration * 0.5f;
         run.nextArea = active;
+        // a tile and a content per cell, and a wrap copy or two: the sequence grows once instead of doubling its way up
+        sequence.EnsureCapacity(sequence.Count + 2 * n + 4);
 
         for (int i = 0; i < n; i++)
         {
@@ -196,7 +203,7 @@ public sealed partial class SlotLine
                     Tweens.Kill(t);
                     t.LocalScale = Vector3.One;
                     float sign = i % 2 == 0 ? 1f : -1f;
-                    Tweens.PunchScale(t, new Vector3(sign * punch_force, sign * punch_force, 0f), duration, vibrato: 10, elasticity: 1f);
+                    Tweens.PunchScaleUnheld(t, new Vector3(sign * punch_force, sign * punch_force, 0f), duration, vibrato: 10, elasticity: 1f);
                 }
             }
 
@@ -241,8 +248,9 @@ public sealed partial class SlotLine
             }
 
             var holder = tile != null ? tile.Transform.Parent ?? tile.Transform : null;
-            if (holder != null) sequence.Insert(0f, Tweens.Move(holder, dest.Transform.Position, duration));
-            if (travels) sequence.Insert(0f, Tweens.Move(c!.Transform, dest.Transform.Position, duration));
+            // the slide's own tweens come from a pool: nothing holds them but the sequence, which gives them back
+            if (holder != null) Tweens.InsertMoveUnheld(sequence, holder, dest.Transform.Position, duration);
+            if (travels) Tweens.InsertMoveUnheld(sequence, c!.Transform, dest.Transform.Position, duration);
         }
 
         foreach (var dummy in run.dummies) DummyMovement(dummy, d, sequence);

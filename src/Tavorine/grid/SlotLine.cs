@@ -397,7 +397,7 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
     {
         foreach (var r in dummy.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
             sequence.Insert(0f, RenderTweens.Fade(r, 0f, duracionTraslado));
-        sequence.Insert(0f, Tweens.Move(dummy, dummy.Position + dir, duracionTraslado));
+        Tweens.InsertMoveUnheld(sequence, dummy, dummy.Position + dir, duracionTraslado);
     }
 
     // ---- raising (the move code and tests) ----
@@ -415,7 +415,7 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
     internal static void RaisePlayerLoop() => SafeEvents.Raise(_listeners.Value.OnPlayerLoop, static l => l());
     internal static void RaiseRaftMovement() => SafeEvents.Raise(_listeners.Value.OnRaftMovement, static l => l());
 
-    private static void RaiseMovement(Movement? e, Vector3 d) => SafeEvents.Raise(e, l => l(d));
+    private static void RaiseMovement(Movement? e, Vector3 d) => SafeEvents.Raise(e, d, static (l, dir) => l(dir));
 
     private static void RaiseMovementEnd(MovementEnd? e) => SafeEvents.Raise(e, static l => l());
 }

@@ -83,32 +83,55 @@ public static class SlotUtils
 
         var back = -dir;
         var rear = moveSlot;
-        var seen = new HashSet<Slot> { moveSlot };
-        for (int steps = 0; ; steps++)
+        var seen = RentSet(moveSlot);
+        try
         {
-            if (OverLimit(steps, moveSlot)) break;
-            var next = rear.GetSlot(back);
-            if (next == null) break;
-            if (next == moveSlot) { rear = moveSlot; break; }
-            if (HoldsBlockLoop(next)) { rear = next; break; }
-            if (!seen.Add(next)) { WarnLoop("behind", moveSlot); break; }
-            rear = next;
-        }
+            for (int steps = 0; ; steps++)
+            {
+                if (OverLimit(steps, moveSlot)) break;
+                var next = rear.GetSlot(back);
+                if (next == null) break;
+                if (next == moveSlot) { rear = moveSlot; break; }
+                if (HoldsBlockLoop(next)) { rear = next; break; }
+                if (!seen.Add(next)) { WarnLoop("behind", moveSlot); break; }
+                rear = next;
+            }
 
-        Add(line, rear, movement);
-        var passed = new HashSet<Slot> { rear };
-        var current = rear;
-        for (int steps = 0; ; steps++)
-        {
-            if (OverLimit(steps, moveSlot)) break;
-            var next = current.GetSlot(dir);
-            if (next == null || next == rear) break;
-            if (!passed.Add(next)) { WarnLoop("ahead of", moveSlot); break; }
-            Add(line, next, movement);
-            if (HoldsBlockLoop(next)) break;
-            current = next;
+            Add(line, rear, movement);
+            var passed = seen;
+            passed.Clear();
+            passed.Add(rear);
+            var current = rear;
+            for (int steps = 0; ; steps++)
+            {
+                if (OverLimit(steps, moveSlot)) break;
+                var next = current.GetSlot(dir);
+                if (next == null || next == rear) break;
+                if (!passed.Add(next)) { WarnLoop("ahead of", moveSlot); break; }
+                Add(line, next, movement);
+                if (HoldsBlockLoop(next)) break;
+                current = next;
+            }
         }
+        finally { ReturnSet(seen); }
         return line;
+    }
+
+    // the walks' visited sets are lent and given back, so walking a line allocates only the line itself
+    [ThreadStatic] private static Stack<HashSet<Slot>>? _sets;
+
+    private static HashSet<Slot> RentSet(Slot first)
+    {
+        if (_sets == null || !_sets.TryPop(out var set)) set = new HashSet<Slot>();
+        set.Add(first);
+        return set;
+    }
+
+    private static void ReturnSet(HashSet<Slot> set)
+    {
+        set.Clear();
+        _sets ??= new Stack<HashSet<Slot>>();
+        if (_sets.Count < 8) _sets.Push(set);
     }
 
     /// <summary>Marks a line walked without marking as the move's, as <see cref="GetEntireLine"/> does with movement on.</summary>
@@ -128,16 +151,20 @@ public static class SlotUtils
 
         var back = -dir;
         var last = refSlot;
-        var seen = new HashSet<Slot> { refSlot };
-        for (int steps = 0; ; steps++)
+        var seen = RentSet(refSlot);
+        try
         {
-            if (OverLimit(steps, refSlot)) break;
-            var next = last.GetSlot(back);
-            if (next == null) break;
-            // a ring behind the cell has no far end
-            if (!seen.Add(next)) break;
-            last = next;
+            for (int steps = 0; ; steps++)
+            {
+                if (OverLimit(steps, refSlot)) break;
+                var next = last.GetSlot(back);
+                if (next == null) break;
+                // a ring behind the cell has no far end
+                if (!seen.Add(next)) break;
+                last = next;
+            }
         }
+        finally { ReturnSet(seen); }
         return last;
     }
 

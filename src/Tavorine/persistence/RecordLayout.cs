@@ -20,13 +20,18 @@ internal sealed class RecordLayout<T>
 
     public string RecordName { get; }
 
-    public RecordLayout<T> Text(string name, Func<T, string?> get, Setter<string?> set) => Add(new TextField(name, get, set));
-    public RecordLayout<T> Int(string name, Func<T, int> get, Setter<int> set) => Add(new IntField(name, get, set));
-    public RecordLayout<T> Float(string name, Func<T, float> get, Setter<float> set) => Add(new FloatField(name, get, set));
+    // Every value read from a save is checked against what the game could have written: a number outside its
+    // range, or a text longer than any the game makes, means the blob is damaged.
+    public RecordLayout<T> Text(string name, Func<T, string?> get, Setter<string?> set, int maxLength) =>
+        Add(new TextField(name, get, set, maxLength));
+    public RecordLayout<T> Int(string name, Func<T, int> get, Setter<int> set, int min, int max) =>
+        Add(new IntField(name, get, set, min, max));
+    public RecordLayout<T> Float(string name, Func<T, float> get, Setter<float> set, float min, float max) =>
+        Add(new FloatField(name, get, set, min, max));
     public RecordLayout<T> Bool(string name, Func<T, bool> get, Setter<bool> set) => Add(new BoolField(name, get, set));
 
-    public RecordLayout<T> List<TItem>(string name, Func<T, List<TItem>?> get, Setter<List<TItem>> set, RecordLayout<TItem> items)
-        where TItem : new() => Add(new ListField<TItem>(name, get, set, items));
+    public RecordLayout<T> List<TItem>(string name, Func<T, List<TItem>?> get, Setter<List<TItem>> set, RecordLayout<TItem> items, int maxCount)
+        where TItem : new() => Add(new ListField<TItem>(name, get, set, items, maxCount));
 
     private RecordLayout<T> Add(Field field)
     {
@@ -90,50 +95,64 @@ internal sealed class RecordLayout<T>
             context.Fail($"\"{Name}\" must be {expected}, found {Describe(ref reader)}");
     }
 
-    private sealed class TextField(string name, Func<T, string?> get, Setter<string?> set) : Field(name)
+    private sealed class TextField(string name, Func<T, string?> get, Setter<string?> set, int maxLength) : Field(name)
     {
         // A null string is written as "" so a record read back compares equal to the one written.
         public override void Copy(T from, ref T to) => set(ref to, get(from));
 
-        public override void Write(Utf8JsonWriter writer, T record) => writer.WriteStringValue(get(record) ?? "");
+        public override void Write(Utf8JsonWriter writer, T record)
+        {
+            var text = get(record) ?? "";
+            writer.WriteStringValue(text.Length > maxLength ? text[..maxLength] : text);
+        }
 
         public override void Read(ref Utf8JsonReader reader, ref T record, ReadContext context)
         {
             if (reader.TokenType == JsonTokenType.Null) set(ref record, null);
-            else if (reader.TokenType == JsonTokenType.String) set(ref record, reader.GetString());
-            else throw Wrong(ref reader, context, "a string");
+            else if (reader.TokenType != JsonTokenType.String) throw Wrong(ref reader, context, "a string");
+            else
+            {
+                var text = reader.GetString()!;
+                if (text.Length > maxLength) throw context.Fail($"\"{Name}\" is {text.Length} characters long; at most {maxLength} are kept");
+                set(ref record, text);
+            }
         }
     }
 
-    private sealed class IntField(string name, Func<T, int> get, Setter<int> set) : Field(name)
+    private sealed class IntField(string name, Func<T, int> get, Setter<int> set, int min, int max) : Field(name)
     {
         public override void Copy(T from, ref T to) => set(ref to, get(from));
 
-        public override void Write(Utf8JsonWriter writer, T record) => writer.WriteNumberValue(get(record));
+        // never written outside what the reader takes: a save the game wrote always reads back
+        public override void Write(Utf8JsonWriter writer, T record) => writer.WriteNumberValue(Math.Clamp(get(record), min, max));
 
         public override void Read(ref Utf8JsonReader reader, ref T record, ReadContext context)
         {
             if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
                 throw Wrong(ref reader, context, "a whole number");
+            if (value < min || value > max) throw Wrong(ref reader, context, $"a whole number from {min} to {max}");
             set(ref record, value);
         }
     }
 
-    private sealed class FloatField(string name, Func<T, float> get, Setter<float> set) : Field(name)
+    private sealed class FloatField(string name, Func<T, float> get, Setter<float> set, float min, float max) : Field(name)
     {
         public override void Copy(T from, ref T to) => set(ref to, get(from));
 
         public override void Write(Utf8JsonWriter writer, T record)
         {
             float value = get(record);
-            // JSON has no NaN or infinity; writing one would lose the whole save.
-            writer.WriteNumberValue(float.IsFinite(value) ? value : 0f);
+            // JSON has no NaN or infinity; writing one would lose the whole save. A value past the field's range
+            // is written at its bound, so the reader never refuses what the game wrote.
+            writer.WriteNumberValue(float.IsFinite(value) ? Math.Clamp(value, min, max) : 0f);
         }
 
         public override void Read(ref Utf8JsonReader reader, ref T record, ReadContext context)
         {
             if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float value) || !float.IsFinite(value))
                 throw Wrong(ref reader, context, "a number");
+            if (value < min || value > max)
+                throw Wrong(ref reader, context, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a number from {min} to {max}"));
             set(ref record, value);
         }
     }
@@ -152,7 +171,7 @@ internal sealed class RecordLayout<T>
         }
     }
 
-    private sealed class ListField<TItem>(string name, Func<T, List<TItem>?> get, Setter<List<TItem>> set, RecordLayout<TItem> items)
+    private sealed class ListField<TItem>(string name, Func<T, List<TItem>?> get, Setter<List<TItem>> set, RecordLayout<TItem> items, int maxCount)
         : Field(name) where TItem : new()
     {
         public override void Copy(T from, ref T to) => set(ref to, get(from)!);
@@ -179,6 +198,7 @@ internal sealed class RecordLayout<T>
             {
                 if (!reader.Read()) throw context.Fail($"\"{Name}\" ends before its closing bracket");
                 if (reader.TokenType == JsonTokenType.EndArray) break;
+                if (list.Count == maxCount) throw context.Fail($"\"{Name}\" has more than {maxCount} entries");
                 var item = new TItem();
                 items.Read(ref reader, ref item, context.Within($"{Name}[{list.Count}]"));
                 list.Add(item);

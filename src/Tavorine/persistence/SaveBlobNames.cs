@@ -13,6 +13,12 @@ public static class SaveBlobNames
     public const string GeneralSuffix = "_general";
     public const string SceneInfix = "_scene";
 
+    /// <summary>
+    /// The slot's copy of the scene records a save is replacing, kept until the save's general record has landed,
+    /// so an interrupted save is taken back whole.
+    /// </summary>
+    public const string PreviousSuffix = "_previous";
+
     /// <summary>The throw-away slot of demo builds and fast travel.</summary>
     public const int ThrowAwaySlot = -1;
 
@@ -33,8 +39,20 @@ public static class SaveBlobNames
     public static string ScenePrefix(int slot) =>
         string.Create(CultureInfo.InvariantCulture, $"{URL_CLOUD_SAVE_DATA}{slot}{SceneInfix}");
 
+    public static string Previous(int slot) =>
+        string.Create(CultureInfo.InvariantCulture, $"{URL_CLOUD_SAVE_DATA}{slot}{PreviousSuffix}");
+
     /// <summary>True for exactly the names the builders above make for valid slots and scene indices.</summary>
-    public static bool IsSaveBlobName(string? name) => TryParse(name, out _);
+    public static bool IsSaveBlobName(string? name) => TryParse(name, out _) || TryParsePrevious(name, out _);
+
+    /// <summary>The slot of a name that <see cref="Previous"/> makes.</summary>
+    public static bool TryParsePrevious(string? name, out int slot)
+    {
+        slot = 0;
+        if (name == null || !name.StartsWith(URL_CLOUD_SAVE_DATA, StringComparison.Ordinal) || !name.EndsWith(PreviousSuffix, StringComparison.Ordinal)) return false;
+        var middle = name.AsSpan(URL_CLOUD_SAVE_DATA.Length, name.Length - URL_CLOUD_SAVE_DATA.Length - PreviousSuffix.Length);
+        return TryCanonicalInt(middle, out slot) && IsValidSlot(slot);
+    }
 
     public static bool TryParse(string? name, out SaveBlobName parsed)
     {

@@ -22,6 +22,9 @@ public partial class SaveManager2
         public bool hide_questlog_prompt;
         public string? deviceModel;
 
+        /// <summary>Which save this record belongs to; 0 in saves made before the number was kept.</summary>
+        public int save_generation;
+
         public string ToJson() => SaveRecordJson.ToJson(this);
 
         public byte[] ToUtf8Bytes() => SaveRecordJson.ToUtf8Bytes(this);

@@ -11,6 +11,9 @@ public partial class SaveManager2
     {
         public List<ObjectData> all_objects_list = new();
 
+        /// <summary>The save this record was written with; a record newer than its slot's general record is no part of that save.</summary>
+        public int save_generation;
+
         public string ToJson() => SaveRecordJson.ToJson(this);
 
         public byte[] ToUtf8Bytes() => SaveRecordJson.ToUtf8Bytes(this);

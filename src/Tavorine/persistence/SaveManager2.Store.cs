@@ -61,11 +61,15 @@ public partial class SaveManager2
 
     private bool IsUnreadable(int slot) => _damagedSlots.Contains(slot) || _unreadSlots.Contains(slot);
 
+    /// <summary>The slot's save exists but did not read in this run (damaged, or the store failed): it is not to be started afresh.</summary>
+    public bool SaveCouldNotBeRead(int slot) => IsUnreadable(slot);
+
     // ---- listing ----
 
     /// <summary>On return <see cref="ExistingCloudSlots"/> holds the names the store lists.</summary>
     public void GetCloudSlotIds()
     {
+        WaitForCommits();
         ExistingCloudSlots.Clear();
         for (int attempt = 1; attempt <= 2; attempt++)
         {
@@ -92,6 +96,61 @@ public partial class SaveManager2
     /// <summary>The slot has a general record.</summary>
     public bool Exists(int slot) => ExistingCloudSlots.Contains(SaveBlobNames.General(slot));
 
+    /// <summary>
+    /// Reads the slot's general record and the record of the scene it continues in, as Continue would, and says
+    /// whether the slot can be continued. The records in hand are left as they were.
+    /// </summary>
+    public SlotCondition CheckSlot(int slot)
+    {
+        if (!SaveBlobNames.IsValidSlot(slot)) return SlotCondition.Empty;
+        var general = SaveBlobNames.General(slot);
+        if (!IsListedOrUnknown(general)) return SlotCondition.Empty;
+        var (keepGeneral, keepScene, keepSceneName) = (cloudLoadedGeneralData, cloudLoadedSceneData, cloudLoadedSceneDataName);
+        try
+        {
+            switch (Load(general, SaveDataType.General))
+            {
+                case ReadOutcome.Absent: return SlotCondition.Empty;
+                case ReadOutcome.Damaged: return SlotCondition.Damaged;
+                case ReadOutcome.Loaded: break;
+                default: return SlotCondition.Unreadable;
+            }
+            int scene = cloudLoadedGeneralData!.last_saved_scene;
+            var sceneName = SaveBlobNames.Scene(slot, scene);
+            if (scene < GameMasterManager.FirstGameScene || !IsListedOrUnknown(sceneName)) return SlotCondition.Saved;
+            switch (Load(sceneName, SaveDataType.Scene))
+            {
+                case ReadOutcome.Damaged:
+                    _damagedSlots.Add(slot);
+                    return SlotCondition.Damaged;
+                case ReadOutcome.Failed:
+                case ReadOutcome.Refused:
+                    _unreadSlots.Add(slot);
+                    return SlotCondition.Unreadable;
+                default: return SlotCondition.Saved;
+            }
+        }
+        finally
+        {
+            (cloudLoadedGeneralData, cloudLoadedSceneData, cloudLoadedSceneDataName) = (keepGeneral, keepScene, keepSceneName);
+        }
+    }
+
+    /// <summary>
+    /// The player's delete of a slot whose save does not read: its damaged records were copied aside when they
+    /// were found, so the slot may go. A slot the store could not read is not deleted (it may be whole).
+    /// </summary>
+    public void DeleteDamagedSlot(int save_slot)
+    {
+        if (_unreadSlots.Contains(save_slot))
+        {
+            Log.Error($"Slot {save_slot} is not deleted: the store did not give its save back, and it may be whole.", this);
+            return;
+        }
+        _damagedSlots.Remove(save_slot);
+        DeleteSavedData(save_slot);
+    }
+
     // ---- reading ----
 
     /// <summary>Reads one blob into the record of its kind; the record of that kind is null unless the read succeeds.</summary>
@@ -105,13 +164,24 @@ public partial class SaveManager2
             NoteRead(slotId, type, ReadOutcome.Refused);
             return ReadOutcome.Refused;
         }
+        if (type == SaveDataType.Scene && _unsaved.TryGetValue(slotId, out var captured))
+        {
+            // captured for a save that did not land: newer than anything in the store
+            SetRecord(type, slotId, SaveRecordJson.Read<SavedData>(captured, slotId));
+            return ReadOutcome.Loaded;
+        }
         if (!IsListedOrUnknown(slotId)) return ReadOutcome.Absent;
+        WaitForCommits();
         loadingCloudFile = true;
         CloudSaveDataType = type;
         try
         {
             SetRecord(type, slotId, null);
             var outcome = ReadRecord(slotId, type, out object? record);
+            // a save that did not finish is taken back before anything of the slot is used
+            if (outcome == ReadOutcome.Loaded && record is GeneralData g && SaveBlobNames.TryParse(slotId, out var parsed)
+                && !TakeBackUnfinishedSave(parsed.Slot, g.save_generation))
+                outcome = ReadOutcome.Failed;
             if (outcome == ReadOutcome.Loaded) SetRecord(type, slotId, record);
             NoteRead(slotId, type, outcome);
             return outcome;
@@ -136,7 +206,14 @@ public partial class SaveManager2
                 if (error.code == ErrorCodes.BlobStore.BlobNameNotFound)
                 {
                     ExistingCloudSlots.Remove(slotId);
+                    Know(slotId, null);
                     return ReadOutcome.Absent;
+                }
+                if (error.code == ErrorCodes.BlobStore.BlobSizeLimitExceeded)
+                {
+                    // reads are capped like writes: no save of this game is that large
+                    Log.Error($"Save blob {slotId} is too large to be a save ({error.message}); {GoesOn(slotId, type)}.", this);
+                    return ReadOutcome.Damaged;
                 }
                 Log.Error($"Save store: {slotId} could not be read (attempt {attempt}): {error}.", this);
                 if (attempt < 2) continue;
@@ -147,17 +224,67 @@ public partial class SaveManager2
                 ReportConflict(slotId, conflict);
                 return ReadOutcome.Failed;
             }
-            return Parse(slotId, type, result.Data?.BlobContainer?.Blob, out record);
+            var bytes = result.Data?.BlobContainer?.Blob;
+            var outcome = Parse(slotId, type, bytes, out record);
+            if (outcome == ReadOutcome.Loaded) Know(slotId, bytes);
+            return outcome;
         }
+    }
+
+    // what the log says after a damaged blob; the copy kept aside is named where it could be made
+    private string GoesOn(string slotId, SaveDataType type)
+    {
+        var copy = KeepDamagedCopy(slotId);
+        string kept = copy != null
+            ? $"a copy is kept as {copy}"
+            : "no copy could be kept aside, so it is not overwritten in this run";
+        return type == SaveDataType.General
+            ? $"the game goes on with the defaults of this record: the slot cannot be continued; {kept}"
+            : $"the game goes on with the defaults of this record; {kept}";
+    }
+
+    // names whose damaged bytes could not be copied aside: nothing overwrites them in this run
+    private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
+    // damaged blobs already copied aside in this run, with the copy's name
+    private readonly Dictionary<string, string> _keptCopies = new(StringComparer.Ordinal);
+
+    /// <summary>The names of the copies of damaged blobs kept aside in this run, by blob name.</summary>
+    public IReadOnlyDictionary<string, string> KeptDamagedCopies => _keptCopies;
+
+    /// <summary>Copies a damaged blob aside before anything can overwrite it; the copy's name, or null when it could not be kept.</summary>
+    private string? KeepDamagedCopy(string slotId)
+    {
+        if (_keptCopies.TryGetValue(slotId, out var done)) return done;
+        if (Store is not IDamagedBlobKeeper keeper)
+        {
+            Log.Error($"Save store: this store cannot keep a copy of {slotId}; it is not overwritten in this run.", this);
+            _protected.Add(slotId);
+            return null;
+        }
+        var call = new StoreCall<OrbaluxResult<string>>(() => keeper.KeepDamagedCopy(slotId), ex => new OrbaluxResult<string>(Failure(ex)));
+        if (!call.TryWait(StoreWait, out var result) || result!.Error != null || string.IsNullOrEmpty(result.Data))
+        {
+            Log.Error($"Save store: no copy of the damaged {slotId} could be kept ({result?.Error?.ToString() ?? "no answer"}); it is not overwritten in this run.", this);
+            _protected.Add(slotId);
+            return null;
+        }
+        _keptCopies[slotId] = result.Data!;
+        _protected.Remove(slotId);
+        return result.Data;
     }
 
     private ReadOutcome Parse(string slotId, SaveDataType type, byte[]? bytes, out object? record)
     {
         record = null;
-        const string goesOn = "the game goes on with the defaults of this record, and the blob is kept until it is saved again";
         if (bytes == null || IsBlank(bytes))
         {
-            Log.Error($"Save blob {slotId} is empty; {goesOn}.", this);
+            Log.Error($"Save blob {slotId} is empty; {GoesOn(slotId, type)}.", this);
+            return ReadOutcome.Damaged;
+        }
+        // whatever the store: no save of this game is that large
+        if (bytes.Length > DesktopBlobStore.DefaultMaxBlobBytes)
+        {
+            Log.Error($"Save blob {slotId} has {bytes.Length} bytes, more than any save; {GoesOn(slotId, type)}.", this);
             return ReadOutcome.Damaged;
         }
         string? error;
@@ -169,13 +296,21 @@ public partial class SaveManager2
         };
         if (!ok)
         {
-            Log.Error($"{error?.TrimEnd('.', ' ')}; {goesOn}.", this);
+            Log.Error($"{error?.TrimEnd('.', ' ')}; {GoesOn(slotId, type)}.", this);
             return ReadOutcome.Damaged;
         }
         // an interrupted write elsewhere can leave "{}": silence and a collapsed interface are no settings
         if (record is ConfigData c && SameSettings(c, new ConfigData()))
         {
-            Log.Error($"Save blob {slotId} holds only default values; {goesOn}.", this);
+            Log.Error($"Save blob {slotId} holds only default values; {GoesOn(slotId, type)}.", this);
+            record = null;
+            return ReadOutcome.Damaged;
+        }
+        // a scene record of a save that never finished is no part of the save its general record closed
+        if (record is SavedData scene && SaveBlobNames.TryParse(slotId, out var n) && Journal(n.Slot) is { GenerationKnown: true } j
+            && scene.save_generation > j.Generation)
+        {
+            Log.Error($"Save blob {slotId} belongs to save {scene.save_generation}, later than the slot's last whole save ({j.Generation}); {GoesOn(slotId, type)}.", this);
             record = null;
             return ReadOutcome.Damaged;
         }
@@ -302,15 +437,27 @@ public partial class SaveManager2
     /// <summary>Writes the record of scene <paramref name="index"/> of the running slot; with <paramref name="waitForEnd"/> it returns once the store has answered.</summary>
     public void SaveSceneData(int index, bool waitForEnd)
     {
-        var name = SaveBlobNames.Scene(gameState.RunningSlot, index);
+        int slot = gameState.RunningSlot;
+        var name = SaveBlobNames.Scene(slot, index);
         if (index < GameMasterManager.FirstGameScene)
         {
             Log.Error($"{name} is not saved: scene {index} is no game scene.", this);
             return;
         }
+        if (!SaveBlobNames.IsValidSlot(slot))
+        {
+            Log.Error($"Save manager: slot {slot} is not a save slot (1 to 3, or -1); '{DesktopBlobStore.Printable(name)}' is not written.", this);
+            return;
+        }
         var record = BuildSceneRecord(index, name);
         if (waitForEnd) savingCloudFile = true;
-        try { WriteToCloud(name, record.ToUtf8Bytes(), waitForEnd); }
+        try
+        {
+            // the save stays open until the general record of the scene the hero goes to lands
+            var commit = CommitSlot(slot, new List<(string, SavedData)> { (name, record) }, null, null);
+            if (waitForEnd && commit != null && !commit.Wait(StoreWait))
+                Log.Error($"Save store: writing {name} did not finish within {store_wait_seconds:0.#} s; the game goes on.", this);
+        }
         finally { savingCloudFile = false; }
         if (waitForEnd && write_frames > 0) StartRoutine(HoldSavingFlag(write_frames));
     }
@@ -365,6 +512,11 @@ public partial class SaveManager2
             return false;
         }
         if (parsed.Kind != SaveDataType.Config && !PrepareSlotForWrite(parsed.Slot, slotId)) return false;
+        if (_protected.Contains(slotId))
+        {
+            Log.Error($"{slotId} is not saved: its damaged bytes could not be kept aside, so they are not overwritten in this run.", this);
+            return false;
+        }
 
         var call = new StoreCall<OrbaluxResult<WritePlayerBlobResult>>(
             () => Store.WritePlayerBlob(slotId, new BlobContainer(bytes)),
@@ -390,6 +542,11 @@ public partial class SaveManager2
     // a slot whose saved game could not be read is not overwritten; a damaged one is cleared of its old scenes first
     private bool PrepareSlotForWrite(int slot, string slotId)
     {
+        if (_protected.Contains(slotId))
+        {
+            Log.Error($"{slotId} is not saved: its damaged bytes could not be kept aside, so they are not overwritten in this run.", this);
+            return false;
+        }
         if (_unreadSlots.Contains(slot))
         {
             Log.Error($"{slotId} is not saved: the saved game of slot {slot} could not be read in this run and is kept as it was.", this);
@@ -437,9 +594,19 @@ public partial class SaveManager2
             return;
         }
 
+        if (_protected.Any(n => SlotOf(n) == save_slot))
+        {
+            Log.Error($"Slot {save_slot} is not deleted: a damaged record of it could not be kept aside.", this);
+            return;
+        }
+
+        WaitForCommits();
         var general = SaveBlobNames.General(save_slot);
         DeleteBlob(general);
         foreach (var name in SceneBlobsOf(save_slot)) DeleteBlob(name);
+        var previous = SaveBlobNames.Previous(save_slot);
+        if (ExistingCloudSlots.Contains(previous)) DeleteBlob(previous);
+        ForgetSlotJournal(save_slot);
         Log.Info("SAVED DATA DELETED!");
     }
 
@@ -456,6 +623,7 @@ public partial class SaveManager2
     /// <summary>Deletes one blob and waits for the store's answer; errors are logged and otherwise ignored.</summary>
     private void CallDeleteSlot(string slotId)
     {
+        WaitForCommits();
         var call = new StoreCall<OrbaluxResult<DeletePlayerBlobResult>>(() => Store.DeletePlayerBlob(slotId),
             ex => new OrbaluxResult<DeletePlayerBlobResult>(Failure(ex)));
         if (!call.TryWait(StoreWait, out var result))

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Tweening;
 using Engine.UI;
+using Orbalux.Games.Storage.Blobs;
 using Tavorine.Shell.Flow;
 
 namespace Tavorine.Persistence;
@@ -199,6 +200,8 @@ public partial class SaveManager2 : Component
 
     // the settings record being written; a save meanwhile compares with it, a failed write forgets it
     private ConfigData? _configInFlight;
+    private int _configSerial;
+    private int _configLandedSerial;
 
     /// <summary>Writes the settings record when it differs from the one in the store.</summary>
     public void SaveConfigData()
@@ -214,11 +217,17 @@ public partial class SaveManager2 : Component
         if (known != null && SameSettings(record, known)) return;
 
         _configInFlight = record;
+        int serial = ++_configSerial;
         bool issued = WriteToCloud(SaveBlobNames.Config, record.ToUtf8Bytes(), false, written =>
         {
             if (_configInFlight == record) _configInFlight = null;
-            // only a record that reached the store counts as known: a lost write is repeated by the next save
-            if (written) cloudLoadedConfigData = record;
+            // only a record that reached the store counts as known: a lost write is repeated by the next save;
+            // answers can come back out of order, and an older one never stands for a newer write
+            if (written && serial > _configLandedSerial)
+            {
+                _configLandedSerial = serial;
+                cloudLoadedConfigData = record;
+            }
         });
         if (!issued)
         {
@@ -273,13 +282,23 @@ public partial class SaveManager2 : Component
     }
 
     /// <summary>Settings (when asked), the general record and the record of the hero's scene, now.</summary>
-    public void ImmediateSave(bool saveConfig)
+    public void ImmediateSave(bool saveConfig) => SaveAll(saveConfig);
+
+    // the record of the hero's scene and then the general record, as one save; null when nothing was issued
+    private Task<SaveOutcome>? SaveAll(bool saveConfig)
     {
         if (saveConfig) SaveConfigData();
-        if (IsGameFinished()) return;
-        SaveGeneralData();
+        if (IsGameFinished()) return null;
+        if (!CaptureGeneral(out var record, out var name)) return null;
+        int slot = gameState.RunningSlot;
+        var scenes = new List<(string, SavedData)>();
         int scene = gameState.HeroSceneIndex();
-        if (scene >= GameMasterManager.FirstGameScene) SaveSceneData(scene, false);
+        if (scene >= GameMasterManager.FirstGameScene)
+        {
+            var sceneName = SaveBlobNames.Scene(slot, scene);
+            scenes.Add((sceneName, BuildSceneRecord(scene, sceneName)));
+        }
+        return CommitSlot(slot, scenes, record, name);
     }
 
     /// <summary>
@@ -287,12 +306,28 @@ public partial class SaveManager2 : Component
     /// answered them (at most <see cref="quit_wait_seconds"/>), so the main scene that starts next lists them and
     /// quitting right after loses nothing.
     /// </summary>
-    public void QuitSave()
+    /// <returns>True once the save has landed (or there was nothing to save); false when the store refused it or did not answer.</returns>
+    public bool QuitSave()
     {
         currentConflictChoice = CloudConflictChoice.None;
-        ImmediateSave(false);
-        if (!WaitForPendingWrites(TimeSpan.FromSeconds(Math.Max(0f, quit_wait_seconds))))
-            Log.Error($"Save and quit: the store did not confirm every write within {quit_wait_seconds:0.#} s; the game goes on without waiting.", this);
+        var problemBefore = lastSaveProblem;
+        lastSaveProblem = null;
+        var commit = SaveAll(false);
+        var limit = TimeSpan.FromSeconds(Math.Max(0f, quit_wait_seconds));
+        if (!WaitForPendingWrites(limit))
+        {
+            TellSaveProblem($"the store did not confirm the save within {quit_wait_seconds:0.#} s");
+            return false;
+        }
+        // the ending is handed to the main thread: run it now, so the caller knows before it leaves
+        DispatchResponseOnUiThread();
+        if (commit == null)
+        {
+            if (lastSaveProblem == null && IsGameFinished()) return true;
+            if (lastSaveProblem == null) lastSaveProblem = problemBefore;
+            return lastSaveProblem == null;
+        }
+        return commit.Result.Saved;
     }
 
     /// <summary>A full save once the grid is idle; calls while one is pending are ignored.</summary>
@@ -321,23 +356,33 @@ public partial class SaveManager2 : Component
     public void SaveGeneralData()
     {
         if (IsGameFinished()) return;
-        var record = new GeneralData();
+        if (!CaptureGeneral(out var record, out var name)) return;
+        CommitSlot(gameState.RunningSlot, new List<(string, SavedData)>(), record, name);
+    }
+
+    private bool CaptureGeneral(out GeneralData record, out string name)
+    {
+        record = new GeneralData();
+        int slot = gameState.RunningSlot;
+        name = SaveBlobNames.General(slot);
+        if (!SaveBlobNames.IsValidSlot(slot))
+        {
+            Log.Error($"Save manager: slot {slot} is not a save slot (1 to 3, or -1); '{DesktopBlobStore.Printable(name)}' is not written.", this);
+            return false;
+        }
         try { gameState.CaptureGeneral(record); }
         catch (Exception ex)
         {
             Log.Exception(ex, this);
-            return;
+            return false;
         }
-        var name = SaveBlobNames.General(gameState.RunningSlot);
         // a hero under the game master mid scene change would send Continue to the main scene
         if (record.last_saved_scene is >= 0 and < GameMasterManager.FirstGameScene)
         {
             Log.Error($"{name} is not saved: the hero is in no game scene (scene {record.last_saved_scene}); the slot keeps its last saved game.", this);
-            return;
+            return false;
         }
-        if (!WriteToCloud(name, record.ToUtf8Bytes(), false)) return;
-        Log.Info("GENERAL DATA SAVED!");
-        ShowIcon();
+        return true;
     }
 
     /// <summary>When it ends, <see cref="cloudLoadedGeneralData"/> is the slot's record, or null.</summary>

@@ -25,56 +25,70 @@ public static class SaveRecordJson
         AllowTrailingCommas = false,
     };
 
+    // What the game can write, with room to spare; anything beyond is a damaged blob, never a value to apply.
+    public const float MaxCoordinate = 1_000_000f;
+    public const float MaxAngle = 720f;
+    public const float MaxPlaySeconds = 1e9f;
+    public const int MaxSceneIndex = 100_000;
+    public const int MaxScreenSide = 100_000;
+    public const int MaxObjects = 1_000_000;
+    public const int ShortText = 256;
+    public const int ObjectText = 64 * 1024;
+    public const int LongText = 1024 * 1024;
+    public const int StoryText = 8 * 1024 * 1024;
+
     private static readonly RecordLayout<SaveManager2.ConfigData> ConfigLayout =
         new RecordLayout<SaveManager2.ConfigData>(nameof(SaveManager2.ConfigData))
-            .Text("language", r => r.language, (ref SaveManager2.ConfigData r, string? v) => r.language = v)
-            .Int("resolution_x", r => r.resolution_x, (ref SaveManager2.ConfigData r, int v) => r.resolution_x = v)
-            .Int("resolution_y", r => r.resolution_y, (ref SaveManager2.ConfigData r, int v) => r.resolution_y = v)
+            .Text("language", r => r.language, (ref SaveManager2.ConfigData r, string? v) => r.language = v, ShortText)
+            .Int("resolution_x", r => r.resolution_x, (ref SaveManager2.ConfigData r, int v) => r.resolution_x = v, 0, MaxScreenSide)
+            .Int("resolution_y", r => r.resolution_y, (ref SaveManager2.ConfigData r, int v) => r.resolution_y = v, 0, MaxScreenSide)
             .Bool("fullscreen", r => r.fullscreen, (ref SaveManager2.ConfigData r, bool v) => r.fullscreen = v)
-            .Float("brightness", r => r.brightness, (ref SaveManager2.ConfigData r, float v) => r.brightness = v)
+            .Float("brightness", r => r.brightness, (ref SaveManager2.ConfigData r, float v) => r.brightness = v, -1f, 1f)
             .Bool("screenshake", r => r.screenshake, (ref SaveManager2.ConfigData r, bool v) => r.screenshake = v)
-            .Float("master_volume", r => r.master_volume, (ref SaveManager2.ConfigData r, float v) => r.master_volume = v)
-            .Float("music_volume", r => r.music_volume, (ref SaveManager2.ConfigData r, float v) => r.music_volume = v)
-            .Float("sfx_volume", r => r.sfx_volume, (ref SaveManager2.ConfigData r, float v) => r.sfx_volume = v)
-            .Text("controls", r => r.controls, (ref SaveManager2.ConfigData r, string? v) => r.controls = v)
-            .Float("ui_scale", r => r.ui_scale, (ref SaveManager2.ConfigData r, float v) => r.ui_scale = v)
+            .Float("master_volume", r => r.master_volume, (ref SaveManager2.ConfigData r, float v) => r.master_volume = v, 0f, 1f)
+            .Float("music_volume", r => r.music_volume, (ref SaveManager2.ConfigData r, float v) => r.music_volume = v, 0f, 1f)
+            .Float("sfx_volume", r => r.sfx_volume, (ref SaveManager2.ConfigData r, float v) => r.sfx_volume = v, 0f, 1f)
+            .Text("controls", r => r.controls, (ref SaveManager2.ConfigData r, string? v) => r.controls = v, LongText)
+            .Float("ui_scale", r => r.ui_scale, (ref SaveManager2.ConfigData r, float v) => r.ui_scale = v, 0f, 1f)
             .Bool("ignore_vibration", r => r.ignore_vibration, (ref SaveManager2.ConfigData r, bool v) => r.ignore_vibration = v)
             .Bool("performanceMode", r => r.performanceMode, (ref SaveManager2.ConfigData r, bool v) => r.performanceMode = v)
-            .Int("lastUsedSlotIndex", r => r.lastUsedSlotIndex, (ref SaveManager2.ConfigData r, int v) => r.lastUsedSlotIndex = v);
+            .Int("lastUsedSlotIndex", r => r.lastUsedSlotIndex, (ref SaveManager2.ConfigData r, int v) => r.lastUsedSlotIndex = v, -1, 3);
 
     private static readonly RecordLayout<SaveManager2.GeneralData> GeneralLayout =
         new RecordLayout<SaveManager2.GeneralData>(nameof(SaveManager2.GeneralData))
-            .Text("dialogue_system_saved_data", r => r.dialogue_system_saved_data, (ref SaveManager2.GeneralData r, string? v) => r.dialogue_system_saved_data = v)
-            .Int("last_saved_scene", r => r.last_saved_scene, (ref SaveManager2.GeneralData r, int v) => r.last_saved_scene = v)
-            .Float("yorna_pos_x", r => r.yorna_pos_x, (ref SaveManager2.GeneralData r, float v) => r.yorna_pos_x = v)
-            .Float("yorna_pos_y", r => r.yorna_pos_y, (ref SaveManager2.GeneralData r, float v) => r.yorna_pos_y = v)
-            .Float("yorna_pos_z", r => r.yorna_pos_z, (ref SaveManager2.GeneralData r, float v) => r.yorna_pos_z = v)
-            .Int("yorna_has_hat", r => r.yorna_has_hat, (ref SaveManager2.GeneralData r, int v) => r.yorna_has_hat = v)
+            .Text("dialogue_system_saved_data", r => r.dialogue_system_saved_data, (ref SaveManager2.GeneralData r, string? v) => r.dialogue_system_saved_data = v, StoryText)
+            .Int("last_saved_scene", r => r.last_saved_scene, (ref SaveManager2.GeneralData r, int v) => r.last_saved_scene = v, 0, MaxSceneIndex)
+            .Float("yorna_pos_x", r => r.yorna_pos_x, (ref SaveManager2.GeneralData r, float v) => r.yorna_pos_x = v, -MaxCoordinate, MaxCoordinate)
+            .Float("yorna_pos_y", r => r.yorna_pos_y, (ref SaveManager2.GeneralData r, float v) => r.yorna_pos_y = v, -MaxCoordinate, MaxCoordinate)
+            .Float("yorna_pos_z", r => r.yorna_pos_z, (ref SaveManager2.GeneralData r, float v) => r.yorna_pos_z = v, -MaxCoordinate, MaxCoordinate)
+            .Int("yorna_has_hat", r => r.yorna_has_hat, (ref SaveManager2.GeneralData r, int v) => r.yorna_has_hat = v, 0, 2)
             .Bool("show_step", r => r.show_step, (ref SaveManager2.GeneralData r, bool v) => r.show_step = v)
-            .Int("step_count", r => r.step_count, (ref SaveManager2.GeneralData r, int v) => r.step_count = v)
+            .Int("step_count", r => r.step_count, (ref SaveManager2.GeneralData r, int v) => r.step_count = v, 0, int.MaxValue)
             .Bool("show_play_time", r => r.show_play_time, (ref SaveManager2.GeneralData r, bool v) => r.show_play_time = v)
-            .Float("play_time", r => r.play_time, (ref SaveManager2.GeneralData r, float v) => r.play_time = v)
+            .Float("play_time", r => r.play_time, (ref SaveManager2.GeneralData r, float v) => r.play_time = v, 0f, MaxPlaySeconds)
             .Bool("skip_enabled", r => r.skip_enabled, (ref SaveManager2.GeneralData r, bool v) => r.skip_enabled = v)
             .Bool("tracking_enabled", r => r.tracking_enabled, (ref SaveManager2.GeneralData r, bool v) => r.tracking_enabled = v)
             .Bool("hard_mode", r => r.hard_mode, (ref SaveManager2.GeneralData r, bool v) => r.hard_mode = v)
             .Bool("hide_questlog_prompt", r => r.hide_questlog_prompt, (ref SaveManager2.GeneralData r, bool v) => r.hide_questlog_prompt = v)
-            .Text("deviceModel", r => r.deviceModel, (ref SaveManager2.GeneralData r, string? v) => r.deviceModel = v);
+            .Text("deviceModel", r => r.deviceModel, (ref SaveManager2.GeneralData r, string? v) => r.deviceModel = v, ShortText)
+            .Int("save_generation", r => r.save_generation, (ref SaveManager2.GeneralData r, int v) => r.save_generation = v, 0, int.MaxValue);
 
     private static readonly RecordLayout<SaveManager2.SavedData.ObjectData> ObjectLayout =
         new RecordLayout<SaveManager2.SavedData.ObjectData>(nameof(SaveManager2.SavedData.ObjectData))
-            .Text("uniqueId", r => r.uniqueId, (ref SaveManager2.SavedData.ObjectData r, string? v) => r.uniqueId = v)
+            .Text("uniqueId", r => r.uniqueId, (ref SaveManager2.SavedData.ObjectData r, string? v) => r.uniqueId = v, ShortText)
             .Bool("is_active", r => r.is_active, (ref SaveManager2.SavedData.ObjectData r, bool v) => r.is_active = v)
-            .Text("generalData", r => r.generalData, (ref SaveManager2.SavedData.ObjectData r, string? v) => r.generalData = v)
-            .Float("pos_x", r => r.pos_x, (ref SaveManager2.SavedData.ObjectData r, float v) => r.pos_x = v)
-            .Float("pos_y", r => r.pos_y, (ref SaveManager2.SavedData.ObjectData r, float v) => r.pos_y = v)
-            .Float("pos_z", r => r.pos_z, (ref SaveManager2.SavedData.ObjectData r, float v) => r.pos_z = v)
-            .Float("euler_x", r => r.euler_x, (ref SaveManager2.SavedData.ObjectData r, float v) => r.euler_x = v)
-            .Float("euler_y", r => r.euler_y, (ref SaveManager2.SavedData.ObjectData r, float v) => r.euler_y = v)
-            .Float("euler_z", r => r.euler_z, (ref SaveManager2.SavedData.ObjectData r, float v) => r.euler_z = v);
+            .Text("generalData", r => r.generalData, (ref SaveManager2.SavedData.ObjectData r, string? v) => r.generalData = v, ObjectText)
+            .Float("pos_x", r => r.pos_x, (ref SaveManager2.SavedData.ObjectData r, float v) => r.pos_x = v, -MaxCoordinate, MaxCoordinate)
+            .Float("pos_y", r => r.pos_y, (ref SaveManager2.SavedData.ObjectData r, float v) => r.pos_y = v, -MaxCoordinate, MaxCoordinate)
+            .Float("pos_z", r => r.pos_z, (ref SaveManager2.SavedData.ObjectData r, float v) => r.pos_z = v, -MaxCoordinate, MaxCoordinate)
+            .Float("euler_x", r => r.euler_x, (ref SaveManager2.SavedData.ObjectData r, float v) => r.euler_x = v, -MaxAngle, MaxAngle)
+            .Float("euler_y", r => r.euler_y, (ref SaveManager2.SavedData.ObjectData r, float v) => r.euler_y = v, -MaxAngle, MaxAngle)
+            .Float("euler_z", r => r.euler_z, (ref SaveManager2.SavedData.ObjectData r, float v) => r.euler_z = v, -MaxAngle, MaxAngle);
 
     private static readonly RecordLayout<SaveManager2.SavedData> SceneLayout =
         new RecordLayout<SaveManager2.SavedData>(nameof(SaveManager2.SavedData))
-            .List("all_objects_list", r => r.all_objects_list, (ref SaveManager2.SavedData r, List<SaveManager2.SavedData.ObjectData> v) => r.all_objects_list = v, ObjectLayout);
+            .List("all_objects_list", r => r.all_objects_list, (ref SaveManager2.SavedData r, List<SaveManager2.SavedData.ObjectData> v) => r.all_objects_list = v, ObjectLayout, MaxObjects)
+            .Int("save_generation", r => r.save_generation, (ref SaveManager2.SavedData r, int v) => r.save_generation = v, 0, int.MaxValue);
 
     // ---- writing ----
 

@@ -8,10 +8,17 @@ namespace Tavorine.Persistence;
 /// stores nothing, so a headless game still continues what it saved earlier in the same session. Operations
 /// answer on a worker in the order they were issued; only the game's save-blob names are kept.
 /// </summary>
-public sealed class SessionBlobStore : IBlobStoreApi
+public sealed class SessionBlobStore : IBlobStoreApi, IDamagedBlobKeeper
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _blobs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _kept = new(StringComparer.Ordinal);
+
+    /// <summary>Copies of damaged blobs kept aside, by the copy's name.</summary>
+    public IReadOnlyList<string> KeptNames
+    {
+        get { lock (_gate) return _kept.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
 
     /// <summary>Names of the blobs held, sorted.</summary>
     public IReadOnlyList<string> Names
@@ -40,7 +47,27 @@ public sealed class SessionBlobStore : IBlobStoreApi
 
     public void Clear()
     {
-        lock (_gate) _blobs.Clear();
+        lock (_gate)
+        {
+            _blobs.Clear();
+            _kept.Clear();
+        }
+    }
+
+    public Task<OrbaluxResult<string>> KeepDamagedCopy(string name)
+    {
+        lock (_gate)
+        {
+            if (!_blobs.TryGetValue(name, out var bytes)) return Answer(new OrbaluxResult<string>(NotFound(name)));
+            string prefix = name + DesktopBlobStore.DamagedInfix;
+            foreach (var (copy, kept) in _kept)
+                if (copy.StartsWith(prefix, StringComparison.Ordinal) && kept.AsSpan().SequenceEqual(bytes)) return Answer(new OrbaluxResult<string>(copy));
+            string stamp = DesktopBlobStore.Clock().ToUniversalTime().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string name2 = prefix + stamp;
+            for (int n = 2; _kept.ContainsKey(name2); n++) name2 = prefix + stamp + "-" + n;
+            _kept[name2] = bytes.ToArray();
+            return Answer(new OrbaluxResult<string>(name2));
+        }
     }
 
     public Task<OrbaluxResult<List<string>>> GetPlayerBlobs() => Answer(new OrbaluxResult<List<string>>(Names.ToList()));

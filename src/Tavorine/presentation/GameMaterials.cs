@@ -14,6 +14,12 @@ public static class GameMaterials
     public const string Immovable = "immovable";
     public const string LineMaterial = "line_material";
 
+    /// <summary>The flat white shape the ghosts and result pictures of a merge draw with.</summary>
+    public const string SpriteShape = "sprite_shape";
+
+    /// <summary>The glow round a listed piece that touches another.</summary>
+    public const string AssemblyOutline = "assembly_outline";
+
     /// <summary>The static-noise texture a static hole and a pure-static content draw with.</summary>
     public const string StaticTexture = "hole-static";
 
@@ -25,6 +31,11 @@ public static class GameMaterials
         Add(new Material(ShaderLooks.SpriteHighlight, Movable));
         Add(new Material(ShaderLooks.SpriteHighlight, Immovable));
         Add(new Material(ShaderLooks.Line, LineMaterial));
+        Add(new Material(ShaderLooks.SpriteSilhouette, SpriteShape));
+        var outline = new Material(ShaderLooks.OutlineGlow, AssemblyOutline);
+        outline.SetColor(ShaderLooks.GlowColor, new Engine.Core.Color(0.5f, 1f, 1f, 1f));
+        outline.SetFloat(ShaderLooks.GlowWidth, 0.08f);
+        Add(outline);
     }
 
     /// <summary>A registered material by name, or null.</summary>

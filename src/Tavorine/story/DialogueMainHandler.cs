@@ -26,4 +26,20 @@ public sealed class DialogueMainHandler : SceneSingleton<DialogueMainHandler>
         get => _host.Value.ConversationActive;
         set => _host.Value.ConversationActive = value;
     }
+
+    /// <summary>Holds on the dialogue interface: it stays hidden while any is taken.</summary>
+    public int stand_by_count;
+
+    /// <summary>Takes one hold on the dialogue interface.</summary>
+    public static void HideAll()
+    {
+        if (instance.IsAlive()) instance.stand_by_count++;
+    }
+
+    /// <summary>Gives one hold back; with none taken the interface simply stays shown.</summary>
+    public static void ShowAll(bool refresh)
+    {
+        _ = refresh;
+        if (instance.IsAlive()) instance.stand_by_count = Math.Max(0, instance.stand_by_count - 1);
+    }
 }

@@ -28,6 +28,41 @@ public class LifecycleTests : HostTest
         GC.KeepAlive(b);
     }
 
+    public static TheoryData<string, Action<SceneObject, SceneObject>, bool> LivenessAfterHierarchyChanges => new()
+    {
+        // each case asks once before the change (so any cached answer is warm), then changes the hierarchy
+        { "grandparent destroyed", (top, leaf) => SceneObject.Destroy(top), false },
+        { "moved under a parent already marked for destruction", (top, leaf) =>
+            {
+                var doomed = new SceneObject("doomed");
+                SceneObject.Destroy(doomed);
+                leaf.Transform.SetParent(doomed.Transform);
+            }, false },
+        { "moved out from under its old root, which then goes", (top, leaf) =>
+            {
+                leaf.Transform.SetParent(null);
+                SceneObject.Destroy(top);
+            }, true },
+        { "root moved under an object of the same scene", (top, leaf) => top.Transform.SetParent(new SceneObject("new root").Transform), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LivenessAfterHierarchyChanges))]
+    public void An_object_is_alive_exactly_while_no_ancestor_is_destroyed_after_any_change_of_its_parents(
+        string _, Action<SceneObject, SceneObject> change, bool alive)
+    {
+        var top = new SceneObject("top");
+        var mid = new SceneObject("mid");
+        mid.Transform.SetParent(top.Transform);
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(mid.Transform);
+        Assert.True(leaf.IsAlive());
+        change(top, leaf);
+        Assert.Equal(alive, leaf.IsAlive());
+        Frame();
+        Assert.Equal(alive, leaf.IsAlive());
+    }
+
     [Fact]
     public void Inactive_objects_are_created_only_when_first_activated()
     {

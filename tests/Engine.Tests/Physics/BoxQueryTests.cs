@@ -197,6 +197,39 @@ public class BoxQueryTests : HostTest
     }
 
     [Fact]
+    public void A_collider_deep_under_a_moved_ancestor_is_found_at_its_new_place_and_only_there()
+    {
+        var top = new SceneObject("Top");
+        var mid = new SceneObject("Mid");
+        mid.Transform.SetParent(top.Transform, keepWorld: false);
+        var crate = Lattice.Content("Crate", Vector3.Zero, layer: 20);
+        crate.Transform.SetParent(mid.Transform, keepWorld: false);
+        Assert.Same(crate, PhysicsQuery.OverlapPoint(Vector2.Zero, 1 << 20));
+
+        // several steps between two queries: the last place counts, every earlier one is forgotten
+        for (int x = 1; x <= 40; x++) top.Transform.Position = new Vector3(x, 0, 0);
+        Assert.Null(PhysicsQuery.OverlapPoint(Vector2.Zero, 1 << 20));
+        Assert.Null(PhysicsQuery.OverlapPoint(new Vector2(2, 0), 1 << 20));
+        Assert.Same(crate, PhysicsQuery.OverlapPoint(new Vector2(40, 0), 1 << 20));
+        mid.Transform.LocalPosition = new Vector3(-39, 1, 0);
+        Assert.Same(crate, PhysicsQuery.OverlapPoint(new Vector2(1, 1), 1 << 20));
+    }
+
+    [Fact]
+    public void Whether_a_layer_holds_any_collider_follows_layer_changes_and_destruction()
+    {
+        var door = Lattice.Content("Door fin", new Vector3(3, 3, 0), layer: 11);
+        Assert.True(PhysicsQuery.AnyOnLayers(1 << 11));
+        Assert.False(PhysicsQuery.AnyOnLayers(1 << 12 | 1 << 21));
+        door.SceneObject.Layer = 12;
+        Assert.False(PhysicsQuery.AnyOnLayers(1 << 11));
+        Assert.True(PhysicsQuery.AnyOnLayers(1 << 12 | 1 << 21));
+        SceneObject.Destroy(door.SceneObject);
+        EngineHost.Current.Step(1f / 60f);
+        Assert.False(PhysicsQuery.AnyOnLayers(1 << 12));
+    }
+
+    [Fact]
     public void Results_come_in_creation_order_whatever_the_placement()
     {
         var rng = new Random(7);

@@ -291,4 +291,65 @@ public class SequenceTests : HostTest
         var ex = Assert.Throws<InvalidOperationException>(() => insert(Tweens.Sequence()));
         Assert.True(ex.Message.Contains("no target"), $"{what}: the message should name the tween: {ex.Message}");
     }
+
+    public static TheoryData<string, Action<Sequence>> FirstSequenceEnds => new()
+    {
+        { "killed halfway", q => q.Kill() },
+        { "completed early", q => q.Complete() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstSequenceEnds))]
+    public void Unheld_moves_and_punches_used_again_start_fresh_and_never_touch_their_old_targets(string _, Action<Sequence> end)
+    {
+        var first = Tweens.Sequence();
+        Tweens.InsertMoveUnheld(first, _a, new Vector3(10, 0, 0), 1f);
+        Tweens.PunchScaleUnheld(_b, new Vector3(1, 1, 0), 0.2f);
+        Frames(5, Dt);
+        end(first);
+        var aAtEnd = _a.Position;
+        Frames(3, Dt); // the ended tweens leave the lists and go back to the pool
+        Assert.Equal(Vector3.One, _b.LocalScale); // the punch ended on its start
+        Assert.Equal(1, first.Count);
+
+        // the same kinds again, on other targets: they play from their own start to their own end
+        _c.Position = new Vector3(0, 2, 0);
+        var second = Tweens.Sequence();
+        Tweens.InsertMoveUnheld(second, _c, new Vector3(0, 5, 0), 0.3f);
+        Tweens.PunchScaleUnheld(_c, new Vector3(2, 2, 0), 0.3f);
+        Frame(Dt);
+        Assert.True(_c.Position.Y > 2f && _c.Position.Y < 5f);
+        Frames(4, Dt);
+        Assert.True(second.IsComplete);
+        Assert.Equal(new Vector3(0, 5, 0), _c.Position);
+        Assert.Equal(Vector3.One, _c.LocalScale);
+        Assert.Equal(aAtEnd, _a.Position);
+        Assert.Equal(Vector3.One, _b.LocalScale);
+    }
+
+    [Fact]
+    public void Unheld_moves_and_punches_allocate_nothing_once_the_pool_is_warm()
+    {
+        // the same sequence with three entries either way: three unheld tweens, or three callbacks that allocate nothing
+        long Slide(bool tweens)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var q = Tweens.Sequence();
+            if (tweens)
+            {
+                Tweens.InsertMoveUnheld(q, _a, _a.Position + Vector3.UnitX, 0.2f);
+                Tweens.InsertMoveUnheld(q, _b, _b.Position + Vector3.UnitX, 0.2f);
+                Tweens.PunchScaleUnheld(_c, new Vector3(0.1f, 0.1f, 0), 0.2f);
+                q.InsertCallback(0.2f, Nothing);
+            }
+            else
+                for (int i = 0; i < 3; i++) q.InsertCallback(0.2f, Nothing);
+            Frames(4, Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int i = 0; i < 5; i++) { Slide(true); Slide(false); }
+        Assert.Equal(Slide(false), Slide(true));
+    }
+
+    private static readonly Action Nothing = static () => { };
 }

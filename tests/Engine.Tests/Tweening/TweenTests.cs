@@ -227,6 +227,29 @@ public class TweenTests : HostTest
     }
 
     [Fact]
+    public void Kill_by_target_follows_a_changed_target_and_tweens_that_ended_or_joined_a_sequence()
+    {
+        var other = new SceneObject("other").Transform;
+        var moved = Tweens.LocalMoveX(T, 10, 1f).SetTarget(other); // made for T, killed through other
+        var nested = Tweens.LocalMoveX(T, 5, 1f);
+        Tweens.Sequence().Insert(0f, nested);
+        var brief = Tweens.Scale(T, 2, 0.05f);
+        Frame(Dt);
+        Assert.True(brief.IsComplete);
+        Assert.False(Tweens.IsTweening(T));   // the nested one is left to its sequence, the brief one is over
+        Assert.Equal(0, Tweens.Kill(T));
+        Assert.True(Tweens.IsTweening(other));
+        Assert.Equal(1, Tweens.Kill(other));
+        Assert.True(moved.IsKilled && nested.IsPlaying);
+
+        // a target tweened again after all its tweens left the list is found again
+        var again = Tweens.LocalMoveX(T, 1, 1f);
+        Assert.True(Tweens.IsTweening(T));
+        Assert.Equal(1, Tweens.Kill(T));
+        Assert.True(again.IsKilled);
+    }
+
+    [Fact]
     public void Kill_by_target_ends_only_that_targets_tweens_with_or_without_completing()
     {
         var other = new SceneObject("other").Transform;

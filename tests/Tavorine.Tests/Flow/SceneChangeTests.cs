@@ -70,6 +70,9 @@ public class SceneChangeTests : FlowTest
         Assert.True(coveredAtLoad);
         Assert.False(heroOnNewCellAtAreaSelected); // a link places the hero after the completion events
         Assert.True(SaveManager2.InMemoryHas(SaveBlobNames.Scene(1, Valley)));
+        // told once the store has confirmed it
+        Assert.True(SaveManager2.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
+        Frame();
         Assert.Contains("GENERAL DATA SAVED!", Trace);
         var general = SaveRecordJson.Read<SaveManager2.GeneralData>(SaveManager2.InMemoryRead(SaveBlobNames.General(1)));
         Assert.Equal(Lake, general.last_saved_scene);
@@ -233,7 +236,7 @@ public class SceneChangeTests : FlowTest
         {
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
             "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 17 OBJECTS...",
-            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 3 LINKS...",
+            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 4 LINKS...",
         }, LoadTrace);
         Assert.Contains(ValleyPath, LoadedPaths());
     }

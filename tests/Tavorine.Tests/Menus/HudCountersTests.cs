@@ -77,6 +77,22 @@ public class HudCountersTests : MoveTest
         Assert.InRange(clock.current_time, 1.95f, 2.05f);
     }
 
+    [Fact]
+    public void A_hidden_clock_keeps_counting_and_shows_the_right_time_in_its_first_frame_on_screen()
+    {
+        var g = Room("H..");
+        var clock = Hud<ClockControl>("Clock");
+        g.Master.game_started = true;
+        Seconds(1f);
+        Assert.Equal("0:00:01", clock.text!.Text);
+        clock.Toggle(); // hidden
+        Seconds(2f);
+        Assert.InRange(clock.current_time, 2.95f, 3.05f);
+        clock.Toggle();
+        Frame();
+        Assert.Equal("0:00:03", clock.text.Text);
+    }
+
     [Theory]
     [InlineData(0f, true, "0:00:00")]
     [InlineData(65.4f, true, "0:01:05")]

@@ -20,19 +20,46 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     // On top: the box at (2, 0) is the hero's companion (now and then unlinked for a while), the box at (3, -3)
     // stands in goo, the cells at (5, -1) and (1, -4) are one-way, the cell at (4, -2) acts immovable, and a
     // revolving door stands between columns 2 and 3 of rows 4 to 6, refusing a turn now and then. The boxes at
-    // (3, -3) and (0, -5) are a portal pair joining (3, -4) upward to (0, -4); the cell at (8, -2) is a raft on
+    // (3, -3) and (2, -6) are a portal pair joining (3, -4) upward and (1, -6) rightward; the cell at (8, -2) is a raft on
     // open water right of the grid; now and then a scripted hole opens or closes on a random cell.
+    // The content rules too: a box dragged by its connectors 'd', a frog 'f' that swallows the flies 'y', and a
+    // two-piece shape 'a' (holder at (0, -4)) that merges into a box.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
     private static readonly string[] Rows =
     {
-        "H.B.P.N.",
+        "H.B.PdN.",
         ".K..L.c.",
-        "C..o..M..",
+        "C.yo..M..",
         ".R.B..I.",
-        "..h...v.",
+        "a.h.f.v.",
         "B.K.L.X.",
-        "..Bo.N.K",
+        "y.Bo.NaK",
     };
+
+    private static readonly Dictionary<char, LegendEntry> RuleLegend = new(Legend)
+    {
+        ['a'] = new(Content: "templates/contents/box"),
+        ['d'] = new(Content: "templates/contents/box", SetUp: c =>
+        {
+            c.SceneObject.Name = "Dragged box";
+            var d = c.SceneObject.AddComponent<DynamicCompound>();
+            d.conexiones.Add(new DynamicCompound.conexion { slot_dir = MathX.Down, movement_dir = MathX.Right });
+            d.conexiones.Add(new DynamicCompound.conexion { slot_dir = MathX.Right, movement_dir = MathX.Up });
+            d.conexiones.Add(new DynamicCompound.conexion { slot_dir = MathX.Left, movement_dir = MathX.Up });
+        }),
+        ['f'] = new(Content: "templates/contents/pillar", SetUp: c =>
+        {
+            c.SceneObject.Name = "Frog";
+            c.SceneObject.AddComponent<ContenidoTrigger>().trigger_events = new[]
+            {
+                new ContenidoTrigger.trigger_struct { trigger_tag = "fly", take_other = true },
+            };
+        }),
+        ['y'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Fly"; c.contenido_tag = "fly"; }),
+    };
+
+    /// <summary>What may leave play: keys taken by locks, flies eaten, pieces merged; the result waits out of play.</summary>
+    private static readonly HashSet<string> MayLeave = new() { "Key", "Fly", "Piece", "Holder", "Result" };
 
     private static readonly Vector3[] Directions = { MathX.Right, MathX.Left, MathX.Up, MathX.Down };
     private static readonly Key[] Keys = { Key.RightArrow, Key.LeftArrow, Key.UpArrow, Key.DownArrow };
@@ -40,15 +67,16 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     // frame lengths from a fast monitor to a stutter
     private static readonly float[] FrameLengths = { 1f / 240f, 1f / 144f, 1f / 60f, 1f / 30f, 1f / 12f };
 
-    private sealed record RunFigures(int Moves, int Slid, int Refused, int Pressed, int Chained, int Companion, double Seconds);
+    private sealed record RunFigures(int Moves, int Slid, int Refused, int Pressed, int Chained, int Companion, int Pulls, bool Merged, bool Swallowed, double Seconds);
 
     [Fact]
     public void Thousands_of_random_moves_keep_one_tile_and_at_most_one_content_per_cell_and_leave_the_grid_at_rest()
     {
-        var f = Run(5000, seed: 11);
+        var f = Run(5000, seed: 13);
         Assert.True(f.Slid > f.Moves / 4 && f.Refused > f.Moves / 10, $"{f.Slid} slid, {f.Refused} refused");
         Assert.True(f.Chained > f.Moves / 20, $"only {f.Chained} presses were chained from the buffer");
         Assert.True(f.Companion > f.Moves / 10, $"the companion's line slid in only {f.Companion} moves");
+        Assert.True(f.Pulls > 10 && f.Merged && f.Swallowed, $"{f.Pulls} pulls, merged {f.Merged}, swallowed {f.Swallowed}");
     }
 
     [LongRunFact]
@@ -57,21 +85,24 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         int moves = int.TryParse(Environment.GetEnvironmentVariable("TAVORINE_LONG_MOVES"), out var n) ? n : 1_000_000;
         var f = Run(moves, seed: 20261227);
         // a run that jammed early would check one still grid a million times
-        Assert.True(f.Slid > f.Moves / 4 && f.Chained > f.Moves / 20 && f.Companion > f.Moves / 10, f.ToString());
+        Assert.True(f.Slid > f.Moves / 4 && f.Chained > f.Moves / 20 && f.Companion > f.Moves / 10 && f.Pulls > 10, f.ToString());
     }
 
     private RunFigures Run(int moves, int seed)
     {
-        var g = new TestGrid().AddArea("Area", Rows, legend: Legend);
+        var g = new TestGrid().AddArea("Area", Rows, legend: RuleLegend);
         var raft = g.MakeRaft((8, -2));
         g.OpenWater(8, -1, 10, -3);
         var portalA = g.Content(3, -3).SceneObject.AddComponent<DynamicLink>();
-        var portalB = g.Content(0, -5).SceneObject.AddComponent<DynamicLink>();
+        var portalB = g.Content(2, -6).SceneObject.AddComponent<DynamicLink>();
         portalA.up = true;
-        portalB.down = true;
+        portalB.right = true;
         portalA.other_side = portalB;
         portalB.other_side = portalA;
         g.Start();
+        var result = RuleContents.Result(new Vector3(20, 20, 0), "templates/contents/box");
+        RuleContents.Piece(g.Content(0, -4), "r", result: result);
+        RuleContents.Piece(g.Content(6, -6), "l");
         var cart = g.Content(1, -3);
         cart.GetComponent<ContenidoRail>()!.movement_options = g.Cells.Where(s => s.Transform.Position.Y == -3).ToList();
         g.Link(7, -3, MathX.Right, 0, -3).SetConnection();
@@ -102,12 +133,13 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         Frame();
 
         var cells = g.Cells.ToList();
-        Assert.Same(g[0, -4], g[3, -4].GetSlot(MathX.Up));
+        Assert.Same(g[3, -4], g[1, -6].GetSlot(MathX.Right));
         var starts = cells.Where(s => !s.completely_hidden).ToList();
         var tiles = cells.Select(s => s.myTile!).ToHashSet();
         var contents = cells.Select(s => s.myContenido).Where(c => c.IsAlive()).Select(c => c!).ToList();
         Assert.Equal(cells.Count, tiles.Count);
         Assert.Equal(Rows.Sum(r => r.Count(ch => ch is not ('.' or 'o' or ' '))), contents.Count);
+        contents.Add(result);
 
         GameRandom.Seed(seed);
         var watch = Stopwatch.StartNew();
@@ -116,6 +148,10 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         SlotLine.OnMovementStart += _ => slid++;
         SlotLine.OnMovementCancelled += _ => refused++;
         SlotLine.OnMovementEnd_InitialPass += () => lines++;
+        // listening after the compound, so a pull it started is seen
+        var dragged = g.Content(5, 0);
+        int pulls = 0;
+        SlotLine.OnBeforeMovementStart_1 += _ => pulls += dragged.is_moving ? 1 : 0;
         float Dt() => FrameLengths[random.Next(FrameLengths.Length)];
 
         for (int k = 0; k < moves; k++)
@@ -148,6 +184,12 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
                 when = $"move {k}: from {from.Transform.Position} {dir} gaps={g.Line.allow_gaps} companion={g.Line.tavorine_follow != null}";
                 Start(g, from, dir);
                 RunToEnd(g, Dt());
+                // a merge or a swallow holds the input a while; the input pass would wait for it too
+                for (int w = 0; g.Line.movement_block_count > 0; w++)
+                {
+                    Assert.True(w < 2000, $"{when}: the input was held for good");
+                    Frame(Dt());
+                }
             }
             else
             {
@@ -170,7 +212,8 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
                     Assert.True(++frames < 2000, $"{when}: the grid never came to rest");
                     Frame(Dt());
                     if (g.Line.next_buffer_input_direction != Vector3.Zero) buffered = true;
-                    bool busy = g.Line.on_movement || script.Pending || g.Line.next_buffer_input_direction != Vector3.Zero;
+                    bool busy = g.Line.on_movement || script.Pending || g.Line.next_buffer_input_direction != Vector3.Zero
+                        || g.Line.movement_block_count > 0;
                     still = busy ? 0 : still + 1;
                 }
                 if (buffered) chained++;
@@ -179,11 +222,13 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             if (lines > 1) withCompanion++;
             Check(g, cells, tiles, contents, when);
         }
-        var f = new RunFigures(moves, slid, refused, pressed, chained, withCompanion, watch.Elapsed.TotalSeconds);
+        bool swallowed = contents.Any(c => c.SceneObject.Name == "Fly" && !c.SceneObject.ActiveSelf);
+        var f = new RunFigures(moves, slid, refused, pressed, chained, withCompanion, pulls, result.SceneObject.ActiveSelf, swallowed, watch.Elapsed.TotalSeconds);
         output.WriteLine($"{rafted} raft moves, {holes} scripted holes, the raft at {raft.Transform.Position}");
         output.WriteLine($"{f.Moves} moves ({f.Slid} slid, {f.Refused} refused; {f.Pressed} from presses, {f.Chained} with a buffered press; "
-            + $"{f.Companion} with the companion's line) in {f.Seconds:0.0} s; {contents.Count(c => !c.SceneObject.ActiveSelf)} keys taken, "
-            + $"{door.Refusals} door refusals, goo hit {goo.hit_count} times");
+            + $"{f.Companion} with the companion's line; {f.Pulls} pulls) in {f.Seconds:0.0} s; out of play: "
+            + string.Join(", ", contents.Where(c => !c.SceneObject.ActiveSelf).GroupBy(c => c.SceneObject.Name).Select(x => $"{x.Count()} {x.Key}"))
+            + $"; {door.Refusals} door refusals, goo hit {goo.hit_count} times");
         return f;
     }
 
@@ -215,8 +260,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         {
             if (!c.SceneObject.ActiveSelf)
             {
-                // only a key leaves play, taken by a lock
-                Assert.True(c.SceneObject.Name == "Key" && c.mySlot == null, $"{when}: {c.SceneObject.Name} left play");
+                Assert.True(MayLeave.Contains(c.SceneObject.Name) && c.mySlot == null, $"{when}: {c.SceneObject.Name} left play");
                 continue;
             }
             var s = c.mySlot;

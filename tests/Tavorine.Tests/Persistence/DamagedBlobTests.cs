@@ -115,6 +115,7 @@ public class DamagedBlobTests : SaveManagerTest
             Settle();
             var file = Path.Combine(folder, "TavorineSavedData1_general.blob");
             var before = File.ReadAllBytes(file);
+            int savedBefore = LogSink.Messages().Count();
 
             switch (fault)
             {
@@ -137,7 +138,9 @@ public class DamagedBlobTests : SaveManagerTest
             Assert.Equal(before, File.ReadAllBytes(file));
             Assert.Equal(new[] { "TavorineConfig.blob", "TavorineSavedData1_general.blob", "TavorineSavedData1_scene3.blob" },
                 Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-            Assert.Contains(Errors(), e => e.Contains("TavorineSavedData1_general was not saved") && e.Contains("ErrorCommonDiskAccess"));
+            // the save stops at its first refused write, and says so
+            Assert.Contains(Errors(), e => e.Contains("The game could not be saved") && e.Contains("was not saved") && e.Contains("ErrorCommonDiskAccess"));
+            Assert.DoesNotContain("GENERAL DATA SAVED!", LogSink.Messages().Skip(savedBefore));
             Assert.Contains(Errors(), e => e.Contains("TavorineConfig was not saved"));
 
             // once the disk takes writes again, the next save lands (the settings too: their write failed)
@@ -151,6 +154,43 @@ public class DamagedBlobTests : SaveManagerTest
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_damaged_blob_whose_copy_cannot_be_kept_is_never_overwritten_in_that_run()
+    {
+        Store.Put("TavorineSavedData1_general", "{\"last_saved_scene\":2,\"yorna_pos_x\":1e30}");
+        Store.Put("TavorineConfig", "{\"language\":7}");
+        Store.RefuseCopies = true;
+        var manager = NewManager();
+        Run(manager.LoadGeneralDataRoutine(1));
+        Assert.False(manager.LoadGeneralData());
+
+        manager.DeleteDamagedSlot(1);
+        manager.ImmediateSave(saveConfig: true);
+        Settle();
+
+        Assert.Equal("{\"last_saved_scene\":2,\"yorna_pos_x\":1e30}", Store.Text("TavorineSavedData1_general"));
+        Assert.Equal("{\"language\":7}", Store.Text("TavorineConfig"));
+        Assert.Contains(Errors(), e => e.Contains("no copy could be kept aside, so it is not overwritten in this run"));
+        Assert.Contains(Errors(), e => e.Contains("Slot 1 is not deleted: a damaged record of it could not be kept aside"));
+        Assert.Empty(Store.Kept);
+    }
+
+    [Fact]
+    public void A_damaged_blob_is_copied_aside_before_the_save_that_replaces_it()
+    {
+        Store.Put("TavorineSavedData1_general", "{\"last_saved_scene\":2,\"yorna_has_hat\":9}");
+        var manager = NewManager();
+        Assert.Equal(SlotCondition.Damaged, manager.CheckSlot(1));
+        manager.DeleteDamagedSlot(1);
+        manager.ImmediateSave(false);
+        Settle();
+
+        var (copy, bytes) = Assert.Single(Store.Kept);
+        Assert.StartsWith("TavorineSavedData1_general.damaged-", copy);
+        Assert.Equal("{\"last_saved_scene\":2,\"yorna_has_hat\":9}", System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.True(SaveRecordJson.TryRead<GeneralData>(Store.Get("TavorineSavedData1_general"), out _, out _));
     }
 
     private static void Run(System.Collections.IEnumerator routine)

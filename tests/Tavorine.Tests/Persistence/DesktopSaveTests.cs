@@ -45,7 +45,9 @@ public class DesktopSaveTests : SaveManagerTest
         Assert.Equal(new[] { "TavorineConfig.blob", "TavorineSavedData3_general.blob", "TavorineSavedData3_scene2.blob" },
             Directory.GetFiles(blobs).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(State.Settings.ToJson(), File.ReadAllText(Path.Combine(blobs, "TavorineConfig.blob")));
-        var written = manager.BuildSceneRecord(SaveRoom.BuildIndex).ToJson();
+        var built = manager.BuildSceneRecord(SaveRoom.BuildIndex);
+        built.save_generation = 2; // the full save, then save and quit
+        var written = built.ToJson();
         Assert.Equal(written, File.ReadAllText(Path.Combine(blobs, "TavorineSavedData3_scene2.blob")));
 
         // the next main scene: a new manager, the room loaded afresh
@@ -60,7 +62,9 @@ public class DesktopSaveTests : SaveManagerTest
         Assert.Equal(State.Settings.ToJson(), next.GetConfigData()!.ToJson());
         Run(next.LoadGeneralDataRoutine(3));
         Assert.True(next.LoadGeneralData());
-        Assert.Equal(State.General.ToJson(), next.general_data!.ToJson());
+        var expected = SaveRecordJson.Read<GeneralData>(State.General.ToUtf8Bytes());
+        expected.save_generation = 2;
+        Assert.Equal(expected.ToJson(), next.general_data!.ToJson());
         Run(next.LoadSceneDataRoutine(SaveRoom.BuildIndex));
         Assert.True(next.LoadSceneData(SaveRoom.BuildIndex));
         SaveRoom.Place();

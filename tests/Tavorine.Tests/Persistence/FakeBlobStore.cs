@@ -8,9 +8,9 @@ namespace Tavorine.Tests.Persistence;
 /// Blobs in memory, answering on pool threads (or inside the call) with faults a test scripts per operation:
 /// an error code, a conflict, a delay, or no answer at all. Keeps a journal of the calls.
 /// </summary>
-internal sealed class FakeBlobStore : IBlobStoreApi
+internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
 {
-    public enum Op { List, Write, Read, Delete }
+    public enum Op { List, Write, Read, Delete, Keep }
 
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _blobs = new(StringComparer.Ordinal);
@@ -50,6 +50,42 @@ internal sealed class FakeBlobStore : IBlobStoreApi
     }
 
     public void ConflictNext(Op op) => Queue(op, new ConflictFault());
+
+    /// <summary>
+    /// The process dies after this many writes and deletes have reached the blobs: none after them does, as if
+    /// the game were killed between two of them (they answer with an error, which nobody is left to read).
+    /// </summary>
+    public int? DieAfter
+    {
+        get { lock (_gate) return _dieAfter; }
+        set { lock (_gate) { _dieAfter = value; _mutations = 0; _refused = 0; } }
+    }
+
+    /// <summary>The writes and deletes that reached the blobs since <see cref="DieAfter"/> was set.</summary>
+    public int Mutations { get { lock (_gate) return _mutations; } }
+
+    /// <summary>Writes and deletes that came after the death and never reached the blobs.</summary>
+    public int Refused { get { lock (_gate) return _refused; } }
+
+    private int _refused;
+    private int? _dieAfter;
+    private int _mutations;
+
+    // false once the process is dead: the change never reaches the blobs
+    private bool Mutate(Action change)
+    {
+        lock (_gate)
+        {
+            if (_dieAfter is int n && _mutations >= n)
+            {
+                _refused++;
+                return false;
+            }
+            _mutations++;
+            change();
+            return true;
+        }
+    }
 
     /// <summary>The next call of <paramref name="op"/> never answers (until <see cref="ReleaseHeld"/>).</summary>
     public void NeverAnswer(Op op) => Queue(op, new SilentFault());
@@ -96,7 +132,9 @@ internal sealed class FakeBlobStore : IBlobStoreApi
         {
             ErrorFault e => new OrbaluxResult<WritePlayerBlobResult>(e.Code, "scripted failure"),
             ConflictFault => new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(SampleConflict)),
-            _ => Do(() => Put(name, bytes), new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(null))),
+            _ => Mutate(() => _blobs[name] = bytes.ToArray())
+                ? new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(null))
+                : new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.Common.Internal, "the process is gone"),
         });
     }
 
@@ -112,21 +150,35 @@ internal sealed class FakeBlobStore : IBlobStoreApi
     public Task<OrbaluxResult<DeletePlayerBlobResult>> DeletePlayerBlob(string name) => Answer(Op.Delete, "delete " + name, fault => fault switch
     {
         ErrorFault e => new OrbaluxResult<DeletePlayerBlobResult>(e.Code, "scripted failure"),
-        _ => Remove(name)
-            ? new OrbaluxResult<DeletePlayerBlobResult>(new DeletePlayerBlobResult(null))
-            : new OrbaluxResult<DeletePlayerBlobResult>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob"),
+        _ => Get(name) == null
+            ? new OrbaluxResult<DeletePlayerBlobResult>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob")
+            : Mutate(() => _blobs.Remove(name))
+                ? new OrbaluxResult<DeletePlayerBlobResult>(new DeletePlayerBlobResult(null))
+                : new OrbaluxResult<DeletePlayerBlobResult>(ErrorCodes.Common.Internal, "the process is gone"),
     });
 
     public Task<OrbaluxResult> ResolveConflict(string name, ConflictResolution resolution) =>
         Task.Run(() => new OrbaluxResult(null));
 
-    private bool Remove(string name) { lock (_gate) return _blobs.Remove(name); }
+    private readonly Dictionary<string, byte[]> _kept = new(StringComparer.Ordinal);
 
-    private static T Do<T>(Action action, T result)
+    /// <summary>Copies of damaged blobs kept aside, by the copy's name (never listed with the blobs).</summary>
+    public Dictionary<string, byte[]> Kept { get { lock (_gate) return new(_kept); } }
+
+    /// <summary>The next copies of damaged blobs fail, as on a full disk.</summary>
+    public bool RefuseCopies { get; set; }
+
+    public Task<OrbaluxResult<string>> KeepDamagedCopy(string name) => Answer(Op.Keep, "keep " + name, fault =>
     {
-        action();
-        return result;
-    }
+        lock (_gate)
+        {
+            if (RefuseCopies) return new OrbaluxResult<string>(ErrorCodes.Common.DiskAccess, "scripted failure");
+            if (!_blobs.TryGetValue(name, out var b)) return new OrbaluxResult<string>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob");
+            var copy = $"{name}.damaged-{_kept.Count + 1}";
+            _kept[copy] = b.ToArray();
+            return new OrbaluxResult<string>(copy);
+        }
+    });
 
     private Task<T> Answer<T>(Op op, string call, Func<Fault?, T> answer)
     {

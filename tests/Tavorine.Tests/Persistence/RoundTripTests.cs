@@ -168,7 +168,7 @@ public class RoundTripTests : FlowTest
     }
 
     [Fact]
-    public void A_damaged_saved_game_starts_a_new_game_and_stays_on_the_disk_until_the_new_game_saves()
+    public void A_damaged_saved_game_is_not_started_is_kept_beside_itself_and_a_new_game_saves_once_the_player_deletes_it()
     {
         var blobs = Directory.CreateDirectory(Path.Combine(_data, "blobs")).FullName;
         var general = Path.Combine(blobs, "TavorineSavedData1_general.blob");
@@ -177,18 +177,31 @@ public class RoundTripTests : FlowTest
         File.WriteAllText(oldScene, "{\"all_objects_list\":[]}");
         var damaged = File.ReadAllBytes(general);
 
-        NewGame();
+        LoadMain();
+        Frames(30);
 
-        Assert.Same(AreaNamed("Meadow"), Area.active_area); // a new game, in the first scene
+        // no silent new game over it: the start is refused, the blob stays, a copy is kept beside it
+        Assert.False(Master.game_started);
         Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("TavorineSavedData1_general is not a valid GeneralData"));
-        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Slot 1 is not deleted"));
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Slot 1: its save could not be read"));
+        var menus = Tavorine.Shell.Menus.MenuController.instance!;
+        Assert.Same(menus.slots_menu, menus.current);
+        Assert.Equal(0, SlotLine.instance!.movement_block_count);
         Assert.Equal(damaged, File.ReadAllBytes(general));
         Assert.True(File.Exists(oldScene));
+        var copy = Assert.Single(Directory.GetFiles(blobs, "TavorineSavedData1_general.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(copy));
 
-        // the new game's first save replaces the damaged one, old scenes and all
-        Move(0, -1);
-        GameMasterManager.instance!.save_manager!.QuitSave();
-        Assert.Equal(Valley, SaveRecordJson.Read<SaveManager2.GeneralData>(File.ReadAllBytes(general)).last_saved_scene);
+        // the player deletes the slot; the new game's first save lands in it, the copy stays
+        Saves.DeleteDamagedSlot(1);
+        Assert.False(File.Exists(general));
         Assert.False(File.Exists(oldScene));
+        Master.StartGame();
+        RunUntilPlaying();
+        Assert.Same(AreaNamed("Meadow"), Area.active_area);
+        Move(0, -1);
+        Assert.True(Saves.QuitSave());
+        Assert.Equal(Valley, SaveRecordJson.Read<SaveManager2.GeneralData>(File.ReadAllBytes(general)).last_saved_scene);
+        Assert.Equal(damaged, File.ReadAllBytes(copy));
     }
 }

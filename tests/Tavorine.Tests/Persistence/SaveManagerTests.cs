@@ -10,7 +10,7 @@ namespace Tavorine.Tests.Persistence;
 public class SaveManagerTests : SaveManagerTest
 {
     private const string GeneralJson =
-        "{\"dialogue_system_saved_data\":\"{\\\"quest\\\":2}\",\"last_saved_scene\":3,\"yorna_pos_x\":4,\"yorna_pos_y\":-2.5,\"yorna_pos_z\":0,\"yorna_has_hat\":0,\"show_step\":false,\"step_count\":42,\"show_play_time\":false,\"play_time\":0,\"skip_enabled\":false,\"tracking_enabled\":false,\"hard_mode\":false,\"hide_questlog_prompt\":false,\"deviceModel\":\"Linux x64\"}";
+        "{\"dialogue_system_saved_data\":\"{\\\"quest\\\":2}\",\"last_saved_scene\":3,\"yorna_pos_x\":4,\"yorna_pos_y\":-2.5,\"yorna_pos_z\":0,\"yorna_has_hat\":0,\"show_step\":false,\"step_count\":42,\"show_play_time\":false,\"play_time\":0,\"skip_enabled\":false,\"tracking_enabled\":false,\"hard_mode\":false,\"hide_questlog_prompt\":false,\"deviceModel\":\"Linux x64\",\"save_generation\":0}";
 
     private const string ConfigJson =
         "{\"language\":\"fr\",\"resolution_x\":0,\"resolution_y\":0,\"fullscreen\":false,\"brightness\":0,\"screenshake\":true,\"master_volume\":1,\"music_volume\":0.8,\"sfx_volume\":0.6,\"controls\":\"\",\"ui_scale\":0.5,\"ignore_vibration\":false,\"performanceMode\":false,\"lastUsedSlotIndex\":0}";
@@ -55,13 +55,22 @@ public class SaveManagerTests : SaveManagerTest
 
         Assert.Equal(new[] { "TavorineConfig", general, scene }.Order(StringComparer.Ordinal), Store.Names);
         Assert.Equal(ConfigJson, Store.Text("TavorineConfig"));
-        Assert.Equal(GeneralJson, Store.Text(general));
-        Assert.Equal("{\"all_objects_list\":[]}", Store.Text(scene));
-        Assert.Equal(new[] { "write TavorineConfig", "write " + general, "write " + scene }, Store.Calls.Skip(1));
+        // one save: the scene record it replaces kept aside first, the scene record, then the general record
+        // that closes the save, both with the save's generation; then the copy aside goes
+        Assert.Equal(GeneralJson.Replace("\"save_generation\":0", "\"save_generation\":1"), Store.Text(general));
+        Assert.Equal("{\"all_objects_list\":[],\"save_generation\":1}", Store.Text(scene));
+        var previous = general.Replace("_general", "_previous");
+        Assert.Equal(new[] { "write TavorineConfig", "write " + previous, "write " + scene, "write " + general, "delete " + previous }, Store.Calls.Skip(1));
         Assert.Equal(3, manager.ExistingCloudSlots.Count);
         Assert.Contains("CONFIGURATION DATA SAVED!", LogSink.Messages());
         Assert.Contains("GENERAL DATA SAVED!", LogSink.Messages());
     }
+
+    private static readonly string[] FullSave =
+    {
+        "write TavorineConfig", "write TavorineSavedData1_previous", "write TavorineSavedData1_scene3",
+        "write TavorineSavedData1_general", "delete TavorineSavedData1_previous",
+    };
 
     [Fact]
     public void Settings_are_written_only_when_they_changed_and_the_store_ends_with_the_last_value()
@@ -100,7 +109,7 @@ public class SaveManagerTests : SaveManagerTest
         {
             bool b => !b,
             int i => i + 7,
-            float x => x + 0.25f,
+            float x => x + 0.25f <= 1f ? x + 0.25f : x - 0.25f, // volumes and scales stay in 0..1
             string s => s + "x",
             null when f.FieldType == typeof(string) => "x",
             _ => throw new InvalidOperationException($"no change known for the field '{field}' ({f.FieldType.Name})"),
@@ -204,7 +213,7 @@ public class SaveManagerTests : SaveManagerTest
         Settle();
 
         Assert.False(manager.IsSaving());
-        Assert.Equal(new[] { "write TavorineConfig", "write TavorineSavedData1_general", "write TavorineSavedData1_scene3" }, Store.Calls.Skip(1));
+        Assert.Equal(FullSave, Store.Calls.Skip(1));
     }
 
     [Fact]
@@ -227,7 +236,7 @@ public class SaveManagerTests : SaveManagerTest
         Frame();
         Settle();
 
-        Assert.Equal(new[] { "write TavorineConfig", "write TavorineSavedData1_general", "write TavorineSavedData1_scene3" }, Store.Calls.Skip(1));
+        Assert.Equal(FullSave, Store.Calls.Skip(1));
         Assert.Equal(1, after);
         Assert.Equal(0, grid.Line.movement_block_count);
     }
@@ -242,7 +251,7 @@ public class SaveManagerTests : SaveManagerTest
         manager.SaveGeneralData();
         manager.SaveSceneData(4, false); // a direct scene save still writes
         Settle();
-        Assert.Equal(new[] { "write TavorineConfig", "write TavorineSavedData1_scene4" }, Store.Calls.Skip(1));
+        Assert.Equal(new[] { "write TavorineConfig", "write TavorineSavedData1_previous", "write TavorineSavedData1_scene4" }, Store.Calls.Skip(1));
     }
 
     [Fact]
@@ -253,11 +262,20 @@ public class SaveManagerTests : SaveManagerTest
         icon.Alpha = 0f;
         manager.save_icon = icon;
 
+        // nothing is told before the store confirms the save
+        Store.NeverAnswer(FakeBlobStore.Op.Write);
         manager.SaveGeneralData();
+        Seconds(0.5f);
+        Assert.Equal(0f, icon.Alpha);
+        Assert.DoesNotContain("GENERAL DATA SAVED!", LogSink.Messages());
+        Store.ReleaseHeld();
+        Settle();
+        Assert.Contains("GENERAL DATA SAVED!", LogSink.Messages());
         Seconds(0.2f);
         Assert.Equal(1f, icon.Alpha);
         Seconds(2f);
         manager.SaveGeneralData(); // shown again: the fade-out starts over
+        Settle();
         Seconds(2.5f);
         Assert.Equal(1f, icon.Alpha);
         Seconds(0.8f);

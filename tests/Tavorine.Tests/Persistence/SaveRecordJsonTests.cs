@@ -13,10 +13,10 @@ public class SaveRecordJsonTests
         "{\"language\":\"\",\"resolution_x\":0,\"resolution_y\":0,\"fullscreen\":false,\"brightness\":0,\"screenshake\":false,\"master_volume\":0,\"music_volume\":0,\"sfx_volume\":0,\"controls\":\"\",\"ui_scale\":0,\"ignore_vibration\":false,\"performanceMode\":false,\"lastUsedSlotIndex\":0}";
 
     private const string GeneralJson =
-        "{\"dialogue_system_saved_data\":\"<opaque>\",\"last_saved_scene\":3,\"yorna_pos_x\":4,\"yorna_pos_y\":-2.5,\"yorna_pos_z\":0,\"yorna_has_hat\":1,\"show_step\":true,\"step_count\":42,\"show_play_time\":false,\"play_time\":123.5,\"skip_enabled\":false,\"tracking_enabled\":true,\"hard_mode\":false,\"hide_questlog_prompt\":false,\"deviceModel\":\"Linux x64\"}";
+        "{\"dialogue_system_saved_data\":\"<opaque>\",\"last_saved_scene\":3,\"yorna_pos_x\":4,\"yorna_pos_y\":-2.5,\"yorna_pos_z\":0,\"yorna_has_hat\":1,\"show_step\":true,\"step_count\":42,\"show_play_time\":false,\"play_time\":123.5,\"skip_enabled\":false,\"tracking_enabled\":true,\"hard_mode\":false,\"hide_questlog_prompt\":false,\"deviceModel\":\"Linux x64\",\"save_generation\":0}";
 
     private const string SceneJson =
-        "{\"all_objects_list\":[{\"uniqueId\":\"box_a\",\"is_active\":true,\"generalData\":\"True;1;none;\",\"pos_x\":2,\"pos_y\":-3,\"pos_z\":0,\"euler_x\":0,\"euler_y\":0,\"euler_z\":0}]}";
+        "{\"all_objects_list\":[{\"uniqueId\":\"box_a\",\"is_active\":true,\"generalData\":\"True;1;none;\",\"pos_x\":2,\"pos_y\":-3,\"pos_z\":0,\"euler_x\":0,\"euler_y\":0,\"euler_z\":0}],\"save_generation\":0}";
 
     private static ConfigData SampleConfig() => new()
     {
@@ -51,8 +51,8 @@ public class SaveRecordJsonTests
             Assert.Equal(DefaultConfigJson, new ConfigData().ToJson());
             Assert.Equal(GeneralJson, SampleGeneral().ToJson());
             Assert.Equal(SceneJson, SampleScene().ToJson());
-            Assert.Equal("{\"all_objects_list\":[]}", new SavedData().ToJson());
-            Assert.Equal("{\"all_objects_list\":[]}", new SavedData { all_objects_list = null! }.ToJson());
+            Assert.Equal("{\"all_objects_list\":[],\"save_generation\":0}", new SavedData().ToJson());
+            Assert.Equal("{\"all_objects_list\":[],\"save_generation\":0}", new SavedData { all_objects_list = null! }.ToJson());
         }
     }
 
@@ -91,12 +91,14 @@ public class SaveRecordJsonTests
     public void Every_float_reads_back_to_the_same_bits_under_a_comma_culture(float value)
     {
         using var culture = new CommaCulture();
-        var json = new GeneralData { play_time = value }.ToJson();
-        var number = json.Split("\"play_time\":")[1].Split(',')[0];
+        var json = new GeneralData { yorna_pos_x = value }.ToJson();
+        var number = json.Split("\"yorna_pos_x\":")[1].Split(',')[0];
         Assert.DoesNotContain('\u2212', number);
         Assert.True(float.TryParse(number, System.Globalization.CultureInfo.InvariantCulture, out _), number);
-        var back = SaveRecordJson.Read<GeneralData>(Encoding.UTF8.GetBytes(json)).play_time;
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back));
+        var back = SaveRecordJson.Read<GeneralData>(Encoding.UTF8.GetBytes(json)).yorna_pos_x;
+        // past the field's range the bound is written, so what the game saved always reads back
+        var expected = Math.Clamp(value, -SaveRecordJson.MaxCoordinate, SaveRecordJson.MaxCoordinate);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(back));
     }
 
     [Theory]

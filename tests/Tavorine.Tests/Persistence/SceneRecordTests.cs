@@ -18,7 +18,11 @@ public class SceneRecordTests : SaveManagerTest
     // box_a was pushed from (0, -2) to (1, -2): it now hangs under that cell, later in the engine's order
     private const string Entry4 = "{\"uniqueId\":\"box_a\",\"is_active\":true,\"generalData\":\"True;0;none;\",\"pos_x\":1,\"pos_y\":-2,\"pos_z\":0,\"euler_x\":0,\"euler_y\":0,\"euler_z\":0}";
     private const string Entry5 = "{\"uniqueId\":\"door_a\",\"is_active\":false,\"generalData\":\"none;\",\"pos_x\":5,\"pos_y\":0.5,\"pos_z\":0,\"euler_x\":0,\"euler_y\":0,\"euler_z\":90}";
-    private const string RoomJson = "{\"all_objects_list\":[" + Entry0 + "," + Entry1 + "," + Entry2 + "," + Entry3 + "," + Entry4 + "," + Entry5 + "]}";
+    private const string RoomEntries = "{\"all_objects_list\":[" + Entry0 + "," + Entry1 + "," + Entry2 + "," + Entry3 + "," + Entry4 + "," + Entry5 + "]";
+
+    // the record as built, and as written by the first save of a slot (generation 1)
+    private const string RoomJson = RoomEntries + ",\"save_generation\":0}";
+    private const string SavedRoomJson = RoomEntries + ",\"save_generation\":1}";
 
     private readonly SaveRoom _room;
 
@@ -53,7 +57,7 @@ public class SceneRecordTests : SaveManagerTest
 
         manager.SaveSceneData(SaveRoom.BuildIndex, waitForEnd: true);
 
-        Assert.Equal(RoomJson, Store.Text(blob));
+        Assert.Equal(SavedRoomJson, Store.Text(blob));
         Assert.Contains(blob, manager.ExistingCloudSlots);
         Assert.False(SaveManager2.savingCloudFile);
     }

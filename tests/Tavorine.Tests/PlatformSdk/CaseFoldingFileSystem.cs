@@ -33,6 +33,10 @@ internal sealed class CaseFoldingFileSystem : IBlobFileSystem
         lock (_gate) return _files.TryGetValue(path, out var f) ? f.Bytes.ToArray() : throw new FileNotFoundException(path);
     }
 
+    public long Length(string path) => ReadAllBytes(path).Length;
+
+    public void CopyDurably(string source, string destination) => WriteDurably(destination, ReadAllBytes(source));
+
     public void WriteDurably(string path, byte[] bytes)
     {
         lock (_gate)

@@ -307,4 +307,44 @@ public class DesktopBlobStoreTests : PlatformTestBase
         Assert.Null(read.Conflict);
         Assert.Null(read.BlobContainer!.ServerSyncTimestamp);
     }
+
+    [Fact]
+    public void A_blob_larger_than_any_save_is_refused_without_being_read()
+    {
+        Directory.CreateDirectory(Folder);
+        var path = Path.Combine(Folder, "TavorineSavedData1_general.blob");
+        using (var f = File.Create(path)) f.SetLength(64 * 1024 + 1);
+        var read = Await(Store(maxBytes: 64 * 1024).ReadPlayerBlob("TavorineSavedData1_general"));
+
+        Assert.Equal(ErrorCodes.BlobStore.BlobSizeLimitExceeded, read.Error!.code);
+        Assert.DoesNotContain("ReadAllBytes", _fs.Calls);
+    }
+
+    [Fact]
+    public void A_damaged_blob_is_copied_beside_itself_once_per_content_and_the_copy_is_no_blob()
+    {
+        var store = Store();
+        DesktopBlobStore.Clock = () => new DateTime(2026, 12, 27, 21, 5, 9, DateTimeKind.Utc);
+        try
+        {
+            Assert.Null(Await(store.WritePlayerBlob("TavorineSavedData1_general", new BlobContainer(Bytes("{\"last_sa")))).Error);
+            var first = Await(store.KeepDamagedCopy("TavorineSavedData1_general"));
+            Assert.Equal("TavorineSavedData1_general.damaged-20261227-210509", first.Data);
+            Assert.Equal(first.Data, Await(store.KeepDamagedCopy("TavorineSavedData1_general")).Data); // seen again: the same copy
+
+            // other damaged bytes in the same second get a copy of their own
+            Assert.Null(Await(store.WritePlayerBlob("TavorineSavedData1_general", new BlobContainer(Bytes("{{{")))).Error);
+            Assert.Equal("TavorineSavedData1_general.damaged-20261227-210509-2", Await(store.KeepDamagedCopy("TavorineSavedData1_general")).Data);
+
+            Assert.Equal("{\"last_sa", File.ReadAllText(Path.Combine(Folder, first.Data!)));
+            Assert.Equal(new[] { "TavorineSavedData1_general" }, Await(store.GetPlayerBlobs()).Data);
+
+            // a disk that refuses the copy says so
+            _fs.FailCopy = new IOException("No space left on device");
+            Assert.Null(Await(store.WritePlayerBlob("TavorineSavedData1_general", new BlobContainer(Bytes("}")))).Error);
+            Assert.Equal(ErrorCodes.Common.DiskAccess, Await(store.KeepDamagedCopy("TavorineSavedData1_general")).Error!.code);
+            Assert.Equal(ErrorCodes.BlobStore.BlobNameNotFound, Await(store.KeepDamagedCopy("TavorineSavedData2_general")).Error!.code);
+        }
+        finally { DesktopBlobStore.Clock = () => DateTime.UtcNow; }
+    }
 }

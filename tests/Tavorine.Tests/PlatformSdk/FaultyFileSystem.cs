@@ -38,6 +38,18 @@ internal sealed class FaultyFileSystem : IBlobFileSystem
 
     public byte[] ReadAllBytes(string path) { Note("ReadAllBytes"); return _disk.ReadAllBytes(path); }
 
+    public long Length(string path) { Note("Length"); return _disk.Length(path); }
+
+    /// <summary>Thrown by the copy of a damaged blob, as a full disk or a read-only folder would.</summary>
+    public Exception? FailCopy { get; set; }
+
+    public void CopyDurably(string source, string destination)
+    {
+        Note("CopyDurably");
+        if (FailCopy != null) throw FailCopy;
+        _disk.CopyDurably(source, destination);
+    }
+
     public void WriteDurably(string path, byte[] bytes)
     {
         Note("WriteDurably");

@@ -152,7 +152,7 @@ public sealed class Area : Component
 
             UpdateAudio();
             var changed = _host.Value.OnAreaChange;
-            SafeEvents.Raise(changed, l => l(previous, this));
+            SafeEvents.Raise(changed, (previous, this), static (l, a) => l(a.previous, a.Item2));
             currently_loading = false;
 
             var rig = CameraFollow.instance;

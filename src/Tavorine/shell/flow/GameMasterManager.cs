@@ -208,6 +208,13 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         saves = Saves;
         use_save_data = saves != null && saves.LoadGeneralData();
         if (current_build_type != build_type.full_game) use_save_data = false;
+        else if (!use_save_data && saves != null && saves.SaveCouldNotBeRead(current_slot_index))
+        {
+            // a save that does not read is no empty slot: no new game is started over it
+            Log.Error($"Slot {current_slot_index}: its save could not be read; the game does not start, and the slot page says so.", this);
+            RefuseStart();
+            yield break;
+        }
 
         if (use_save_data)
         {
@@ -237,6 +244,25 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         Log.Info("-- LOADS FIRST SCENE --");
         Saves?.DeleteSavedData(current_slot_index);
         SceneFlow.LoadAdditive(FirstGameScene);
+    }
+
+    // the start is undone: cover off, grid blocker back, the menus take input again on the slot page
+    private void RefuseStart()
+    {
+        apply_loaded_data = false;
+        _starting = false;
+        ReleaseStartBlocker();
+        SetLoadingScreen(false);
+        if (menu_emitter.IsAlive()) menu_emitter!.SetActive(true);
+        var menus = Tavorine.Shell.Menus.MenuController.instance;
+        if (!menus.IsAlive()) return;
+        menus!.AllowCanvasInput();
+        if (menus.slots_menu.IsAlive())
+        {
+            // reopened, so it reads the slots again and shows the one that could not be read
+            menus.slots_menu!.SetActive(false);
+            menus.OpenMenu(Tavorine.Shell.Menus.MenuType.SLOTS, null);
+        }
     }
 
     private static bool IsGameScene(int index) => index >= FirstGameScene && index < SceneFlow.SceneCountInBuild;

@@ -163,12 +163,51 @@ public sealed class MenuController : SceneSingleton<MenuController>
     public IEnumerator SaveQuitRoutine()
     {
         var saves = Saves;
-        if (saves != null && !SavingBlocked()) saves.QuitSave();
+        if (saves != null && !SavingBlocked() && !saves.QuitSave())
+        {
+            // never a silent return to the title: the player chooses
+            ShowSaveFailed(SaveManager2.PlayerReason(saves.lastSaveProblem));
+            yield break;
+        }
+        yield return QuitRoutine();
+    }
+
+    private IEnumerator QuitRoutine()
+    {
         yield return null;
         if (pause_menu.IsAlive()) pause_menu.SetActive(false);
         while (Saves is { } s && !string.IsNullOrEmpty(s.conflictedSlotId)) yield return null;
         StopAndRestart(true);
     }
+
+    /// <summary>The box shown when save and quit could not save; made the first time it is needed.</summary>
+    public SaveFailedBox? save_failed_box;
+
+    private void ShowSaveFailed(string reason)
+    {
+        if (!save_failed_box.IsAlive()) save_failed_box = SaveFailedBox.Create(Transform, this);
+        save_failed_box!.Show(reason);
+        var ui = EngineHost.Current.GetSystem<UISystem>();
+        ui.Select(save_failed_box.retry_button.IsAlive() ? save_failed_box.retry_button : null);
+    }
+
+    /// <summary>Save and quit once more, from the box.</summary>
+    public void RetrySaveQuit()
+    {
+        save_failed_box?.Hide();
+        StartRoutine(SaveQuitRoutine());
+    }
+
+    /// <summary>Back to the title without saving: the store keeps the last save that landed.</summary>
+    public void QuitWithoutSaving()
+    {
+        save_failed_box?.Hide();
+        Log.Warning("Save and quit: the player quits without saving; the last whole save is kept.", this);
+        StartRoutine(QuitRoutine());
+    }
+
+    /// <summary>The box closes and the paused game is as it was.</summary>
+    public void CloseSaveFailed() => save_failed_box?.Hide();
 
     /// <summary>Everything stops and the boot scene loads as the only scene; with <paramref name="ignoreSplash"/> it skips its logos.</summary>
     public void StopAndRestart(bool ignoreSplash)

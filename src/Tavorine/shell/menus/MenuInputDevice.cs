@@ -51,8 +51,9 @@ public sealed class MenuInputDevice : IEngineSystem
         if (_input == null) return null;
         if (_input.Mouse.WasUsedThisFrame) return DeviceKind.Mouse;
         if (_input.Touchscreen.WasUsedThisFrame) return DeviceKind.Touchscreen;
-        foreach (var g in _input.Gamepads)
-            if (g.WasUsedThisFrame) return DeviceKind.Gamepad;
+        var pads = _input.Gamepads;
+        for (int i = 0; i < pads.Count; i++)
+            if (pads[i].WasUsedThisFrame) return DeviceKind.Gamepad;
         if (_input.Keyboard.WasUsedThisFrame) return DeviceKind.Keyboard;
         return null;
     }

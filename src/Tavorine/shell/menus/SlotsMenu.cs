@@ -9,6 +9,8 @@ namespace Tavorine.Shell.Menus;
 /// <summary>
 /// The three save slots. An empty slot offers a new game; a slot with a saved game offers Continue and Delete.
 /// A delete asks first; once confirmed the slot shows as empty at once, whatever the cloud list still says.
+/// A slot whose save does not read says so in place of Continue, and still offers Delete: it is never taken
+/// for an empty slot, so no new game starts over it unasked.
 /// </summary>
 public sealed class SlotsMenu : SubMenu
 {
@@ -25,6 +27,14 @@ public sealed class SlotsMenu : SubMenu
     public SceneObject?[] new_game_slots = new SceneObject?[slots];
     public SceneObject?[] continue_slots = new SceneObject?[slots];
     public SceneObject?[] clear_slots = new SceneObject?[slots];
+
+    /// <summary>Per slot: the line shown in place of Continue when its save could not be read (made here when the page has none).</summary>
+    public SceneObject?[] unreadable_slots = new SceneObject?[slots];
+
+    /// <summary>What each slot held when the page last read the store.</summary>
+    public SaveManager2.SlotCondition[] conditions = new SaveManager2.SlotCondition[slots];
+
+    public const string UnreadableText = "This save could not be read";
 
     /// <summary>Holds the delete buttons; shown while at least one slot has a game.</summary>
     public SceneObject? delete_slots_section;
@@ -60,6 +70,7 @@ public sealed class SlotsMenu : SubMenu
     public IEnumerator RefreshRoutine()
     {
         Saves?.GetCloudSlotIds();
+        ReadConditions();
         yield return null;
         ShowSlots();
         if (updateDefaultSelection && SelectionAllowed)
@@ -81,18 +92,52 @@ public sealed class SlotsMenu : SubMenu
         return saves != null && saves.Exists(s) && !clearedSlots[s - 1];
     }
 
+    // each slot with a game is read as Continue would read it, so a damaged one is told before it is chosen
+    private void ReadConditions()
+    {
+        var saves = Saves;
+        for (int s = 1; s <= slots; s++)
+            conditions[s - 1] = saves != null && saves.Exists(s) && !clearedSlots[s - 1] ? saves.CheckSlot(s) : SaveManager2.SlotCondition.Empty;
+    }
+
+    /// <summary>The slot holds a save that could not be read.</summary>
+    public bool SlotUnreadable(int s) =>
+        s >= 1 && s <= slots && SlotExists(s) && conditions[s - 1] is SaveManager2.SlotCondition.Damaged or SaveManager2.SlotCondition.Unreadable;
+
     private void ShowSlots()
     {
         bool any = false;
         for (int s = 1; s <= slots; s++)
         {
             bool exists = SlotExists(s);
+            bool unreadable = SlotUnreadable(s);
             any |= exists;
             SetShown(At(new_game_slots, s), !exists);
-            SetShown(At(continue_slots, s), exists);
+            SetShown(At(continue_slots, s), exists && !unreadable);
             SetShown(At(clear_slots, s), exists);
+            var notice = UnreadableNotice(s);
+            if (notice != null) SetShown(notice, unreadable);
         }
         SetShown(delete_slots_section, any);
+    }
+
+    // the line sits where the slot's Continue entry is
+    private SceneObject? UnreadableNotice(int s)
+    {
+        if (At(unreadable_slots, s) is { } made) return made;
+        if (!SlotUnreadable(s) || At(continue_slots, s)?.Transform.Parent is not { } cell) return null;
+        var o = new SceneObject("Unreadable Save");
+        o.Transform.SetParent(cell, keepWorld: false);
+        var rect = o.AddComponent<UIRect>();
+        rect.StretchToParent();
+        var text = o.AddComponent<UIText>();
+        text.Text = UnreadableText;
+        text.FontSize = 28;
+        text.Alignment = UITextAlign.Center;
+        text.PointerTarget = false;
+        text.Color = new Color(1f, 0.62f, 0.52f, 1f);
+        unreadable_slots[s - 1] = o;
+        return o;
     }
 
     /// <summary>A new game in slot <paramref name="s"/>: on to the new-game page.</summary>
@@ -107,6 +152,18 @@ public sealed class SlotsMenu : SubMenu
     public void Continue(int s)
     {
         if (_starting || Master is not { } m) return;
+        // read once more: a save that does not read is told, never replaced by a new game
+        if (Saves is { } saves && s >= 1 && s <= slots)
+        {
+            conditions[s - 1] = saves.CheckSlot(s);
+            if (SlotUnreadable(s))
+            {
+                Log.Warning($"Slot {s}: its save could not be read; it is not started.", this);
+                ShowSlots();
+                if (At(clear_slots, s) is { } delete) Select(delete);
+                return;
+            }
+        }
         _starting = true;
         m.current_slot_index = s;
         m.playSlotSelected = true;
@@ -146,8 +203,13 @@ public sealed class SlotsMenu : SubMenu
         int s = temp_slot_index;
         if (s < 0) return;
         temp_slot_index = -1;
-        if (s <= slots) clearedSlots[s - 1] = true;
-        Saves?.DeleteSavedData(s);
+        if (Saves is { } saves)
+        {
+            if (s >= 1 && s <= slots && conditions[s - 1] == SaveManager2.SlotCondition.Damaged) saves.DeleteDamagedSlot(s);
+            else saves.DeleteSavedData(s);
+        }
+        // a delete the store refused leaves the slot as it was
+        if (s >= 1 && s <= slots) clearedSlots[s - 1] = Saves is not { } after || !after.Exists(s);
         // shown now, not after the refresh's frame, so the new-game entry can take the selection below
         ShowSlots();
         StartRoutine(RefreshRoutine());

@@ -10,10 +10,11 @@ namespace Orbalux.Games.Storage.Blobs;
 /// Blob names never reach the file system unchecked: only <c>[A-Za-z0-9_-]{1,100}</c> names that are no Windows
 /// device name and that the name policy accepts are used, and every other name is refused with <see cref="ErrorCodes.BlobStore.BlobNameInvalid"/>.
 /// </summary>
-public sealed class DesktopBlobStore : IBlobStoreApi
+public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
 {
     public const string FileExtension = ".blob";
     public const string TempExtension = ".tmp";
+    public const string DamagedInfix = ".damaged-";
     public const int MaxNameLength = 100;
     public const int DefaultMaxBlobBytes = 16 * 1024 * 1024;
     public const int DefaultMaxBlobCount = 1024;
@@ -100,6 +101,12 @@ public sealed class DesktopBlobStore : IBlobStoreApi
     public Task<OrbaluxResult> ResolveConflict(string name, ConflictResolution resolution) =>
         Enqueue("resolve " + Printable(name), () => ResolveNow(name), e => new OrbaluxResult(e));
 
+    public Task<OrbaluxResult<string>> KeepDamagedCopy(string name) =>
+        Enqueue("keep a copy of " + Printable(name), () => KeepNow(name), e => new OrbaluxResult<string>(e));
+
+    /// <summary>The stamp in the name of a kept copy: UTC, sortable, file-name safe.</summary>
+    public static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+
     // ---- the worker side ----
 
     private OrbaluxResult<List<string>> ListNow()
@@ -170,6 +177,11 @@ public sealed class DesktopBlobStore : IBlobStoreApi
         try
         {
             if (!StoredUnderExactName(name, path)) return new OrbaluxResult<ReadPlayerBlobResult>(NotFound(name));
+            // capped like writes: a blob no save could have made is not taken into memory
+            long length = _fs.Length(path);
+            if (length > MaxBlobBytes)
+                return new OrbaluxResult<ReadPlayerBlobResult>(ErrorCodes.BlobStore.BlobSizeLimitExceeded,
+                    $"Blob {name} has {length} bytes; at most {MaxBlobBytes} are read.");
             var bytes = _fs.ReadAllBytes(path);
             return new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(bytes, null)));
         }
@@ -198,6 +210,38 @@ public sealed class DesktopBlobStore : IBlobStoreApi
             return new OrbaluxResult<DeletePlayerBlobResult>(DiskError("delete", name, ex));
         }
     }
+
+    private OrbaluxResult<string> KeepNow(string name)
+    {
+        if (InvalidName(name) is { } invalid) return new OrbaluxResult<string>(invalid);
+        string path = PathOf(name);
+        try
+        {
+            if (!StoredUnderExactName(name, path)) return new OrbaluxResult<string>(NotFound(name));
+            long length = _fs.Length(path);
+            string prefix = name + DamagedInfix;
+            var kept = _fs.EnumerateFiles(Folder).Select(Path.GetFileName).Where(f => f!.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+            // the same damaged blob seen again (every start reads it) is kept once
+            foreach (var file in kept)
+            {
+                var other = Path.Combine(Folder, file!);
+                if (_fs.Length(other) == length && SameBytes(path, other, length)) return new OrbaluxResult<string>(file!);
+            }
+            string stamp = Clock().ToUniversalTime().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string copy = prefix + stamp;
+            for (int n = 2; kept.Contains(copy, StringComparer.Ordinal); n++) copy = prefix + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _fs.CopyDurably(path, Path.Combine(Folder, copy));
+            return new OrbaluxResult<string>(copy);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new OrbaluxResult<string>(DiskError("keep a copy of", name, ex));
+        }
+    }
+
+    // small blobs are compared whole; a blob past the read cap is taken as the same by its size alone
+    private bool SameBytes(string a, string b, long length) =>
+        length > MaxBlobBytes || _fs.ReadAllBytes(a).AsSpan().SequenceEqual(_fs.ReadAllBytes(b));
 
     private OrbaluxResult ResolveNow(string name)
     {
@@ -238,6 +282,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi
             OrbaluxResult<WritePlayerBlobResult> r => r.Error,
             OrbaluxResult<ReadPlayerBlobResult> r => r.Error,
             OrbaluxResult<DeletePlayerBlobResult> r => r.Error,
+            OrbaluxResult<string> r => r.Error,
             _ => null,
         };
         if (error != null && error.code != ErrorCodes.BlobStore.BlobNameNotFound)

@@ -9,6 +9,12 @@ internal interface IBlobFileSystem
     bool FileExists(string path);
     byte[] ReadAllBytes(string path);
 
+    /// <summary>The file's size in bytes.</summary>
+    long Length(string path);
+
+    /// <summary>Copies a file to a new name (never over an existing file) and flushes the copy to the disk.</summary>
+    void CopyDurably(string source, string destination);
+
     /// <summary>Creates a new file with the bytes and flushes it to the disk before returning.</summary>
     void WriteDurably(string path, byte[] bytes);
 

@@ -1,0 +1,54 @@
+using Engine.Input;
+using Tavorine.Grid;
+using Tavorine.Tests.Flow;
+
+namespace Tavorine.Tests.Frames;
+
+/// <summary>The demo room at rest and while its lines slide, after the pools have warmed.</summary>
+public class RoomFrameAllocationTests : FlowTest
+{
+    private Keyboard _keys = null!;
+
+    /// <summary>One press of <paramref name="key"/> and the frames until the grid is at rest again, each frame's bytes.</summary>
+    private List<long> Move(Key key)
+    {
+        var bytes = new List<long>();
+        _keys.Raw.SetKey(key, true);
+        bytes.Add(FrameBytes.Of(() => Frame()));
+        _keys.Raw.SetKey(key, false);
+        for (int i = 0; i < 60 && (SlotLine.instance!.isBusy() || i < 2); i++) bytes.Add(FrameBytes.Of(() => Frame()));
+        return bytes;
+    }
+
+    [Fact]
+    public void The_room_at_rest_and_the_frames_of_a_slide_allocate_nothing_once_warm()
+    {
+        NewGame();
+        _keys = Host.GetSystem<InputSystem>().Keyboard;
+        for (int i = 0; i < 4; i++) Move(i % 2 == 0 ? Key.RightArrow : Key.LeftArrow);
+        FrameBytes.WarmUp(() => Frame());
+
+        var idle = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            long b = FrameBytes.Of(() => Frame());
+            if (b != 0) idle.Add($"frame {i}: {b} B");
+        }
+        Assert.True(idle.Count == 0, "idle frames in the meadow allocated: " + string.Join(", ", idle));
+
+        for (int m = 0; m < 4; m++)
+        {
+            var hero = Hero.Transform.Position;
+            var frames = Move(m % 2 == 0 ? Key.RightArrow : Key.LeftArrow);
+            Assert.NotEqual(hero, Hero.Transform.Position); // it was a slide, not a refusal
+            // the move's start and its end (the hand-over and the physics wait after it) are where a move still
+            // allocates; every frame the tiles only travel is free
+            var sliding = frames.Select((b, i) => (b, i)).Where(f => f.b != 0).ToList();
+            Assert.True(sliding.Count <= 3, $"move {m}: {sliding.Count} of {frames.Count} frames allocated: {string.Join(", ", sliding.Select(f => $"#{f.i} {f.b} B"))}");
+            Assert.True(frames.Sum() <= MoveBudget, $"move {m} allocated {frames.Sum()} B, over {MoveBudget} B");
+        }
+    }
+
+    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, fades, sounds): about 7 KB
+    private const long MoveBudget = 10 * 1024;
+}
