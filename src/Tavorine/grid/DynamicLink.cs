@@ -59,6 +59,7 @@ public sealed class DynamicLink : Component
             return;
         }
         myContenido = GetComponent<Contenido>();
+        if (myLine != null) myLine.StartColor = myLine.EndColor = color_b;
         SetLink();
         UpdateVisuals();
     }
