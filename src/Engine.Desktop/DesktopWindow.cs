@@ -191,6 +191,7 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _renderer.Draw(w, h);
+        ApplyGlobalLight(w, h);
         _ui.Draw();
         ApplyColorFactor(w, h);
         Raylib.EndBlendMode();
@@ -227,6 +228,22 @@ public sealed class DesktopWindow : IDisposable
                 Rlgl.DrawRenderBatchActive();
             }
         }
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // The scene's global lights darken the world (not the interface) by one multiply pass of their summed colour;
+    // more than full light is drawn as full light.
+    private static void ApplyGlobalLight(int w, int h)
+    {
+        if (RenderWorld.Current?.GlobalLight() is not { } light) return;
+        if (light.R >= 0.999f && light.G >= 0.999f && light.B >= 0.999f) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlSrcColor, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        Raylib.DrawRectangle(0, 0, w, h, new RlColor(B(light.R), B(light.G), B(light.B), (byte)255));
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }

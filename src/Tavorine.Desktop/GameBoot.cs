@@ -186,6 +186,8 @@ public static class GameBoot
                 return own.Interactable && own.Alpha >= 0.99f;
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         }
+        // a conversation waits for the interact button: it takes input
+        if (Tavorine.Story.DialogueMainHandler.IsConversationActive) return true;
         var line = SlotLine.instance;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;

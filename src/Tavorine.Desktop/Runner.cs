@@ -80,6 +80,7 @@ public static class Runner
             string content = ContentRoot.Path;
             var sheet = SpriteSheet.LoadDirectory(Path.Combine(content, "sprites"));
             sheet.Register();
+            GameAnimators.Load(content);
             if (options.Seed is { } seed) GameRandom.Seed(seed);
 
             host = new EngineHost();

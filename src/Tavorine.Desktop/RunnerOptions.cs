@@ -20,7 +20,7 @@ public sealed record RunnerOptions
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
           --trace FILE        write every log line with its frame number
-          --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) as JSON
+          --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) and story variables as JSON
           --record-audio FILE record the mixed sound to a WAV file (also headless; the window still plays it)
           --data-dir DIR      keep the saves in DIR/blobs (default: $TAVORINE_DATA_DIR, else $XDG_DATA_HOME/Tavorine)
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)

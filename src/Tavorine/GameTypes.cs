@@ -19,6 +19,9 @@ public static class GameTypes
     /// <summary>Sorting layer of floor tiles and zone markings, behind everything else.</summary>
     public const string TilesLayer = "Tiles";
 
+    /// <summary>Sorting layer of the parallax backgrounds, behind the tiles.</summary>
+    public const string BackLayer = "Back";
+
     private static readonly object Gate = new();
     private static bool _registered;
 
@@ -31,6 +34,7 @@ public static class GameTypes
             TypeRegistry.Register(typeof(GameTypes).Assembly);
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
             GridSceneChecks.Register();
+            Contents.HeroSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
@@ -40,5 +44,6 @@ public static class GameTypes
     public static void EnsureSortingLayers()
     {
         if (!SortingLayers.Contains(TilesLayer)) SortingLayers.Insert(0, TilesLayer);
+        if (!SortingLayers.Contains(BackLayer)) SortingLayers.Insert(0, BackLayer);
     }
 }

@@ -83,8 +83,9 @@ public class DemoWorldWalkTests : IDisposable
     [Fact]
     public void In_the_meadow_the_bell_post_calls_the_companion_whose_row_then_moves_with_the_hero()
     {
-        var d = Walk("scenes/demo/valley.json", [ "up", "up", .. Times(4, "right"), "right", "left" ]);
-        Assert.Equal((4, 0), Hero(d));
-        Assert.Equal(new[] { (5, -4) }, Holding(d, "Companion"));
+        // along the row to its end, up into the bell post, then one step back left
+        var d = Walk("scenes/demo/valley.json", [ .. Times(6, "right"), "up", "left" ]);
+        Assert.Equal((6, -2), Hero(d));
+        Assert.Equal(new[] { (2, -4) }, Holding(d, "Companion"));
     }
 }

@@ -146,6 +146,9 @@ public sealed class Animator : Component
         return i >= 0 && _values[i];
     }
 
+    /// <summary>Whether the controller has a state of that name (so a play of it is not an error).</summary>
+    public bool HasState(string name) => _controller != null && _controller.StateIndex(name) >= 0;
+
     public bool HasParameter(string name) => _controller != null && _controller.ParameterIndex(name) >= 0;
 
     /// <summary>Back to the default state with default parameters.</summary>

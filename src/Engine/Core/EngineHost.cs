@@ -73,6 +73,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Counts layer changes of this host's objects, so per-layer tallies know when to recount.</summary>
     internal long LayerChanges;
 
+    /// <summary>Copies of the component and child lists a lifecycle walk is going through, nested walks above outer ones.</summary>
+    internal List<object> LifecycleScratch { get; } = new();
+
     public RoutineRunner Routines { get; }
     public DelayedCalls DelayedCalls { get; }
 
@@ -328,6 +331,41 @@ public sealed class EngineHost : IDisposable
             foreach (var root in s.Roots.ToArray())
                 foreach (var o in Walk(root, includeInactive))
                     yield return o;
+    }
+
+    /// <summary>
+    /// The components of type <typeparamref name="T"/> of every object <see cref="AllObjects"/> gives, in its order,
+    /// without an iterator or a copy per object: a big room holds tens of thousands of objects.
+    /// </summary>
+    internal void CollectComponents<T>(List<T> results, bool includeInactive) where T : class
+    {
+        CollectScene(KeepAliveScene, results, includeInactive);
+        for (int i = 0; i < _loadedScenes.Count; i++)
+            if (_loadedScenes[i].IsLoaded) CollectScene(_loadedScenes[i], results, includeInactive);
+    }
+
+    private static void CollectScene<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsDestroyed || (!includeInactive && !root.ActiveInHierarchy)) continue;
+            CollectTree(root, results, includeInactive);
+        }
+    }
+
+    // below an object that counts, a child counts when it is not destroyed and, for active-only finds, active itself
+    private static void CollectTree<T>(SceneObject o, List<T> results, bool includeInactive) where T : class
+    {
+        o.GetComponents(results);
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].SceneObject;
+            if (c.IsDestroyed || (!includeInactive && !c.ActiveSelf)) continue;
+            CollectTree(c, results, includeInactive);
+        }
     }
 
     internal IEnumerable<Scene> ScenesInOrder()

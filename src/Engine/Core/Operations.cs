@@ -61,6 +61,15 @@ public static class Operations
             if (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) { pick = m; passArg = true; break; }
             if (ps.Length == 0 && pick == null) pick = m;
         }
+        // a missing argument still reaches an operation that takes one object: it gets nothing
+        if (pick == null && argument == null)
+        {
+            foreach (var m in Find(c.GetType(), name, publicOnly: true))
+            {
+                var ps = m.GetParameters();
+                if (ps.Length == 1 && !ps[0].ParameterType.IsValueType) { pick = m; passArg = true; break; }
+            }
+        }
         if (pick == null) return false;
         Call(c, pick, passArg ? new[] { argument } : Array.Empty<object?>());
         return true;

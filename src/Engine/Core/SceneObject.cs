@@ -210,8 +210,20 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
+        CollectBelow(list, includeInactive);
+    }
+
+    // below an active object a child is active when it is itself: no walk up to the root for every cell of a room
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         GetComponents(list);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].SceneObject;
+            if (!includeInactive && (!o._activeSelf || o._destroyRequested)) continue;
+            o.CollectBelow(list, includeInactive);
+        }
     }
 
     /// <summary>Nearest match on this object or an ancestor.</summary>
@@ -313,14 +325,42 @@ public sealed class SceneObject
     }
 
     /// <summary>Brings every component's callbacks in line with the current activity, parents before children.</summary>
-    internal void RefreshLifecycle()
+    internal void RefreshLifecycle() => RefreshLifecycle(ActiveInHierarchy);
+
+    // a child is active when its parent is, as the parent's callbacks left it, and it is itself: no walk up to the
+    // root for each of a room's thousands of objects
+    private void RefreshLifecycle(bool active)
     {
-        bool active = ActiveInHierarchy;
         if (active == _lifecycleActive) return; // children follow this object, so nothing below changes either
         _lifecycleActive = active;
-        foreach (var c in _components.ToArray()) c.SyncLifecycle();
+        // callbacks may add or remove components and children: walk a copy, kept on the host's scratch stack
+        var scratch = Host.LifecycleScratch;
+        int from = scratch.Count;
+        int n = _components.Count;
+        if (n > 0)
+        {
+            for (int i = 0; i < n; i++) scratch.Add(_components[i]);
+            try { for (int i = from; i < from + n; i++) ((Component)scratch[i]).SyncLifecycle(); }
+            finally { scratch.RemoveRange(from, scratch.Count - from); }
+        }
         if (!active) Host.OnObjectDeactivated(this);
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshLifecycle();
+        var children = Transform.ChildList;
+        n = children.Count;
+        if (n > 0)
+        {
+            for (int i = 0; i < n; i++) scratch.Add(children[i]);
+            try
+            {
+                for (int i = from; i < from + n; i++)
+                {
+                    var child = ((Transform)scratch[i]).SceneObject;
+                    // moved elsewhere by a callback: its own place decides
+                    if (child.Transform.Parent != Transform) child.RefreshLifecycle();
+                    else child.RefreshLifecycle(_lifecycleActive && child._activeSelf && !child._destroyRequested);
+                }
+            }
+            finally { scratch.RemoveRange(from, scratch.Count - from); }
+        }
     }
 
     public override string ToString() => $"{Name} (SceneObject)";

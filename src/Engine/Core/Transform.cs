@@ -13,6 +13,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
+    // where this transform last stood among its siblings: a room's holder has thousands of children, and a
+    // child leaving it is found from here instead of from the front
+    private int _siblingHint;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -22,6 +25,9 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children themselves, for engine walks that must not box an enumerator per object.</summary>
+    internal List<Transform> ChildList => _children;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches notice moves cheaply.</summary>
     public int Version { get; private set; }
@@ -48,6 +54,12 @@ public sealed class Transform
         get => _localRotation;
         set { _localRotation = value; Touch(); }
     }
+
+    /// <summary>
+    /// Lean about x relative to the parent, in degrees. The 2D renderer does not draw it; it is kept for effects that
+    /// tilt sprites with a tilted camera, and changing it does not count as a move.
+    /// </summary>
+    public float LocalTiltX { get; set; }
 
     public Vector3 LocalScale
     {
@@ -152,9 +164,13 @@ public sealed class Transform
 
         var sceneBefore = SceneObject.Scene;
         bool wasRoot = _parent == null;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            _siblingHint = parent._children.Count;
+            parent._children.Add(this);
+        }
         SceneObject.Host.HierarchyChanges++;
         SceneObject.OnParentChanged(wasRoot, sceneBefore);
 
@@ -196,7 +212,7 @@ public sealed class Transform
 
     public int GetSiblingIndex()
     {
-        if (_parent != null) return _parent._children.IndexOf(this);
+        if (_parent != null) return _parent.IndexOfChild(this);
         return SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
     }
 
@@ -204,8 +220,9 @@ public sealed class Transform
     {
         if (_parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); return; }
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.RemoveChild(this);
+        _siblingHint = Math.Clamp(index, 0, list.Count);
+        list.Insert(_siblingHint, this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -220,14 +237,33 @@ public sealed class Transform
         SceneObject.Host.TransformChanges++;
         if (Colliders != null)
             for (int i = 0; i < Colliders.Count; i++) Colliders[i].World?.QueueStale(Colliders[i]);
-        foreach (var c in _children) c.Touch();
+        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         SceneObject.Host.HierarchyChanges++;
+    }
+
+    // Siblings only move down when one before them leaves, so the search goes down from the hint first.
+    private int IndexOfChild(Transform child)
+    {
+        var list = _children;
+        int n = list.Count;
+        int h = Math.Min(child._siblingHint, n - 1);
+        for (int i = h; i >= 0; i--)
+            if (ReferenceEquals(list[i], child)) return child._siblingHint = i;
+        for (int i = h + 1; i < n; i++)
+            if (ReferenceEquals(list[i], child)) return child._siblingHint = i;
+        return -1;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i >= 0) _children.RemoveAt(i);
     }
 
     public override string ToString() => $"{Name} (Transform)";

@@ -92,8 +92,12 @@ public abstract class Collider : Component
 
     internal void ResetCaches()
     {
-        _shape = null;
-        _shapeDirty = true;
+        // a shape this collider worked out itself stays (it knows when it is stale); one a copy carried over goes
+        if (_shape == null || _shape.Owner != this)
+        {
+            _shape = null;
+            _shapeDirty = true;
+        }
         QueryStamp = 0;
         QueuedStale = false;
         Binned = false;
@@ -115,6 +119,15 @@ public abstract class Collider : Component
         _shapeDirty = false;
         World?.Rebin(this);
         return _shape;
+    }
+
+    /// <summary>
+    /// Works out the world shape ahead of registration, while its scene still builds: the frame that brings a big
+    /// room to life then only bins the shapes.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (World == null && !IsDestroyed) GetShape();
     }
 
     /// <summary>The cached shape as it is; the world keeps it fresh before a query reads it.</summary>

@@ -90,7 +90,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _perLayer[c.SceneObject.Layer]++;
         if (c.IsTrigger) InsertBySeq(_triggers, c);
         (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
-        c.GetShape(); // bins it
+        bool prepared = !c.IsShapeStale;
+        c.GetShape(); // bins a shape it works out now
+        if (prepared) Rebin(c);
     }
 
     internal void Unregister(Collider c)

@@ -41,6 +41,9 @@ public sealed class Camera : Component
     [Serialized]
     public float FarClip { get; set; } = 1000f;
 
+    /// <summary>A projection the game set in place of the camera's own; stored for effects, the 2D renderer does not use it.</summary>
+    public System.Numerics.Matrix4x4? ProjectionMatrix { get; set; }
+
     /// <summary>Cameras draw from low to high depth.</summary>
     [Serialized]
     public float Depth { get; set; }

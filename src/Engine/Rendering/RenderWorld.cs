@@ -101,6 +101,26 @@ public sealed class RenderWorld : IEngineSystem
         foreach (var m in _masks) if (m.IsActiveAndEnabled) into.Add(m);
     }
 
+    /// <summary>
+    /// The light the whole picture is multiplied by: the sum of every enabled global light's colour times its
+    /// intensity, or null when there is none (the picture is drawn as it is).
+    /// </summary>
+    public Color? GlobalLight()
+    {
+        bool any = false;
+        float r = 0f, g = 0f, b = 0f;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (l.Kind != LightKind.Global || !l.IsActiveAndEnabled) continue;
+            any = true;
+            r += l.Color.R * l.Intensity;
+            g += l.Color.G * l.Intensity;
+            b += l.Color.B * l.Intensity;
+        }
+        return any ? new Color(r, g, b) : null;
+    }
+
     public void CollectLights(List<Light2D> into)
     {
         into.Clear();

@@ -8,6 +8,11 @@ internal sealed class DefaultRoomBuilder : IRoomBuilder
 {
     public void Build(RoomContext room)
     {
+        foreach (var _ in BuildSteps(room)) { }
+    }
+
+    public IEnumerable<int> BuildSteps(RoomContext room)
+    {
         foreach (var cell in room.Cells)
         {
             var templates = room.TemplatesOf(cell);
@@ -16,6 +21,7 @@ internal sealed class DefaultRoomBuilder : IRoomBuilder
                 var id = i == 0 ? cell.Id : $"{cell.Id}#{i + 1}";
                 room.Instantiate(templates[i], cell.LocalPosition, id);
             }
+            yield return 1;
         }
     }
 }

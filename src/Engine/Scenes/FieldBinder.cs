@@ -35,7 +35,13 @@ internal static class FieldBinder
                 c.Load.Open.Add(new OpenBinding(comp, p.Name, p.Value.Clone(), c.Prefix, open.Id));
                 continue;
             }
-            f.SetValue(target, value);
+            // a setter that refuses the value (an unknown controller name) is the file's fault, said at its field
+            try { f.SetValue(target, value); }
+            catch (System.Reflection.TargetInvocationException ex)
+                when (ex.InnerException is ArgumentException or KeyNotFoundException or InvalidDataException)
+            {
+                throw c.Error(path, ex.InnerException.Message);
+            }
         }
     }
 

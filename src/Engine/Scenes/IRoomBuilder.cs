@@ -10,4 +10,11 @@ public interface IRoomBuilder
     IReadOnlyCollection<string> ExtraKeys => Array.Empty<string>();
 
     void Build(RoomContext room);
+
+    /// <summary>
+    /// The build cut into steps for a load spread over frames: each step does at most about
+    /// <see cref="RoomContext.CellsPerStep"/> cells' work and yields how many cells it did. A builder that does
+    /// not cut its work builds in one step.
+    /// </summary>
+    IEnumerable<int> BuildSteps(RoomContext room) => RoomBuilders.OneStep(this, room);
 }

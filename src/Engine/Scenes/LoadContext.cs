@@ -8,7 +8,7 @@ namespace Engine.Scenes;
 /// </summary>
 internal sealed class LoadContext
 {
-    private readonly List<Action> _pending = new();
+    private readonly List<(Action Bind, int Weight)> _pending = new();
 
     public LoadContext(SceneSystem system, string file, Scene scene, bool allowObjectRefs, bool isTemplate = false)
     {
@@ -29,12 +29,30 @@ internal sealed class LoadContext
     public Dictionary<string, SceneObject> Ids { get; } = new(StringComparer.Ordinal);
     public List<SceneObject> CreatedRoots { get; } = new();
 
-    public void Later(Action bind) => _pending.Add(bind);
+    public void Later(Action bind, int weight = 1) => _pending.Add((bind, Math.Max(1, weight)));
 
     public void RunPending()
     {
-        for (int i = 0; i < _pending.Count; i++) _pending[i]();
+        foreach (var _ in RunPendingSteps(int.MaxValue)) { }
+    }
+
+    /// <summary>Runs the waiting bindings in order, yielding the work done each time about <paramref name="perStep"/> of it is.</summary>
+    public IEnumerable<int> RunPendingSteps(int perStep)
+    {
+        int done = 0;
+        for (int i = 0; i < _pending.Count; i++) // a binding may add more
+        {
+            var (bind, weight) = _pending[i];
+            bind();
+            done += weight;
+            if (done >= perStep)
+            {
+                yield return done;
+                done = 0;
+            }
+        }
         _pending.Clear();
+        if (done > 0) yield return done;
     }
 
     public ContentException Error(string message) => new(File, $"{File}: {message}");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using Engine.Core;
 using Engine.Events;
@@ -45,15 +46,92 @@ internal static class ObjectCloning
     /// <summary>Copies the tree as a root of <paramref name="scene"/> (which must not be live); <paramref name="map"/> takes each original to its copy.</summary>
     internal static SceneObject CloneTree(SceneObject template, Scene scene, out Dictionary<object, object> map)
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        int objects = 0, components = 0;
+        Count(template, ref objects, ref components);
+        // sized once: a room copies the same small template thousands of times
+        map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>(components);
         var root = CopyObject(template, scene, null, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            CopyFields(from, to, map, 0);
+            ComponentCopier.Of(from.GetType()).CopyFields(from, to, map);
             if (to is ICopyAware aware) aware.CopiedFrom(from);
         }
         return root;
+    }
+
+    private static void Count(SceneObject o, ref int objects, ref int components)
+    {
+        objects++;
+        components += o._components.Count;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Count(children[i].SceneObject, ref objects, ref components);
+    }
+
+    /// <summary>
+    /// How one component type is made and its fields copied: compiled once, so a copy reads and writes each field
+    /// directly instead of through reflection and a box per value. Values that need a deep copy or a remap still
+    /// go through <see cref="CopyValue"/>.
+    /// </summary>
+    private sealed class ComponentCopier
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentCopier> _cache = new();
+
+        private readonly Func<object> _create;
+        private readonly Action<object, object, Dictionary<object, object>>? _copy;
+        private readonly SerializedField[] _fields;
+
+        private ComponentCopier(Type type)
+        {
+            _fields = SerializedFields.Of(type).Fields.Where(f => f.CopyOnClone).ToArray();
+            _create = () => Activator.CreateInstance(type, nonPublic: true)!;
+            try
+            {
+                var ctor = type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                if (ctor != null) _create = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+                _copy = Compile(type, _fields);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                _copy = null; // copied through reflection, as any type the compiler cannot handle
+            }
+        }
+
+        public static ComponentCopier Of(Type type) => _cache.GetOrAdd(type, static t => new ComponentCopier(t));
+
+        public Component Create() => (Component)_create();
+
+        public void CopyFields(object from, object to, Dictionary<object, object> map)
+        {
+            if (_copy != null) { _copy(from, to, map); return; }
+            foreach (var f in _fields)
+            {
+                var v = f.GetValue(from);
+                f.SetValue(to, FieldKinds.IsShared(f.Kind) ? v : CopyValue(v, map, 0));
+            }
+        }
+
+        private static readonly System.Reflection.MethodInfo CopyValueMethod =
+            typeof(ObjectCloning).GetMethod(nameof(CopyValue), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+
+        private static Action<object, object, Dictionary<object, object>> Compile(Type type, SerializedField[] fields)
+        {
+            var from = Expression.Parameter(typeof(object), "from");
+            var to = Expression.Parameter(typeof(object), "to");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var src = Expression.Variable(type, "src");
+            var dst = Expression.Variable(type, "dst");
+            var body = new List<Expression> { Expression.Assign(src, Expression.Convert(from, type)), Expression.Assign(dst, Expression.Convert(to, type)) };
+            foreach (var f in fields)
+            {
+                Expression read = Expression.MakeMemberAccess(src, f.Member);
+                Expression value = FieldKinds.IsShared(f.Kind)
+                    ? read
+                    : Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(read, typeof(object)), map, Expression.Constant(0)), f.Type);
+                body.Add(Expression.Assign(Expression.MakeMemberAccess(dst, f.Member), value));
+            }
+            return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(Expression.Block(new[] { src, dst }, body), from, to, map).Compile();
+        }
     }
 
     private static SceneObject CopyObject(SceneObject src, Scene scene, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
@@ -68,17 +146,20 @@ internal static class ObjectCloning
         if (!src.ActiveSelf) dst.SetActive(false);
         map[src] = dst;
         map[st] = dt;
-        foreach (var c in src.Components)
+        var comps = src._components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = ComponentCopier.Of(c.GetType()).Create();
             copy.Enabled = c.Enabled;
             dst.AttachComponent(copy, runLifecycle: false);
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in st.Children)
-            if (!child.SceneObject.IsDestroyed) CopyObject(child.SceneObject, scene, dt, map, pairs);
+        var children = st.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].SceneObject.IsDestroyed) CopyObject(children[i].SceneObject, scene, dt, map, pairs);
         return dst;
     }
 

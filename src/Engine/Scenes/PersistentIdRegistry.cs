@@ -35,14 +35,17 @@ internal sealed class PersistentIdRegistry
 
     public void RegisterTree(SceneObject root)
     {
-        foreach (var c in root.Components)
-            if (c is PersistentId p) Register(p);
-        foreach (var child in root.Transform.Children) RegisterTree(child.SceneObject);
+        var comps = root._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is PersistentId p) Register(p);
+        var children = root.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) RegisterTree(children[i].SceneObject);
     }
 
     public void OnDestroyed(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is PersistentId p) Unregister(p, p.Id);
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is PersistentId p) Unregister(p, p.Id);
     }
 }

@@ -21,6 +21,12 @@ public static class RoomBuilders
         lock (Gate) return _byKind.Remove(kind);
     }
 
+    internal static IEnumerable<int> OneStep(IRoomBuilder builder, RoomContext room)
+    {
+        builder.Build(room);
+        yield return room.Cells.Count;
+    }
+
     public static IRoomBuilder? Find(string? kind)
     {
         if (kind == null) return Default;

@@ -22,6 +22,12 @@ public sealed class RoomContext
         Data = data;
     }
 
+    /// <summary>
+    /// How many cells a step of a spread load builds (or sets up) before the frame goes on: a room of 128 x 128
+    /// cells loads in a few dozen frames of bounded work behind the loading bar instead of one long frame.
+    /// </summary>
+    public const int CellsPerStep = 2048;
+
     private LoadContext Ctx => _reader.Context;
 
     public string File => Ctx.File;
@@ -63,6 +69,9 @@ public sealed class RoomContext
 
     /// <summary>Runs <paramref name="action"/> once every object of the file exists and its fields are bound (set-up passes of a builder).</summary>
     public void Later(Action action) => Ctx.Later(action);
+
+    /// <summary>As <see cref="Later(Action)"/>, for a pass over <paramref name="cells"/> cells: a spread load gives it its share of a step.</summary>
+    public void Later(Action action, int cells) => Ctx.Later(action, cells);
 
     /// <summary>Gives an object made by the builder an id that references in the file can use.</summary>
     public void Register(string id, SceneObject obj) => Ctx.RegisterId(id, obj);

@@ -7,12 +7,14 @@ namespace Engine.Scenes;
 /// <summary>
 /// Reads a room block: ASCII rows and a legend. The character at row r, column c sits at origin + (c, -r, 0)
 /// under the parent (row 0 on top); a space is nothing; a character missing from the legend is an error.
+/// The block is checked and read before the first step's objects are made.
 /// </summary>
 internal static class RoomReader
 {
     private static readonly string[] CommonKeys = { "id", "kind", "parent", "origin", "rows", "legend" };
 
-    public static void Read(ObjectReader reader, JsonElement room, int index)
+    /// <summary>Reads and builds the room in the builder's steps; each yields the cells it did.</summary>
+    public static IEnumerable<int> ReadSteps(ObjectReader reader, JsonElement room, int index)
     {
         var ctx = reader.Context;
         if (room.ValueKind != JsonValueKind.Object) throw ctx.Error($"rooms[{index}]: expected an object, got {FieldBinder.Describe(room)}");
@@ -75,6 +77,7 @@ internal static class RoomReader
             }
         }
 
-        builder.Build(new RoomContext(reader, id, kind, parent, origin, rows, cells, room));
+        var context = new RoomContext(reader, id, kind, parent, origin, rows, cells, room);
+        foreach (var n in builder.BuildSteps(context)) yield return n;
     }
 }

@@ -5,13 +5,16 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// One scene file turned into objects of a scene that is not live yet: read (parse), then build (objects, rooms,
-/// field bindings). Activation is the scene system's job. A failed or cancelled build leaves nothing behind.
+/// field bindings), at once or in steps over several frames. Activation is the scene system's job. A failed or
+/// cancelled build leaves nothing behind.
 /// </summary>
 internal sealed class SceneBuild
 {
     private static readonly string[] Keys = { "objects", "rooms" };
     private readonly SceneSystem _system;
     private JsonDocument? _doc;
+    private IEnumerator<int>? _steps;
+    private int _done, _estimate;
 
     public SceneBuild(SceneSystem system, Scene scene)
     {
@@ -31,46 +34,124 @@ internal sealed class SceneBuild
             if (Array.IndexOf(Keys, p.Name) < 0) throw new ContentException(Scene.Path, $"{Scene.Path}: unknown key '{p.Name}' (expected objects, rooms)");
     }
 
+    /// <summary>Builds the whole scene now.</summary>
     public void Build()
     {
-        if (_doc == null) Read();
+        while (Step()) { }
+    }
+
+    /// <summary>How far the build is, 0 to 1, by the cells and bindings done against the room's estimate.</summary>
+    public float Progress => _estimate <= 0 ? 0f : Math.Min(0.99f, (float)_done / _estimate);
+
+    /// <summary>
+    /// Does the next step of the build (at most about <see cref="RoomContext.CellsPerStep"/> cells' work); false once
+    /// the build is complete. Objects made meanwhile by anyone else land in their own scenes, not this one.
+    /// </summary>
+    public bool Step()
+    {
+        if (_doc == null && _steps == null) Read();
+        _steps ??= Steps();
         var host = _system.Host;
         var saved = host.BuildingScene;
         host.BuildingScene = Scene; // objects a room builder makes with `new SceneObject` land here
         try
         {
-            var ctx = new LoadContext(_system, Scene.Path, Scene, allowObjectRefs: true);
-            var reader = new ObjectReader(ctx);
-            var root = _doc!.RootElement;
-            if (root.TryGetProperty("objects", out var objects))
+            // the builders yield often; a step packs their work up to its share, so a small scene still builds in one
+            int work = 0;
+            while (_steps.MoveNext())
             {
-                if (objects.ValueKind != JsonValueKind.Array) throw ctx.Error("'objects' must be an array");
-                int i = 0;
-                foreach (var o in objects.EnumerateArray()) reader.ReadObject(o, null, $"objects[{i++}]");
+                _done += _steps.Current;
+                work += _steps.Current;
+                if (work >= RoomContext.CellsPerStep) return true;
             }
-            if (root.TryGetProperty("rooms", out var rooms))
-            {
-                if (rooms.ValueKind != JsonValueKind.Array) throw ctx.Error("'rooms' must be an array");
-                int i = 0;
-                foreach (var r in rooms.EnumerateArray()) RoomReader.Read(reader, r, i++);
-            }
-            ctx.RunPending();
-            Scene.FileIds = ctx.Ids;
-            SceneChecks.Run(Scene);
-            foreach (var r in Scene.Roots.ToArray()) _system.Ids.RegisterTree(r);
+            EndSteps();
+            return false;
         }
-        finally
+        catch
         {
-            host.BuildingScene = saved;
-            _doc?.Dispose();
-            _doc = null;
+            EndSteps();
+            throw;
         }
+        finally { host.BuildingScene = saved; }
+    }
+
+    private IEnumerator<int> Steps()
+    {
+        var ctx = new LoadContext(_system, Scene.Path, Scene, allowObjectRefs: true);
+        var reader = new ObjectReader(ctx);
+        var root = _doc!.RootElement;
+        _estimate = 1;
+        if (root.TryGetProperty("rooms", out var roomsJson) && roomsJson.ValueKind == JsonValueKind.Array)
+            foreach (var r in roomsJson.EnumerateArray()) _estimate += 3 * CellsOf(r) + CellsOf(r) / 2; // built, contents, set up, shapes
+        if (root.TryGetProperty("objects", out var objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array) throw ctx.Error("'objects' must be an array");
+            int i = 0;
+            foreach (var o in objects.EnumerateArray()) reader.ReadObject(o, null, $"objects[{i++}]");
+            yield return 1;
+        }
+        if (root.TryGetProperty("rooms", out var rooms))
+        {
+            if (rooms.ValueKind != JsonValueKind.Array) throw ctx.Error("'rooms' must be an array");
+            int i = 0;
+            foreach (var r in rooms.EnumerateArray())
+                foreach (var n in RoomReader.ReadSteps(reader, r, i++)) yield return n;
+        }
+        foreach (var n in ctx.RunPendingSteps(RoomContext.CellsPerStep)) yield return n;
+        Scene.FileIds = ctx.Ids;
+        SceneChecks.Run(Scene);
+        var roots = Scene.Roots.ToArray();
+        foreach (var r in roots) _system.Ids.RegisterTree(r);
+        foreach (var n in PrepareColliders(roots)) yield return n;
+    }
+
+    // the world shapes of the scene's colliders, worked out while it builds rather than in the frame it goes live
+    private static IEnumerable<int> PrepareColliders(SceneObject[] roots)
+    {
+        var stack = new Stack<SceneObject>(roots);
+        int done = 0;
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            var comps = o._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Physics.Collider c)
+                {
+                    c.Prepare();
+                    // a cell's worth of work, as a step counts it
+                    if (++done == 2)
+                    {
+                        yield return 1;
+                        done = 0;
+                    }
+                }
+            var children = o.Transform.ChildList;
+            for (int i = 0; i < children.Count; i++) stack.Push(children[i].SceneObject);
+        }
+    }
+
+    // the cells a room block names, to tell how far its build is; a malformed block is the reader's to refuse
+    private static int CellsOf(JsonElement room)
+    {
+        if (room.ValueKind != JsonValueKind.Object || !room.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array) return 0;
+        int n = 0;
+        foreach (var row in rows.EnumerateArray())
+            if (row.ValueKind == JsonValueKind.String)
+                foreach (var ch in row.GetString()!)
+                    if (ch != ' ') n++;
+        return n;
+    }
+
+    private void EndSteps()
+    {
+        _steps?.Dispose();
+        _doc?.Dispose();
+        _doc = null;
     }
 
     public void Discard()
     {
-        _doc?.Dispose();
-        _doc = null;
+        EndSteps();
         if (Scene.Roots.Count == 0) return;
         foreach (var r in Scene.Roots.ToArray()) SceneObject.Destroy(r);
         _system.Host.ProcessDestroys();

@@ -72,7 +72,8 @@ public static class SceneFlow
 
     public static SceneOperation LoadAdditive(string path) => LoadAdditive(System.IndexOrThrow(path));
 
-    /// <summary>Adds the scene over several frames: progress 0.45 once read, 0.9 once built, 1 and done at activation.</summary>
+    /// <summary>Adds the scene over several frames: progress 0.45 once read, rising while its rooms build a step a
+    /// frame, 0.9 once built, 1 and done at activation.</summary>
     public static SceneOperation LoadAdditiveAsync(int buildIndex) => System.RequestLoad(buildIndex, SceneLoadMode.Additive, spread: true);
 
     public static SceneOperation LoadAdditiveAsync(string path) => LoadAdditiveAsync(System.IndexOrThrow(path));

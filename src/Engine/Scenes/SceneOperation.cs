@@ -5,7 +5,8 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// A scene load or unload in flight. A routine can yield it. Loads report progress up to 0.9 while the scene is
-/// read and built and 1 when it is activated, in the same frame <see cref="IsDone"/> turns true.
+/// read and built and 1 when it is activated, in the same frame <see cref="IsDone"/> turns true. An asynchronous
+/// load builds in steps, one a frame, and its progress rises with each.
 /// </summary>
 public sealed class SceneOperation : IWaitable
 {
@@ -44,6 +45,9 @@ public sealed class SceneOperation : IWaitable
         }
         remove => _completed -= value;
     }
+
+    /// <summary>Frames an asynchronous load spent building, one step of at most about <see cref="RoomContext.CellsPerStep"/> cells each.</summary>
+    public int BuildSteps { get; internal set; }
 
     internal bool Spread { get; }
     internal int Stage { get; set; }

@@ -11,7 +11,7 @@ public static class SceneQuery
     public static T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in EngineHost.Current.AllObjects(includeInactive)) o.GetComponents(list);
+        EngineHost.Current.CollectComponents(list, includeInactive);
         return list.ToArray();
     }
 

@@ -173,7 +173,14 @@ internal sealed class SceneSystem : IEngineSystem
         }
         if (op.Stage == 1)
         {
-            op.Build!.Build();
+            if (!op.Spread) op.Build!.Build();
+            else if (op.Build!.Step())
+            {
+                // one step a frame: a big room's build never holds up a frame for long
+                op.Progress = 0.45f + 0.45f * op.Build.Progress;
+                op.BuildSteps++;
+                return;
+            }
             op.Stage = 2;
             op.Progress = 0.9f;
             if (op.Spread) return;

@@ -30,6 +30,9 @@ internal sealed class SerializedField
     public Type Type { get; }
     public bool CopyOnClone { get; init; } = true;
 
+    /// <summary>The field or property behind it, for copiers compiled once per type.</summary>
+    public MemberInfo Member => (MemberInfo?)_field ?? _property!;
+
     public object? GetValue(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 
     public void SetValue(object target, object? value)

@@ -140,8 +140,9 @@ public sealed partial class Contenido : Component
             return;
         }
         var spriteObject = renderer_parent.GetChild(0).SceneObject;
-        rendererContenido = spriteObject.GetComponent<SpriteRenderer>();
-        rendererContenidoAnimator = spriteObject.GetComponent<Animator>();
+        // a content of several forms keeps each form's sprite one level further down
+        rendererContenido = spriteObject.GetComponent<SpriteRenderer>() ?? spriteObject.GetComponentInChildren<SpriteRenderer>();
+        rendererContenidoAnimator = rendererContenido?.GetComponent<Animator>() ?? spriteObject.GetComponent<Animator>();
     }
 
     private SpriteRenderer? MainRenderer()

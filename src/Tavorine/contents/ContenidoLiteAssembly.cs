@@ -209,7 +209,7 @@ public sealed class ContenidoLiteAssembly : Component
         }
 
         OnAssemblyStart.Invoke();
-        DialogueMainHandler.HideAll();
+        DialogueMainHandler.instance?.HideAll();
         bool dialogueHeld = true;
         var line = SlotLine.instance;
         bool held = line.IsAlive();
@@ -297,7 +297,7 @@ public sealed class ContenidoLiteAssembly : Component
             if (camera.IsAlive()) camera.ClearGroup(true);
             OnAssembly.Invoke();
             dialogueHeld = false;
-            DialogueMainHandler.ShowAll(false);
+            DialogueMainHandler.instance?.ShowAll(false);
             SceneObject.SetActive(false);
         }
         finally
@@ -306,7 +306,7 @@ public sealed class ContenidoLiteAssembly : Component
             if (held && line.IsAlive()) line.RemoveMovementBlocker();
             if (dialogueHeld)
             {
-                DialogueMainHandler.ShowAll(false);
+                DialogueMainHandler.instance?.ShowAll(false);
                 if (camera.IsAlive()) camera.ClearGroup(true);
             }
             MergeSprites.DestroyAll(ghosts);

@@ -1,8 +1,13 @@
 using Engine.Core;
+using Engine.Dialogue;
+using Tavorine.Story;
 
 namespace Tavorine.Contents;
 
-/// <summary>Makes a content with a dialogue actor one that can bark: it is tagged as a speaking character.</summary>
+/// <summary>
+/// Makes a content with a dialogue actor one that can bark: it is tagged as a speaking character, named after its
+/// actor, and barks through the bark display that follows speakers.
+/// </summary>
 public sealed class EnableBark : Component
 {
     public const string NpcTag = "NPC";
@@ -10,8 +15,13 @@ public sealed class EnableBark : Component
     protected override void OnCreate()
     {
         if (CompareTag("Player")) return;
-        // the content's actor, else the talking animation every dialogue actor carries
-        var actor = GetComponent<Contenido>()?.actor ?? GetComponent<ActorAnimation>();
-        if (actor != null) SceneObject.Tag = NpcTag;
+        var speaker = GetComponent<DialogueSpeaker>() ?? GetComponent<Contenido>()?.actor as DialogueSpeaker;
+        // the talking animation every dialogue actor carries marks one too
+        if (speaker == null && GetComponent<Contenido>()?.actor == null && GetComponent<ActorAnimation>() == null) return;
+        SceneObject.Tag = NpcTag;
+        if (speaker == null) return;
+        SceneObject.Name = speaker.ActorName;
+        var follow = DialogueMainHandler.instance.IsAlive() ? DialogueMainHandler.instance.bark_follow : null;
+        if (follow.IsAlive() && follow.GetComponent<BarkUI>() is { } ui) speaker.bark_ui = ui;
     }
 }

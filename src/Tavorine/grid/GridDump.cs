@@ -9,9 +9,10 @@ namespace Tavorine.Grid;
 
 /// <summary>
 /// The grid as JSON, for the runner's dump and for comparing runs:
-/// {"cells":[{"x","y","z","tile","content","tag","hidden"}], "hero":{"x","y"}, "area", "scene"}. Cells are sorted
-/// by y descending, then x, then z; positions are rounded to whole units. "tile" is the tile set of the tile now on
-/// the cell; "content" and "tag" are the name and tag of its content, or null; "hidden" is true while the cell is a hole.
+/// {"cells":[{"x","y","z","tile","content","tag","hidden"}], "hero":{"x","y","form","hat"}, "area", "scene", "story":{"vars":{...}}}.
+/// Cells are sorted by y descending, then x, then z; positions are rounded to whole units. "tile" is the tile set of
+/// the tile now on the cell; "content" and "tag" are the name and tag of its content, or null; "hidden" is true while
+/// the cell is a hole.
 /// </summary>
 public static class GridDump
 {
@@ -50,6 +51,11 @@ public static class GridDump
                 w.WriteStartObject("hero");
                 w.WriteNumber("x", (int)hp.X);
                 w.WriteNumber("y", (int)hp.Y);
+                // her look: the form showing (its object's name) and the hat she wears
+                var form = hero.GetComponent<Contents.ToggleChar>()?.CurrentForm();
+                WriteNullable(w, "form", form?.Transform.Parent?.SceneObject.Name);
+                if (hero.GetComponent<Contents.YornaHat>() is { } hat) w.WriteNumber("hat", hat.current_hat_index);
+                else w.WriteNull("hat");
                 w.WriteEndObject();
             }
             else w.WriteNull("hero");
@@ -57,6 +63,7 @@ public static class GridDump
             WriteNullable(w, "area", Area.active_area.IsAlive() ? Area.active_area.SceneObject.Name : null);
             var scene = hero.IsAlive() ? hero.SceneObject.Scene : EngineHost.Current.ActiveScene;
             w.WriteNumber("scene", scene?.BuildIndex ?? -1);
+            Story.StoryLayer.WriteDump(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -24,8 +24,14 @@ public sealed class GridRoomBuilder : IRoomBuilder
 
     public void Build(RoomContext room)
     {
+        foreach (var _ in BuildSteps(room)) { }
+    }
+
+    /// <summary>Cells first, then contents, a cell or content a step; the set-up pass follows in slices of the cells.</summary>
+    public IEnumerable<int> BuildSteps(RoomContext room)
+    {
         bool saved = !(room.Data.TryGetProperty("saved", out var s) && s.ValueKind == JsonValueKind.False);
-        var cells = new List<Slot>();
+        var cells = new List<Slot>(room.Cells.Count);
         var legendSets = new Dictionary<Slot, TileObject>();
         var contents = new List<(RoomCell Cell, JsonElement Legend)>();
 
@@ -48,6 +54,7 @@ public sealed class GridRoomBuilder : IRoomBuilder
             if (legend.TryGetProperty("slot", out var slotFields)) room.BindFieldsLater(slot, slotFields, cell.Id);
             if (legend.TryGetProperty("components", out var comps)) AddComponents(room, cell, obj, comps);
             if (legend.TryGetProperty("content", out var content) && content.ValueKind != JsonValueKind.Null) contents.Add((cell, legend));
+            yield return 1;
         }
 
         foreach (var (cell, legend) in contents)
@@ -62,10 +69,19 @@ public sealed class GridRoomBuilder : IRoomBuilder
             // the hero's place is kept in the slot's general record, not with the scene's contents
             if (saved && copy.GetComponent<Contenido>() is { } c && c.contenido_tag != Contenido.HeroTag) Saved<ContenidoSaver>(copy, id);
             if (legend.TryGetProperty("content_fields", out var fields)) BindContentFields(room, cell, copy, id, fields);
+            yield return 1;
         }
 
-        room.Later(() => GridSetup.SetupCells(cells, legendSets));
+        // after every binding of the file, in slices a spread load can share out; one warning per unlisted tile set
+        var unregistered = new HashSet<TileObject>();
+        for (int start = 0; start < cells.Count; start += SetupSlice)
+        {
+            var slice = cells.GetRange(start, Math.Min(SetupSlice, cells.Count - start));
+            room.Later(() => GridSetup.SetupCells(slice, legendSets, unregistered), slice.Count);
+        }
     }
+
+    private const int SetupSlice = 256;
 
     /// <summary>Cells and contents of a room keep their state in the scene's record under their room id.</summary>
     private static void Saved<T>(SceneObject obj, string id) where T : Saveable, new()

@@ -12,10 +12,13 @@ namespace Tavorine.Grid;
 public static class GridSetup
 {
     /// <summary>Sets up the cells; <paramref name="legendSets"/> gives a cell the tile set its room drew it with.</summary>
-    public static void SetupCells(IReadOnlyList<Slot> cells, IReadOnlyDictionary<Slot, TileObject>? legendSets = null)
+    public static void SetupCells(IReadOnlyList<Slot> cells, IReadOnlyDictionary<Slot, TileObject>? legendSets = null) =>
+        SetupCells(cells, legendSets, new HashSet<TileObject>());
+
+    /// <summary>As above, for one slice of a room's cells: <paramref name="unregistered"/> holds the tile sets already warned about.</summary>
+    public static void SetupCells(IReadOnlyList<Slot> cells, IReadOnlyDictionary<Slot, TileObject>? legendSets, HashSet<TileObject> unregistered)
     {
         var registry = TileMasterSO.Instance;
-        var unregistered = new HashSet<TileObject>();
         foreach (var slot in cells)
         {
             // a loading scene is not live yet, so its objects do not count as alive: only destroyed ones are skipped

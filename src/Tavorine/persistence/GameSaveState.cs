@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Core;
+using Tavorine.Contents;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -9,6 +10,7 @@ using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 using Tavorine.Shell.Menus;
+using Tavorine.Story;
 
 namespace Tavorine.Persistence;
 
@@ -16,8 +18,8 @@ namespace Tavorine.Persistence;
 /// The save manager's view of the running game: the game master's slot, settings and flags, the sound
 /// controller's volumes, the hero, the HUD's step counter and play clock, the screen, the interface language and
 /// the input bindings. A neighbour that is
-/// missing is skipped when a record is built or applied. The story's saved state and the hero's hat have no
-/// component to read them from yet, so a general record passes on the ones of the record loaded last.
+/// missing is skipped when a record is built or applied. The story's saved state is the dialogue layer's; the
+/// hat is the one the hero wears (the one of the record loaded last when no hero wears hats).
 /// </summary>
 public class GameSaveState : ISaveGameState
 {
@@ -107,9 +109,11 @@ public class GameSaveState : ISaveGameState
     {
         var master = Master;
         var loaded = master.IsAlive() && master.save_manager.IsAlive() ? master.save_manager.general_data : null;
-        record.dialogue_system_saved_data = loaded?.dialogue_system_saved_data;
-        record.yorna_has_hat = loaded?.yorna_has_hat ?? 0;
+        record.dialogue_system_saved_data = StoryLayer.System.SaveState.Get();
         var hero = SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
+        // the hat she wears now; with no hat component in play, the one the slot already held
+        var hat = (hero.IsAlive() ? hero.GetComponent<YornaHat>() : null) ?? SceneQuery.FindFirst<YornaHat>(includeInactive: true);
+        record.yorna_has_hat = hat.IsAlive() ? hat.current_hat_index : loaded?.yorna_has_hat ?? 0;
         if (hero.IsAlive())
         {
             var p = hero.Transform.Position;
@@ -163,11 +167,12 @@ public class GameSaveState : ISaveGameState
 
     public virtual bool TryReadBoolVariable(string variable, out bool value)
     {
-        value = false;
-        return false;
+        var vars = StoryLayer.System.Vars;
+        value = vars.GetBool(variable);
+        return vars.Get(variable) is bool;
     }
 
-    public virtual void ResetDialogueDatabase() { }
+    public virtual void ResetDialogueDatabase() => StoryLayer.System.SaveState.ResetToDefaults();
 
     /// <summary>The operating system and the processor ("Linux x64"); never the machine's or the user's name.</summary>
     public static string DeviceModel()

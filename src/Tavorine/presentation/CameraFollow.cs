@@ -25,6 +25,8 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
     public const int ForcedPriority = 10000;
     public const float GroupMinimumFOV = 30f;
     public const float GroupMaximumFOV = 55f;
+    /// <summary>The part of a shake's duration so small that what is left of it counts as over.</summary>
+    public const float ShakeEndTolerance = 1e-4f;
     public const string TempPointName = "temp_dialogue_point";
     /// <summary>The radius the grid gives the hero in the group.</summary>
     public const float HeroRadius = 5f;
@@ -395,7 +397,8 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
         {
             shake_current_time -= dt;
             noiseAmplitudeValue = startingNoiseAmplitude * shake_current_time / shake_duration;
-            if (shake_current_time <= 0f)
+            // sixty steps of 1/60 leave a rounding crumb of the second behind: that crumb is no step of its own
+            if (shake_current_time <= shake_duration * ShakeEndTolerance)
             {
                 shake_current_time = 0f;
                 noiseAmplitudeValue = 0f;

@@ -16,13 +16,13 @@ public sealed class UpdateAudioParam : Component
 
     private sealed class PerHost
     {
-        public Func<string, bool>? ConditionEvaluator;
+        public Func<string, bool>? ConditionEvaluator = Story.StoryLayer.IsTrue;
     }
 
     private static readonly HostLocal<PerHost> _host = new();
 
     /// <summary>
-    /// Checks a condition string; the dialogue layer supplies it. Without one a condition cannot be checked and
+    /// Checks a condition string: the story's Lua unless replaced. Without one a condition cannot be checked and
     /// counts as not met.
     /// </summary>
     public static Func<string, bool>? ConditionEvaluator { get => _host.Value.ConditionEvaluator; set => _host.Value.ConditionEvaluator = value; }

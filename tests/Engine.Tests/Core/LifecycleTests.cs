@@ -290,6 +290,41 @@ public class LifecycleTests : HostTest
         Assert.Equal(90f, t.Rotation, 4);
     }
 
+    public static TheoryData<string> ChildChanges => new()
+    {
+        "leave 0 leave 1 leave 2 leave 3 leave 4",            // from the front, one after the other, as contents leave a room's holder for their cells
+        "leave 49 leave 47 leave 45 leave 3 leave 1",        // from the back and scattered
+        "front 30 leave 31 leave 29 last 0 leave 30 destroy 10 front 48 leave 48",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildChanges))]
+    public void Children_keep_their_order_and_sibling_indices_through_leaving_reordering_and_destruction(string script)
+    {
+        var root = new SceneObject("root");
+        var other = new SceneObject("other");
+        var kids = Enumerable.Range(0, 50).Select(i => new SceneObject($"c{i}")).ToList();
+        foreach (var k in kids) k.Transform.SetParent(root.Transform);
+        var expected = kids.ToList();
+
+        var words = script.Split(' ');
+        for (int w = 0; w < words.Length; w += 2)
+        {
+            var k = kids[int.Parse(words[w + 1])];
+            expected.Remove(k);
+            switch (words[w])
+            {
+                case "leave": k.Transform.SetParent(other.Transform); break;
+                case "front": k.Transform.SetAsFirstSibling(); expected.Insert(0, k); break;
+                case "last": k.Transform.SetAsLastSibling(); expected.Add(k); break;
+                case "destroy": SceneObject.Destroy(k); Frame(); break;
+            }
+        }
+
+        Assert.Equal(expected.Select(k => k.Name), root.Transform.Children.Select(t => t.Name));
+        for (int i = 0; i < expected.Count; i++) Assert.Equal(i, expected[i].Transform.GetSiblingIndex());
+    }
+
     private sealed class Receiver : Component
     {
         public readonly List<string> Got = new();

@@ -10,9 +10,13 @@ public static class TestSprites
         .LoadDirectory(System.IO.Path.Combine(TestContent.GameContentRoot, "sprites"))
         .Select(d => d.Name).Distinct().ToArray();
 
+    private static readonly Lazy<int> _animators = new(() => Tavorine.GameAnimators.Load(TestContent.GameContentRoot));
+
     public static void EnsureRegistered()
     {
         foreach (var n in Names)
             if (!SpriteRegistry.Contains(n)) SpriteRegistry.Register(new Sprite(n, 100, 100));
+        // the game's animator controllers, read once their sprites are known
+        _ = _animators.Value;
     }
 }

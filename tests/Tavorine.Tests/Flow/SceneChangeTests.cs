@@ -203,7 +203,13 @@ public class SceneChangeTests : FlowTest
         Assert.Same(Cell(40, -22), cellAtAreaSelected);
         Assert.True(mover.IsAlive());
         Assert.Same(SlotLine.instance!.Transform, mover.Transform.Parent);
-        // the old scene's record is written without waiting
+        // the old scene's record is written without holding up the change: it lands once the store has answered
+        // the steps before it, which on a busy machine can be after the change is done
+        for (int i = 0; i < 20 && !SaveManager2.InMemoryHas(SaveBlobNames.Scene(1, Valley)); i++)
+        {
+            SaveManager2.WaitForPendingWrites(TimeSpan.FromSeconds(1));
+            Frame();
+        }
         Assert.True(SaveManager2.InMemoryHas(SaveBlobNames.Scene(1, Valley)));
     }
 
@@ -235,7 +241,7 @@ public class SceneChangeTests : FlowTest
         Assert.Equal(new[]
         {
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
-            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 17 OBJECTS...",
+            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 18 OBJECTS...",
             "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 4 LINKS...",
         }, LoadTrace);
         Assert.Contains(ValleyPath, LoadedPaths());

@@ -44,8 +44,7 @@ public class DamagedSaveTests : MenuTest
     }
 
     [Theory]
-    // one case holds a 17 MB record: the cases are made when the test runs, not copied into the test list
-    [MemberData(nameof(Damaged), DisableDiscoveryEnumeration = true)]
+    [MemberData(nameof(Damaged), DisableDiscoveryEnumeration = true)] // one row is 17 MB: listed by name, built when run
     public void A_save_that_does_not_read_is_kept_aside_told_on_the_slot_page_and_can_only_be_deleted(string kind, string blob, byte[] bytes)
     {
         var general = new SaveManager2.GeneralData { last_saved_scene = 2, save_generation = 3 }.ToUtf8Bytes();

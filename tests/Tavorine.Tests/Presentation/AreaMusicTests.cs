@@ -251,6 +251,7 @@ public class AreaMusicTests : PresentationTest
     public void A_condition_that_cannot_be_checked_counts_as_not_met_and_says_so_once()
     {
         Started();
+        UpdateAudioParam.ConditionEvaluator = null; // the story's evaluator is installed by default
         var o = new SceneObject("param");
         o.SetActive(false);
         var p = o.AddComponent<UpdateAudioParam>();

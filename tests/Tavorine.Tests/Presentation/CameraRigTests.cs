@@ -245,6 +245,26 @@ public class CameraRigTests : PresentationTest
     }
 
     [Theory]
+    [InlineData(1f, 60)]
+    [InlineData(0.5f, 30)]
+    [InlineData(2f, 120)]
+    public void A_fading_shake_ends_in_exactly_its_number_of_frames(float seconds, int frames)
+    {
+        MainCamera();
+        var rig = TestGrid.Build("H").Camera;
+        Frame();
+        rig.ShakeStart(3f);
+        Frame();
+        if (seconds == 1f) rig.ShakeEnd();
+        else rig.TimedShake(3f, seconds);
+        Frames(frames - 1);
+        Assert.True(rig.noiseAmplitudeValue > 0f);
+        Frame();
+        Assert.Equal(0f, rig.noiseAmplitudeValue);
+        Assert.Equal(0f, rig.shake_current_time);
+    }
+
+    [Theory]
     [InlineData(2f, 0.5f)]
     [InlineData(1f, 2f)]
     public void A_timed_shake_fades_from_its_intensity_to_nothing_over_its_duration(float intensity, float duration)

@@ -7,4 +7,7 @@ public sealed class SkipMaster : SceneSingleton<SkipMaster>
 {
     /// <summary>Skip mode is running: the interact button is taken even while the grid is busy.</summary>
     public bool skip_on;
+
+    /// <summary>The player's assist setting lets skips happen at all.</summary>
+    public bool skip_allowed;
 }

@@ -142,6 +142,7 @@ public sealed class Area : Component
             scenery?.SceneObject.SetActive(true);
             other?.SceneObject.SetActive(true);
             if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(true);
+            foreach (var fx in SceneObject.GetComponents<Presentation.AreaEffect>()) fx.StartEffects();
 
             foreach (var s in all_my_slots)
             {
@@ -161,6 +162,7 @@ public sealed class Area : Component
             if (rig.IsAlive()) rig.ResumeFollowing();
             yield return null;
             if (CameraFollow.instance.IsAlive()) CameraFollow.instance.ResetCamera();
+            RegisterSpeakers();
             finished = true;
         }
         finally
@@ -345,6 +347,17 @@ public sealed class Area : Component
                 child = o.Transform;
             }
             child.SetSiblingIndex(i);
+        }
+    }
+
+    /// <summary>Every dialogue actor under the area is found by its actor name from now on.</summary>
+    public void RegisterSpeakers()
+    {
+        var actors = Story.StoryLayer.System.Actors;
+        foreach (var speaker in GetComponentsInChildren<Engine.Dialogue.DialogueSpeaker>(includeInactive: true))
+        {
+            if (string.IsNullOrEmpty(speaker.actor_name) || speaker.actor_name == Engine.Dialogue.DialogueSpeaker.NoActor) continue;
+            actors.Register(speaker.actor_name, speaker.Transform);
         }
     }
 

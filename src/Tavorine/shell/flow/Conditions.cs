@@ -4,21 +4,21 @@ namespace Tavorine.Shell.Flow;
 
 /// <summary>
 /// Condition strings of areas (music choices, resets): expressions of the dialogue layer's scripting language.
-/// A blank or comment-only string holds without being evaluated; any other needs the evaluator the dialogue
-/// layer installs (this one, else the one the sound parameters use), and fails (reported once per text) while there
+/// A blank or comment-only string holds without being evaluated; any other goes to the evaluator (the story's
+/// Lua, unless replaced; else the one the sound parameters use), and fails (reported once per text) while there
 /// is none.
 /// </summary>
 public static class Conditions
 {
     private sealed class PerHost
     {
-        public Func<string, bool>? Evaluator;
+        public Func<string, bool>? Evaluator = Story.StoryLayer.IsTrue;
         public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
     }
 
     private static readonly HostLocal<PerHost> _host = new();
 
-    /// <summary>Evaluates a non-blank condition; set by the dialogue layer.</summary>
+    /// <summary>Evaluates a non-blank condition: the story's Lua unless something else is put in.</summary>
     public static Func<string, bool>? Evaluator { get => _host.Value.Evaluator; set => _host.Value.Evaluator = value; }
 
     public static bool IsBlank(string? condition)

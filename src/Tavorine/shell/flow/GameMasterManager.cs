@@ -12,6 +12,7 @@ using Tavorine.Persistence;
 using Tavorine.Platform;
 using Tavorine.Presentation;
 using Tavorine.Shell.Input;
+using Tavorine.Story;
 
 namespace Tavorine.Shell.Flow;
 
@@ -194,7 +195,9 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             _startScene = null;
             use_save_data = false;
             Log.Info("-- LOADS THE CHOSEN SCENE --");
-            _startSceneLoad = SceneFlow.LoadAdditive(chosen);
+            // a designer's room may be big: it builds behind the bar, a step a frame
+            _startSceneLoad = SceneFlow.LoadAdditiveAsync(chosen);
+            yield return FillLoadingBar(_startSceneLoad);
             yield break;
         }
 
@@ -220,17 +223,16 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         {
             var general = saves!.general_data!;
             Log.Info("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --");
+            // data only, read over the database's values (not over a game played before in this run); a damaged
+            // state is logged and the story starts from those values
+            var story = StoryLayer.System.SaveState;
+            story.ResetToDefaults();
+            story.Apply(general.dialogue_system_saved_data, keepLoaded: true);
             int scene = general.last_saved_scene;
             if (IsGameScene(scene))
             {
                 Log.Info("-- LOADS LAST SAVED SCENE --");
-                var op = SceneFlow.LoadAdditiveAsync(scene);
-                while (!op.IsDone)
-                {
-                    if (loading_overlay.IsAlive()) loading_overlay.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
-                    yield return null;
-                }
-                if (loading_overlay.IsAlive()) loading_overlay.FillAmount = 1f;
+                yield return FillLoadingBar(SceneFlow.LoadAdditiveAsync(scene));
                 yield break;
             }
             // a record naming no game scene (boot, main, past the list): start at the first scene, keep the story
@@ -244,6 +246,17 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         Log.Info("-- LOADS FIRST SCENE --");
         Saves?.DeleteSavedData(current_slot_index);
         SceneFlow.LoadAdditive(FirstGameScene);
+    }
+
+    /// <summary>The loading bar follows the load until it is done.</summary>
+    private IEnumerator FillLoadingBar(SceneOperation op)
+    {
+        while (!op.IsDone)
+        {
+            if (loading_overlay.IsAlive()) loading_overlay.FillAmount = MathX.Clamp01(op.Progress / 0.9f);
+            yield return null;
+        }
+        if (loading_overlay.IsAlive()) loading_overlay.FillAmount = 1f;
     }
 
     // the start is undone: cover off, grid blocker back, the menus take input again on the slot page
@@ -345,6 +358,8 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
 
         Log.Info("--[3]--> PLACE YORNA LAST SO IT DECIDES WHICH AREA IS THE CURRENT");
         if (hero != null && cell != null) hero.PlaceHere(cell);
+        // what she can interact with from where she now stands
+        Shell.Assist.InteractionManager.instance?.Check();
 
         Log.Info("--[4]--> LOADING COMPLETE EVENT!");
         Raise(_host.Value.ActiveAreaSelected);
@@ -417,12 +432,13 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         return null;
     }
 
-    /// <summary>The hat the hero wore when the game was saved (shown once hats are in).</summary>
+    /// <summary>The hat the hero wore when the game was saved.</summary>
     public void YornaHatCheck(int hat_index)
     {
         if (hat_index <= 0) return;
         var hero = Hero;
-        if (hero != null) Neighbours.ShowHat(hero.SceneObject, hat_index);
+        var hat = hero != null ? hero.GetComponent<YornaHat>() : null;
+        if (hat != null) hat.Show(hat_index);
     }
 
     // ---- in-game scene changes ----

@@ -5,7 +5,7 @@ using Tavorine.Shell.Menus;
 namespace Tavorine.Shell.Flow;
 
 /// <summary>
-/// Calls the game flow makes on the menus and on the hero's hat, which do not offer them yet. Each goes to the
+/// Calls the game flow makes on the menus, which do not offer them yet. Each goes to the
 /// operation by its name and does nothing while it is missing, so the flow needs no change when they arrive;
 /// replace a call here by the direct one once its operation exists.
 /// </summary>
@@ -13,12 +13,6 @@ internal static class Neighbours
 {
     /// <summary>Play goes on: the pause page closes (the menu controller's Resume).</summary>
     public static void ResumePlay() => Call(MenuController.instance, "Resume", Type.EmptyTypes);
-
-    /// <summary>The hero wears the hat of a saved game (her hat component's silent Show(index)).</summary>
-    public static void ShowHat(SceneObject hero, int index)
-    {
-        foreach (var c in hero.Components.ToArray()) Call(c, "Show", new[] { typeof(int) }, index);
-    }
 
     private static void Call(Component? target, string operation, Type[] parameters, params object?[] args)
     {

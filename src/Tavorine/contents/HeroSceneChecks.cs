@@ -1,0 +1,37 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Scenes;
+
+namespace Tavorine.Contents;
+
+/// <summary>
+/// Every animator the hero's walk may drive (any under an object with a walk) has the walk's states and its
+/// "walking" flag; one without would leave her frozen mid-step, so the scene is refused.
+/// </summary>
+public static class HeroSceneChecks
+{
+    public const string Name = "hero";
+
+    private static readonly string[] States = { ActorAnimation.IdleState, YornaAnim.WalkA, YornaAnim.WalkB };
+
+    public static void Register() => SceneChecks.Register(Name, Check);
+
+    public static void Check(Scene scene)
+    {
+        foreach (var root in scene.GetRootObjects())
+            foreach (var walk in root.GetComponentsInChildren<YornaAnim>(includeInactive: true))
+                foreach (var animator in walk.SceneObject.GetComponentsInChildren<Animator>(includeInactive: true))
+                {
+                    var c = animator.Controller;
+                    if (c == null) continue;
+                    foreach (var state in States)
+                        if (c.FindState(state) == null)
+                            throw new ContentException(scene.Path,
+                                $"{scene.Path}: {SceneChecks.NameOf(scene, animator.SceneObject)}: controller '{c.Name}' has no state '{state}', which the hero's walk plays");
+                    var p = c.FindParameter(YornaAnim.Walking);
+                    if (p == null || p.Type != AnimatorParameterType.Bool)
+                        throw new ContentException(scene.Path,
+                            $"{scene.Path}: {SceneChecks.NameOf(scene, animator.SceneObject)}: controller '{c.Name}' has no bool '{YornaAnim.Walking}', which the hero's walk sets");
+                }
+    }
+}

@@ -1,0 +1,8 @@
+using Engine.Core;
+
+namespace Tavorine.Presentation;
+
+/// <summary>A marker left on hover targets; it does nothing itself.</summary>
+public sealed class HoverControl : Component
+{
+}

@@ -1,0 +1,89 @@
+using System.Text;
+using Engine.Core;
+using Engine.Scenes;
+using Tavorine.Grid;
+using Tavorine.Shell.Flow;
+using Tavorine.Tests.Fixtures;
+
+namespace Tavorine.Tests.Flow;
+
+/// <summary>A new game started in a room of 128 x 128 cells: the room builds behind the loading bar in bounded steps.</summary>
+public class BigRoomLoadTests : GridTest
+{
+    private const int Side = 128;
+
+    // an area of grass cells, a box on every third, the hero's start near the top left
+    private static string Room()
+    {
+        var sb = new StringBuilder();
+        sb.Append("""
+            { "objects": [
+                { "id": "start", "name": "Hero Start", "transform": { "position": [1, -2] }, "components": [ { "type": "YornaCustomInitPos" } ] },
+                { "id": "big", "name": "Big", "components": [ { "type": "Area", "fields": { "tileType": "asset:data/tiles/grass" } } ],
+                  "children": [ { "id": "slots", "name": "0 - Slots" }, { "name": "1 - CameraEvents" }, { "name": "2 - Scenery" },
+                                { "name": "3 - Other" }, { "name": "4 - AudioEmitters" } ] } ],
+              "rooms": [ { "id": "r", "kind": "grid", "parent": "@slots", "rows": [
+            """);
+        for (int r = 0; r < Side; r++)
+        {
+            sb.Append(r == 0 ? "\"" : ",\n\"");
+            for (int c = 0; c < Side; c++) sb.Append(c == 1 && r == 2 ? '.' : (c + r) % 3 == 1 ? 'B' : '.');
+            sb.Append('"');
+        }
+        sb.Append("""], "legend": { ".": { }, "B": { "content": "templates/contents/box" } } } ] }""");
+        return sb.ToString();
+    }
+
+    private static int CellsOf(Scene scene)
+    {
+        int n = 0;
+        var stack = new Stack<Transform>(scene.GetRootObjects().Select(o => o.Transform));
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.SceneObject.GetComponent<Slot>() != null) n++;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+        return n;
+    }
+
+    [Fact]
+    public void The_room_builds_a_bounded_step_a_frame_while_the_bar_fills_and_the_hero_starts_on_it()
+    {
+        using var content = new ContentCopy("scenes/boot.json", "scenes/main.json", "scenes/big.json");
+        content.Write("scenes/big.json", Room());
+        var main = SceneFlow.LoadSingle(1);
+        Frames(2);
+        Assert.Null(main.Error);
+        var master = GameMasterManager.instance!;
+        var bar = master.loading_overlay!;
+
+        var op = master.StartNewGameIn(2)!;
+        var cells = new List<int>();
+        var fill = new List<float>();
+        for (int i = 0; i < 200 && !op.IsDone; i++)
+        {
+            Frame();
+            if (op.IsDone) break;
+            cells.Add(CellsOf(op.Scene));
+            fill.Add(bar.FillAmount);
+            Assert.True(bar.Transform.Parent!.SceneObject.ActiveInHierarchy, "the loading screen is down while the room builds");
+        }
+        Assert.Null(op.Error);
+
+        // every frame before the room goes live builds at most a step's cells; there are enough steps for all of them
+        var perFrame = cells.Zip(cells.Prepend(0), (now, before) => now - before).ToArray();
+        Assert.All(perFrame, n => Assert.InRange(n, 0, RoomContext.CellsPerStep));
+        Assert.Equal(Side * Side, cells[^1]);
+        Assert.True(op.BuildSteps >= Side * Side / RoomContext.CellsPerStep, $"{op.BuildSteps} build steps");
+        // the bar moves on while the build goes on, and never back
+        Assert.Equal(fill.OrderBy(f => f), fill);
+        Assert.True(fill.Distinct().Count() >= op.BuildSteps, "the bar stood still: " + string.Join(", ", fill));
+        Assert.Equal(1f, bar.FillAmount);
+
+        Assert.True(Host.StepUntil(() => SlotLine.instance!.mainObj?.mySlot != null, 600), "the hero never stood on a cell");
+        var at = SlotLine.instance!.mainObj!.mySlot!.Transform.Position;
+        Assert.Equal((1f, -2f), (at.X, at.Y));
+        Assert.Equal(Side * Side, SceneQuery.FindAll<Slot>().Length);
+    }
+}
