@@ -74,7 +74,7 @@ public class DemoWorldWalkTests : IDisposable
     public void In_the_quarry_the_portal_pair_carries_her_from_the_bottom_row_to_the_row_beside_the_other_portal()
     {
         var d = Walk("scenes/demo/valley.json",
-            [ "down", .. Times(7, "right"), "down", "down", .. Times(6, "right") ]);
+            ["down", .. Times(7, "right"), "down", "down", .. Times(6, "right")]);
         // the far portal was carried to (20, -2) by the column moves and re-linked there
         Assert.Contains((20, -2), Holding(d, "Portal"));
         Assert.Equal((21, -2), Hero(d));
@@ -84,7 +84,7 @@ public class DemoWorldWalkTests : IDisposable
     public void In_the_meadow_the_bell_post_calls_the_companion_whose_row_then_moves_with_the_hero()
     {
         // along the row to its end, up into the bell post, then one step back left
-        var d = Walk("scenes/demo/valley.json", [ .. Times(6, "right"), "up", "left" ]);
+        var d = Walk("scenes/demo/valley.json", [.. Times(6, "right"), "up", "left"]);
         Assert.Equal((6, -2), Hero(d));
         Assert.Equal(new[] { (2, -4) }, Holding(d, "Companion"));
     }

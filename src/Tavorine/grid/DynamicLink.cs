@@ -164,7 +164,7 @@ public sealed class DynamicLink : Component
         var hero = line.IsAlive() ? line!.mainObj : null;
         Slot? last = null;
         var seen = new HashSet<Slot>();
-        for (var cell = mySlot; cell.IsAlive() && seen.Add(cell!); )
+        for (var cell = mySlot; cell.IsAlive() && seen.Add(cell!);)
         {
             last = cell;
             var c = cell!.myContenido;
