@@ -65,7 +65,7 @@ public partial class RoomOfYourOwnTests : IDisposable
 
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var compact = JsonSerializer.Serialize(JsonDocument.Parse(File.ReadAllText(dump)).RootElement);
-        foreach (var line in new[] { "\"hero\":{\"x\":3,\"y\":-1,\"form\":\"yorna\",\"hat\":0},\"area\":\"My Room\"", "{\"x\":0,\"y\":-1,\"z\":0,\"tile\":\"grass\",\"content\":\"Box\",\"tag\":\"box\"}" })
+        foreach (var line in new[] { "\"hero\":{\"x\":3,\"y\":-1,\"form\":\"yorna\",\"hat\":0},\"area\":\"My Room\"", "{\"x\":0,\"y\":-1,\"z\":0,\"tile\":\"grass\",\"content\":\"Box\",\"tag\":\"box\",\"hidden\":false}" })
         {
             Assert.Contains(line, steps);
             Assert.Contains(line, compact);

@@ -9,9 +9,10 @@ namespace Tavorine.Grid;
 
 /// <summary>
 /// The grid as JSON, for the runner's dump and for comparing runs:
-/// {"cells":[{"x","y","z","tile","content","tag"}], "hero":{"x","y","form","hat"}, "area", "scene", "story":{"vars":{...}}}. Cells are sorted by y
-/// descending, then x, then z; positions are rounded to whole units. "tile" is the tile set of the tile now on the
-/// cell; "content" and "tag" are the name and tag of its content, or null.
+/// {"cells":[{"x","y","z","tile","content","tag","hidden"}], "hero":{"x","y","form","hat"}, "area", "scene", "story":{"vars":{...}}}.
+/// Cells are sorted by y descending, then x, then z; positions are rounded to whole units. "tile" is the tile set of
+/// the tile now on the cell; "content" and "tag" are the name and tag of its content, or null; "hidden" is true while
+/// the cell is a hole.
 /// </summary>
 public static class GridDump
 {
@@ -38,6 +39,7 @@ public static class GridDump
                 var c = s.myContenido.IsAlive() ? s.myContenido : null;
                 WriteNullable(w, "content", c?.SceneObject.Name);
                 WriteNullable(w, "tag", c?.contenido_tag);
+                w.WriteBoolean("hidden", s.completely_hidden);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -5,8 +5,9 @@ using Tavorine.Contents;
 namespace Tavorine.Grid;
 
 /// <summary>
-/// Rules of the grid a scene file must keep, checked when it loads: one hero at most, and room links only to
-/// scenes the build list holds. Broken either way the scene would play wrongly without a word.
+/// Rules of the grid a scene file must keep, checked when it loads: one hero at most, room links only to scenes
+/// the build list holds, portals and water links in pairs that name each other, rafts that carry a cell. Broken
+/// any of these ways the scene would play wrongly without a word.
 /// </summary>
 public static class GridSceneChecks
 {
@@ -39,6 +40,22 @@ public static class GridSceneChecks
                         if (string.IsNullOrEmpty(link.scene) || SceneFlow.BuildIndexOf(link.scene) >= 0) break;
                         throw new ContentException(scene.Path,
                             $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component SlotLink, field 'scene': '{link.scene}' is not in the build list");
+                    case DynamicLink portal when !portal.IsDestroyed && !(portal.other_side != null && portal.other_side.other_side == portal):
+                        throw new ContentException(scene.Path, portal.other_side == null
+                            ? $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component DynamicLink, field 'other_side': a portal needs its partner portal"
+                            : $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component DynamicLink, field 'other_side': the partner portal does not name this one back");
+                    case Tavorine.Level.Props.WaterLink water when !water.IsDestroyed:
+                        if (!(water.other_link != null && water.other_link.other_link == water))
+                            throw new ContentException(scene.Path, water.other_link == null
+                                ? $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WaterLink, field 'other_link': a water link needs its partner link"
+                                : $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WaterLink, field 'other_link': the partner link does not name this one back");
+                        if (water.raft == null)
+                            throw new ContentException(scene.Path,
+                                $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WaterLink, field 'raft': a water link needs the raft that waits at it");
+                        break;
+                    case Tavorine.Level.Props.Raft raft when !raft.IsDestroyed && raft.ArrivalCell() == null:
+                        throw new ContentException(scene.Path,
+                            $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component Raft: a raft needs a body (its first child) holding its cells");
                 }
             }
             var children = obj.Transform.Children;

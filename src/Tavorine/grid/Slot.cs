@@ -132,7 +132,8 @@ public sealed class Slot : Component
         is_raft_slot = parent != null && parent.SceneObject.Layer == 15;
         myCollider = GetComponent<BoxCollider>();
         myArea = GetComponentInParent<Area>(includeInactive: true);
-        if (myArea == null) Log.Warning("!!", SceneObject);
+        // a raft floats from area to area and belongs to none
+        if (myArea == null && !is_raft_slot) Log.Warning("!!", SceneObject);
         if (is_raft_slot && zone_child_slot != null) zone_child_slot.SetActive(false);
         TileStart();
     }
@@ -489,7 +490,169 @@ public sealed class Slot : Component
             disable_zone_child = false;
         }
         if (!is_raft_slot && disable_zone_child && zone_child_slot.IsAlive()) zone_child_slot.SetActive(false);
+        // one rewind per hole: a second call while the hero still stands here must not rewind her twice
+        if (!hidden_but_active && !_undoPending)
+        {
+            var line = SlotLine.instance;
+            if (line.IsAlive() && line.mainObj.IsAlive() && content == line.mainObj)
+            {
+                _undoPending = true;
+                StartRoutine(Undo());
+            }
+        }
         GetComponent<SlotLink>()?.HideExit();
+    }
+
+    private bool _undoPending;
+    private bool _waitingForMove;
+
+    /// <summary>The animated hole of scripted events: after any move through the cell, with the appear effect.</summary>
+    public void ForceHidden()
+    {
+        if (completely_hidden) return;
+        if (on_movement_list)
+        {
+            if (!_waitingForMove) StartRoutine(WaitForMovementHidden());
+            return;
+        }
+        HoleWithEffect();
+    }
+
+    private void HoleWithEffect()
+    {
+        if (myArea.IsAlive() && myArea == Area.active_area) ExecuteChangeAnimation();
+        ForceHidden(false);
+    }
+
+    /// <summary>A hole without the effect, for scene events.</summary>
+    public void DiscreteForceHidden(bool complete) => ForceHidden(complete);
+
+    /// <summary>Holds input until the running move has ended, then makes the hole.</summary>
+    public IEnumerator WaitForMovementHidden()
+    {
+        var line = SlotLine.instance;
+        _waitingForMove = true;
+        line?.AddMovementBlocker();
+        try
+        {
+            while (line.IsAlive() && line.on_movement) yield return null;
+            // the cell may still be marked for a move that was cut short: asking again here would only wait again
+            if (!completely_hidden) HoleWithEffect();
+        }
+        finally
+        {
+            _waitingForMove = false;
+            if (line.IsAlive()) line.RemoveMovementBlocker();
+        }
+    }
+
+    /// <summary>Turns a hole back into floor; outside the active area only its state, no look or effect.</summary>
+    public void RevertForceHidden()
+    {
+        CheckIfRaft();
+        force_hidden = completely_hidden = false;
+        if (!myCollider.IsAlive()) myCollider = GetComponent<BoxCollider>();
+        if (myCollider != null) myCollider.Enabled = true;
+        disable_zone_child = false;
+        hidden_no_shadow = false;
+        GetComponent<SlotLink>()?.ShowExit();
+        bool active = myArea.IsAlive() && myArea == Area.active_area;
+        (myTile.IsAlive() ? myTile : GetTile())?.RevertHiddenSlot(active);
+        if (!active) return;
+        if (myContenido.IsAlive()) myContenido.RevertHiddenSlot();
+        ExecuteChangeAnimation();
+        Show();
+        if (!(has_bridge && is_raft_slot) && zone_child_slot.IsAlive()) zone_child_slot.SetActive(true);
+    }
+
+    /// <summary>A rolled-up floor: a hole with no tile drawn, its content dimmed.</summary>
+    public void RollHidden()
+    {
+        completely_hidden = true;
+        if (myCollider != null) myCollider.Enabled = false;
+        disable_zone_child = false;
+        var r = (myTile.IsAlive() ? myTile : GetTile())?.GetRenderer();
+        if (r != null) r.Enabled = false;
+        if (myContenido.IsAlive()) myContenido.HiddenSlot();
+    }
+
+    /// <summary>Unrolls the floor again.</summary>
+    public void ShowBridgeTile()
+    {
+        completely_hidden = false;
+        if (!myCollider.IsAlive()) myCollider = GetComponent<BoxCollider>();
+        if (myCollider != null) myCollider.Enabled = true;
+        bool active = myArea.IsAlive() && myArea == Area.active_area;
+        (myTile.IsAlive() ? myTile : GetTile())?.RevertHiddenSlot(active);
+        if (!active) return;
+        if (myContenido.IsAlive()) myContenido.RevertHiddenSlot();
+        Show();
+    }
+
+    /// <summary>A raft floating over this cell moves off it before the cell comes back.</summary>
+    public void CheckIfRaft()
+    {
+        var respawn = GetComponent<RespawnRaftPosition>();
+        if (respawn == null) return;
+        var over = RaftCellAt(Transform.Position);
+        if (over == null) return;
+        var raft = over.Transform.Parent?.Parent;
+        if (raft == null) return;
+        var target = respawn.target_pos;
+        var dest = target != null && CellAt(target.Position) != null ? respawn.alt_pos : target;
+        if (dest == null)
+        {
+            Log.Warning($"The raft respawn point on '{SceneObject.Path}' has no place to send the raft to.", SceneObject);
+            return;
+        }
+        raft.Position = dest.Position;
+    }
+
+    private static Slot? CellAt(Vector3 p) =>
+        PhysicsQuery.OverlapBox(new Vector2(p.X, p.Y), new Vector2(0.125f), 0f, SlotUtils.SlotMask)?.SceneObject.GetComponent<Slot>();
+
+    private Slot? RaftCellAt(Vector3 p)
+    {
+        foreach (var hit in PhysicsQuery.OverlapBoxAll(new Vector2(p.X, p.Y), new Vector2(0.125f), 0f, SlotUtils.SlotMask))
+        {
+            var s = hit.SceneObject.GetComponent<Slot>();
+            if (s != null && s != this && s.Transform.Parent is { } parent && parent.SceneObject.Layer == 15) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The hero's rewind off a cell that opened under her: a second, then the last move played back.</summary>
+    public IEnumerator Undo()
+    {
+        var line = SlotLine.instance;
+        line?.AddMovementBlocker();
+        try
+        {
+            yield return new WaitSeconds(0.5f);
+            var audio = AudioController.instance;
+            if (audio.IsAlive()) audio.ExecuteOneShot(audio.hurt_rewind);
+            yield return new WaitSeconds(0.5f);
+            RevertForceHidden();
+            if (!line.IsAlive()) yield break;
+            var back = -line.last_completed_direction;
+            if (MathX.IsZero(back))
+            {
+                // no move since the load to play back: the hero is pushed aside when the cell stays a hole
+                if (hide_on_undo)
+                {
+                    FreeSlotCheck();
+                    ForceHidden(false);
+                }
+                yield break;
+            }
+            line.MoveInit(this, back, true);
+            if (hide_on_undo) ForceHidden();
+        }
+        finally
+        {
+            _undoPending = false;
+            if (line.IsAlive()) line.RemoveMovementBlocker();
+        }
     }
 
     /// <summary>The appear effect of a cell that changes state: a sound and an effect copy, skipped far off screen.</summary>

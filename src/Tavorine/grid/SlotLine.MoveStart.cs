@@ -38,6 +38,9 @@ public sealed partial class SlotLine
         {
             RaiseBeforeLineSetup(dir);
             var main = SlotUtils.GetEntireLine(dir, starting_slot, true);
+            // one-sided links (a portal beside a hole, a room link) can lead the walk away from its start cell;
+            // the start then takes no part in the move and must not stay marked for it
+            if (!main.Contains(starting_slot)) starting_slot.movement_init_slot = false;
             lines = new List<List<Slot>>(2) { main };
 
             if (HandsOverToScene(starting_slot, dir, main))
@@ -55,6 +58,7 @@ public sealed partial class SlotLine
                 if (second.Count > 0 && !SharesCell(main, second))
                 {
                     SlotUtils.MarkForMovement(second, companion);
+                    if (!second.Contains(companion)) companion.movement_init_slot = false;
                     lines.Add(second);
                 }
             }

@@ -48,6 +48,12 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
     public const float duracion_traslado_default = 0.125f;
     public const float deltaPos = 1f;
 
+    /// <summary>Open water a raft floats on.</summary>
+    public const int WaterLayer = 4;
+
+    /// <summary>Zones that tell which area a stretch of water belongs to.</summary>
+    public const int WaterAreaLayer = 8;
+
     // the listeners belong to the host, so a new host starts with none
     private sealed class Listeners
     {
@@ -307,13 +313,6 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
             }
         }
         last_frame_direction = new Vector3(input_x, input_y, 0f);
-    }
-
-    /// <summary>A move of the raft under the hero. Raft moves are not built yet: the hero stays where she is.</summary>
-    public void MoveRaft(Vector3 dir)
-    {
-        var cell = mainObj.IsAlive() ? mainObj.mySlot : null;
-        Log.Warning($"Raft moves are not available yet; the raft under '{cell?.SceneObject.Path}' stays.", this);
     }
 
     private bool HasBuffer => next_buffer_input_direction != Vector3.Zero;

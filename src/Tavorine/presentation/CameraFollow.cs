@@ -302,9 +302,11 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
         if (cam != null && tGroup != null) cam.Follow = tGroup.Transform;
     }
 
-    /// <summary>The live camera jumps onto the hero, without a blend.</summary>
+    /// <summary>The wrap hints are laid out again and the live camera jumps onto the hero, without a blend.</summary>
     public void ResetCamera()
     {
+        var hints = Tavorine.Grid.ShowLoopingOptions.instance;
+        if (hints.IsAlive()) hints!.UpdateOpt();
         var cam = ActiveCamera;
         if (cam != null && cam.GetComponent<GroupFraming>() != null && HeroTransform() is { } hero)
         {

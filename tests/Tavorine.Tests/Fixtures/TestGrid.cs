@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Scenes;
 using Tavorine.Contents;
 using Tavorine.Grid;
+using Tavorine.Level.Props;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
 
@@ -105,6 +106,39 @@ public sealed class TestGrid
         GridSetup.SetupCells(made, sets);
         _areas.Add(area);
         return this;
+    }
+
+    /// <summary>
+    /// Makes the cells at <paramref name="cells"/> one raft: a raft object of its own (in no area, so it floats on
+    /// whichever area the hero is in), a body on the raft layer beneath it, the cells beneath the body.
+    /// </summary>
+    public Raft MakeRaft(params (int X, int Y)[] cells)
+    {
+        var first = this[cells[0].X, cells[0].Y];
+        var root = new SceneObject("Raft");
+        root.Transform.Position = first.Transform.Position;
+        var body = new SceneObject("Body");
+        body.Layer = Raft.Layer;
+        body.Transform.SetParent(root.Transform, keepWorld: false);
+        var raft = root.AddComponent<Raft>();
+        foreach (var (x, y) in cells)
+        {
+            var cell = this[x, y];
+            cell.Transform.SetParent(body.Transform, keepWorld: true);
+            // out of its area the cell keeps the tiles it was drawn with
+            cell.overwriteTileSet ??= cell.baseTileSet;
+            cell.EditorSetup();
+        }
+        return raft;
+    }
+
+    /// <summary>Open water over the rectangle from (x0, y0) to (x1, y1), corners included.</summary>
+    public SceneObject OpenWater(int x0, int y0, int x1, int y1)
+    {
+        var water = new SceneObject("Open water") { Layer = SlotLine.WaterLayer };
+        water.Transform.Position = new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, 0);
+        water.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector2(MathF.Abs(x1 - x0) + 1, MathF.Abs(y1 - y0) + 1);
+        return water;
     }
 
     /// <summary>The main-scene singletons, then every area switched on.</summary>

@@ -42,6 +42,13 @@ public class BadContentTests : GridTest
             "scenes/bad.json: object 'lineObj', component SlotLine, field 'buffer_lifetime': -4e40 is too large a number"),
         Case("a room link to a scene not in the build list", Room("[\"H.L\"]", Link("scenes/demo/nowhere")),
             "scenes/bad.json: object 'r1(2,0)', component SlotLink, field 'scene': 'scenes/demo/nowhere' is not in the build list"),
+        Case("a portal without partner", Room("[\"H.>\"]", ", \">\": { \"tiles\": \"data/tiles/grass\", \"content\": \"templates/contents/portal\", \"content_fields\": { \"DynamicLink\": { \"right\": true } } }"),
+            "scenes/bad.json: object 'r1(2,0)#2', component DynamicLink, field 'other_side': a portal needs its partner portal"),
+        Case("a water link without partner", "{ \"objects\": [ { \"id\": \"raft\", \"components\": [ { \"type\": \"Raft\" } ], \"children\": [ { \"id\": \"body\", \"layer\": 15, \"children\": [ { \"id\": \"deck\", \"layer\": 13, \"components\": [ { \"type\": \"Slot\" } ] } ] } ] }, "
+            + "{ \"id\": \"passage\", \"components\": [ { \"type\": \"WaterLink\", \"fields\": { \"raft\": \"@raft:Raft\" } } ] } ] }",
+            "scenes/bad.json: object 'passage', component WaterLink, field 'other_link': a water link needs its partner link"),
+        Case("a raft without cell", "{ \"objects\": [ { \"id\": \"raft\", \"components\": [ { \"type\": \"Raft\" } ] } ] }",
+            "scenes/bad.json: object 'raft', component Raft: a raft needs a body (its first child) holding its cells"),
         Case("a missing content template", Room("[\"H.G\"]", ", \"G\": { \"tiles\": \"data/tiles/grass\", \"content\": \"templates/contents/ghost\" }"),
             "scenes/bad.json: object 'r1(2,0)#2': templates/contents/ghost.json: file not found"),
         Case("a missing tile set", Room("[\"H.w\"]", ", \"w\": { \"tiles\": \"data/tiles/lava\" }"),

@@ -470,15 +470,16 @@ public class DirectionInputTests : InputTest
     [InlineData(true)]
     public void On_a_raft_cell_a_press_moves_the_raft_unless_the_fishing_game_runs(bool fishing)
     {
-        Room(".....", "..H..", ".....");
-        _g[2, -1].is_raft_slot = true;
+        // nothing lies left of the hero's cell: the raft has only the border to bump against
+        Room(".....", "H....", ".....");
+        _g[0, -1].is_raft_slot = true;
         Line.is_fishing = fishing;
         var setups = new List<Vector3>();
         SlotLine.OnBeforeLineSetup += setups.Add;
         Script.Press(Key.LeftArrow);
         WaitForRest();
         Assert.Equal(fishing ? new[] { MathX.Left } : Array.Empty<Vector3>(), setups);
-        Assert.Equal(fishing ? new Vector3(1, -1, 0) : new Vector3(2, -1, 0), HeroAt);
+        Assert.Equal(fishing ? new Vector3(4, -1, 0) : new Vector3(0, -1, 0), HeroAt);
     }
 
     // ---- the mouse ----

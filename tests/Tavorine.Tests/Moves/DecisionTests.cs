@@ -283,6 +283,17 @@ public class DecisionTests : MoveTest
     }
 
     /// <summary>A door that records which way it was asked to turn.</summary>
+    [Fact]
+    public void A_line_that_a_one_sided_link_leads_away_from_its_start_cell_leaves_that_cell_unmarked()
+    {
+        // left from (0, 0): behind it lies (1, 0), whose hand-made left link leads to (5, 0) instead of back
+        var g = Room("HB   .");
+        g[1, 0].manual_link.left = g[5, 0];
+        Move(g, 0, 0, MathX.Left);
+        Assert.False(g[0, 0].movement_init_slot || g[0, 0].on_movement_list);
+        Assert.Same(g[0, 0], g.Hero!.mySlot);
+    }
+
     public sealed class TestDoor : Revolving
     {
         public bool answer = true;

@@ -19,7 +19,9 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     // keys and locks, a joined box, a talker, partly movable boxes; two holes and a link that closes row 3 into a ring.
     // On top: the box at (2, 0) is the hero's companion (now and then unlinked for a while), the box at (3, -3)
     // stands in goo, the cells at (5, -1) and (1, -4) are one-way, the cell at (4, -2) acts immovable, and a
-    // revolving door stands between columns 2 and 3 of rows 4 to 6, refusing a turn now and then.
+    // revolving door stands between columns 2 and 3 of rows 4 to 6, refusing a turn now and then. The boxes at
+    // (3, -3) and (2, -6) are a portal pair joining (3, -4) upward and (1, -6) rightward; the cell at (8, -2) is a raft on
+    // open water right of the grid; now and then a scripted hole opens or closes on a random cell.
     // The content rules too: a box dragged by its connectors 'd', a frog 'f' that swallows the flies 'y', and a
     // two-piece shape 'a' (holder at (0, -4)) that merges into a box.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
@@ -27,7 +29,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     {
         "H.B.PdN.",
         ".K..L.c.",
-        "C.yo..M.",
+        "C.yo..M..",
         ".R.B..I.",
         "a.h.f.v.",
         "B.K.L.X.",
@@ -70,7 +72,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     [Fact]
     public void Thousands_of_random_moves_keep_one_tile_and_at_most_one_content_per_cell_and_leave_the_grid_at_rest()
     {
-        var f = Run(5000, seed: 11);
+        var f = Run(5000, seed: 13);
         Assert.True(f.Slid > f.Moves / 4 && f.Refused > f.Moves / 10, $"{f.Slid} slid, {f.Refused} refused");
         Assert.True(f.Chained > f.Moves / 20, $"only {f.Chained} presses were chained from the buffer");
         Assert.True(f.Companion > f.Moves / 10, $"the companion's line slid in only {f.Companion} moves");
@@ -88,7 +90,16 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 
     private RunFigures Run(int moves, int seed)
     {
-        var g = new TestGrid().AddArea("Area", Rows, legend: RuleLegend).Start();
+        var g = new TestGrid().AddArea("Area", Rows, legend: RuleLegend);
+        var raft = g.MakeRaft((8, -2));
+        g.OpenWater(8, -1, 10, -3);
+        var portalA = g.Content(3, -3).SceneObject.AddComponent<DynamicLink>();
+        var portalB = g.Content(2, -6).SceneObject.AddComponent<DynamicLink>();
+        portalA.up = true;
+        portalB.right = true;
+        portalA.other_side = portalB;
+        portalB.other_side = portalA;
+        g.Start();
         var result = RuleContents.Result(new Vector3(20, 20, 0), "templates/contents/box");
         RuleContents.Piece(g.Content(0, -4), "r", result: result);
         RuleContents.Piece(g.Content(6, -6), "l");
@@ -122,6 +133,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         Frame();
 
         var cells = g.Cells.ToList();
+        Assert.Same(g[3, -4], g[1, -6].GetSlot(MathX.Right));
         var starts = cells.Where(s => !s.completely_hidden).ToList();
         var tiles = cells.Select(s => s.myTile!).ToHashSet();
         var contents = cells.Select(s => s.myContenido).Where(c => c.IsAlive()).Select(c => c!).ToList();
@@ -131,7 +143,8 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
 
         GameRandom.Seed(seed);
         var watch = Stopwatch.StartNew();
-        int slid = 0, refused = 0, pressed = 0, chained = 0, withCompanion = 0, lines = 0;
+        int slid = 0, refused = 0, pressed = 0, chained = 0, withCompanion = 0, lines = 0, rafted = 0, holes = 0;
+        SlotLine.OnRaftMovement += () => rafted++;
         SlotLine.OnMovementStart += _ => slid++;
         SlotLine.OnMovementCancelled += _ => refused++;
         SlotLine.OnMovementEnd_InitialPass += () => lines++;
@@ -148,10 +161,25 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             if (random.Next(50) == 0) g.Line.tavorine_follow = g.Line.tavorine_follow == null ? follow : null;
             string when;
             lines = 0;
-            if (random.Next(2) == 0)
+            if (random.Next(40) == 0)
+            {
+                // a level event opens or closes a cell; under the hero it rewinds her last move
+                var cell = cells[random.Next(cells.Count)];
+                bool opening = !cell.completely_hidden;
+                if (opening) cell.ForceHidden(); else cell.RevertForceHidden();
+                holes++;
+                when = $"move {k}: {(opening ? "a hole at" : "floor back at")} {cell.Transform.Position}";
+                for (int frames = 0; g.Line.isBusy(); frames++)
+                {
+                    Assert.True(frames < 2000, $"{when}: the rewind never ended");
+                    Frame(Dt());
+                }
+            }
+            else if (random.Next(2) == 0)
             {
                 // a scripted move of any line
-                var from = starts[random.Next(starts.Count)];
+                var open = starts.Where(c => !c.completely_hidden).ToList();
+                var from = open[random.Next(open.Count)];
                 var dir = Directions[random.Next(4)];
                 when = $"move {k}: from {from.Transform.Position} {dir} gaps={g.Line.allow_gaps} companion={g.Line.tavorine_follow != null}";
                 Start(g, from, dir);
@@ -196,6 +224,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         }
         bool swallowed = contents.Any(c => c.SceneObject.Name == "Fly" && !c.SceneObject.ActiveSelf);
         var f = new RunFigures(moves, slid, refused, pressed, chained, withCompanion, pulls, result.SceneObject.ActiveSelf, swallowed, watch.Elapsed.TotalSeconds);
+        output.WriteLine($"{rafted} raft moves, {holes} scripted holes, the raft at {raft.Transform.Position}");
         output.WriteLine($"{f.Moves} moves ({f.Slid} slid, {f.Refused} refused; {f.Pressed} from presses, {f.Chained} with a buffered press; "
             + $"{f.Companion} with the companion's line; {f.Pulls} pulls) in {f.Seconds:0.0} s; out of play: "
             + string.Join(", ", contents.Where(c => !c.SceneObject.ActiveSelf).GroupBy(c => c.SceneObject.Name).Select(x => $"{x.Count()} {x.Key}"))

@@ -12,6 +12,7 @@ public sealed class WaterAreaTrigger : Component
     protected override void OnFirstFrame()
     {
         SceneObject.Layer = Layer;
-        myArea = Transform.Parent?.SceneObject.GetComponent<Area>();
+        // a zone may name its area itself: one kept outside the area stays queryable while the area is away
+        if (!myArea.IsAlive()) myArea = Transform.Parent?.SceneObject.GetComponent<Area>();
     }
 }

@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.Tweening;
+using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
+using Tavorine.Story;
+
+namespace Tavorine.Grid;
+
+/// <summary>
+/// Wrap hints: where the hero stands at the end of her line, an arrow on her cell and one on the cell she would
+/// wrap round to, in the zone's colour. Far arrivals join the camera's framing a second after a move.
+/// </summary>
+public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
+{
+    private sealed class Flags { public bool ignore_framing; }
+
+    private static readonly HostLocal<Flags> _flags = new();
+
+    /// <summary>While set (a soft zoom-out zone) no arrow joins the camera's framing.</summary>
+    public static bool ignore_framing
+    {
+        get => _flags.Value.ignore_framing;
+        set => _flags.Value.ignore_framing = value;
+    }
+
+    public float show_duration = 0.15f;
+    public float hide_duration = 0.15f;
+    public Material? tx;
+    public Material? rx;
+    public SceneObject? up;
+    public SceneObject? down;
+    public SceneObject? right;
+    public SceneObject? left;
+    public SpriteRenderer? up_sr;
+    public SpriteRenderer? down_sr;
+    public SpriteRenderer? right_sr;
+    public SpriteRenderer? left_sr;
+    public bool reset_next;
+    public List<Slot> current_slots = new();
+    public float x_distance = 10f;
+    public float y_distance = 5f;
+    public bool was_busy;
+    public float current_time;
+
+    private Routine? _distanceCheck;
+
+    protected override void OnFirstFrame()
+    {
+        up_sr = ArrowRenderer(up);
+        down_sr = ArrowRenderer(down);
+        right_sr = ArrowRenderer(right);
+        left_sr = ArrowRenderer(left);
+    }
+
+    private static SpriteRenderer? ArrowRenderer(SceneObject? arrow) =>
+        arrow != null && arrow.Transform.ChildCount > 0 ? arrow.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() : null;
+
+    protected override void OnEnable()
+    {
+        SlotLine.OnMovementStart += HideAll;
+        SlotLine.OnMovementEnd_EndPass += DelayedUpdate;
+    }
+
+    protected override void OnDisable()
+    {
+        SlotLine.OnMovementStart -= HideAll;
+        SlotLine.OnMovementEnd_EndPass -= DelayedUpdate;
+    }
+
+    protected override void OnInstanceDestroyed()
+    {
+        foreach (var sr in new[] { up_sr, down_sr, right_sr, left_sr })
+            if (sr != null) Tweens.Kill(sr);
+    }
+
+    // ---- layout ----
+
+    public void UpdateOpt()
+    {
+        StopFollowingAll();
+        var line = SlotLine.instance;
+        if (line.IsAlive() && line!.movement_block_count > 0) return;
+        if (DialogueMainHandler.IsConversationActive) return;
+        StopFollowingAll();
+        HideAll();
+        var hero = line.IsAlive() && line!.mainObj.IsAlive() ? line.mainObj!.mySlot : null;
+        if (!hero.IsAlive()) return;
+        current_slots.Add(hero!);
+        Place(hero!, MathX.Up, up, up_sr, down, down_sr);
+        Place(hero!, MathX.Down, down, down_sr, up, up_sr);
+        Place(hero!, MathX.Right, right, right_sr, left, left_sr);
+        Place(hero!, MathX.Left, left, left_sr, right, right_sr);
+    }
+
+    private void Place(Slot hero, Vector3 d, SceneObject? arrow, SpriteRenderer? sr, SceneObject? back, SpriteRenderer? back_sr)
+    {
+        if (hero.GetSlot(d) != null) return;
+        var t = hero.GetSlotLoop(d);
+        if (!t.IsAlive() || t == hero) return;
+        if (arrow != null)
+        {
+            arrow.Transform.Position = hero.Transform.Position;
+            if (sr != null) SetColor(sr, hero, tx);
+            arrow.SetActive(true);
+        }
+        if (t.myArea.IsAlive() && t.myArea == Area.active_area)
+        {
+            current_slots.Add(t);
+            if (back != null)
+            {
+                back.Transform.Position = t.Transform.Position;
+                if (back_sr != null) SetColor(back_sr, t, rx);
+                back.SetActive(true);
+            }
+        }
+        else if (back != null)
+        {
+            back.SetActive(false);
+            var camera = CameraFollow.instance;
+            if (camera.IsAlive()) camera!.RemoveFromGroup(back.Transform);
+        }
+    }
+
+    /// <summary>The arrow takes the zone colour of the cell and fades in after a short delay.</summary>
+    public void SetColor(SpriteRenderer sr, Slot slot, Material? mat)
+    {
+        Tweens.Kill(sr);
+        if (mat != null) sr.SharedMaterial = mat;
+        var zone = slot.zone_child_slot.IsAlive() ? slot.zone_child_slot!.GetComponent<SpriteRenderer>() : null;
+        if (zone == null)
+        {
+            // a cell built without its zone marking: the arrow keeps its own colour
+            Log.Warning($"Cell '{slot.SceneObject.Path}' has no zone marking to colour its wrap arrow.", slot.SceneObject);
+        }
+        var c = zone != null ? zone.Color : sr.Color;
+        sr.Color = new Color(c.R, c.G, c.B, 0f);
+        RenderTweens.Fade(sr, 1f, show_duration).SetDelay(show_duration);
+    }
+
+    public void Clear()
+    {
+        StopFollowingAll();
+        HideAll();
+    }
+
+    public void StopFollowingAll()
+    {
+        var camera = CameraFollow.instance;
+        if (!camera.IsAlive()) return;
+        if (up != null) camera!.RemoveFromGroup(up.Transform);
+        if (down != null) camera!.RemoveFromGroup(down.Transform);
+        if (right != null) camera!.RemoveFromGroup(right.Transform);
+        if (left != null) camera!.RemoveFromGroup(left.Transform);
+    }
+
+    public void HideAll(Vector3 dir) => HideAll();
+
+    public void HideAll()
+    {
+        if (_distanceCheck != null)
+        {
+            StopRoutine(_distanceCheck);
+            _distanceCheck = null;
+        }
+        current_slots.Clear();
+        Fade(up, up_sr);
+        Fade(down, down_sr);
+        Fade(right, right_sr);
+        Fade(left, left_sr);
+    }
+
+    private void Fade(SceneObject? arrow, SpriteRenderer? sr)
+    {
+        if (arrow == null || !arrow.ActiveSelf) return;
+        if (sr == null)
+        {
+            arrow.SetActive(false);
+            return;
+        }
+        Tweens.Kill(sr);
+        RenderTweens.Fade(sr, 0f, hide_duration).OnComplete(() => { if (arrow.IsAlive()) arrow.SetActive(false); });
+    }
+
+    public void DisableUP() { if (up != null) up.SetActive(false); }
+    public void DisableDOWN() { if (down != null) down.SetActive(false); }
+    public void DisableRIGHT() { if (right != null) right.SetActive(false); }
+    public void DisableLEFT() { if (left != null) left.SetActive(false); }
+
+    // ---- framing ----
+
+    public void DelayedUpdate()
+    {
+        UpdateOpt();
+        if (reset_next)
+        {
+            reset_next = false;
+            UpdateCheckDistance();
+            return;
+        }
+        _distanceCheck = StartRoutine(CheckDistanceLater());
+    }
+
+    private IEnumerator CheckDistanceLater()
+    {
+        yield return new WaitSeconds(1f);
+        _distanceCheck = null;
+        UpdateCheckDistance();
+    }
+
+    public void UpdateCheckDistance()
+    {
+        if (ignore_framing) return;
+        var camera = CameraFollow.instance;
+        if (!camera.IsAlive()) return;
+        foreach (var arrow in new[] { down, up, right, left })
+            if (arrow != null && arrow.ActiveSelf && CheckDistance(arrow.Transform)) camera!.AddToGroup(arrow.Transform, 1f);
+    }
+
+    /// <summary>Far enough from the hero to need framing, yet not so far the camera would lose her.</summary>
+    public bool CheckDistance(Transform other)
+    {
+        var line = SlotLine.instance;
+        if (!line.IsAlive() || !line!.mainObj.IsAlive()) return false;
+        var h = line.mainObj!.Transform.Position;
+        var p = other.Position;
+        float dx = MathF.Abs(h.X - p.X), dy = MathF.Abs(h.Y - p.Y);
+        float x = x_distance - 0.1f, y = y_distance - 0.1f;
+        if (x <= dx && dx < 3f * x) return true;
+        return y <= dy && dy < 3f * y;
+    }
+
+    // ---- watching ----
+
+    protected override void OnFrame()
+    {
+        var cover = Transition.instance;
+        if (cover.IsAlive() && cover!.transition_running)
+        {
+            was_busy = false;
+            return;
+        }
+        var line = SlotLine.instance;
+        if (!line.IsAlive() || line!.on_movement) return;
+        if (line.isBusy())
+        {
+            if (!was_busy)
+            {
+                was_busy = true;
+                HideAll();
+            }
+            return;
+        }
+        if (was_busy)
+        {
+            was_busy = false;
+            UpdateOpt();
+            return;
+        }
+        for (int i = 0; i < current_slots.Count; i++)
+        {
+            var s = current_slots[i];
+            if (s.IsAlive() && s.IsHidden() && !s.hidden_but_active)
+            {
+                UpdateOpt();
+                return;
+            }
+        }
+    }
+}
