@@ -130,6 +130,7 @@ public class GameSaveState : ISaveGameState
             record.show_play_time = clock.IsEnabled();
             record.play_time = clock.current_time;
         }
+        if (Shell.Assist.SkipMaster.instance is { } skip) record.skip_enabled = skip.skip_allowed;
         if (master.IsAlive())
         {
             record.hard_mode = master.hard_mode;
@@ -151,6 +152,7 @@ public class GameSaveState : ISaveGameState
             if (clock.ui_object.IsAlive()) clock.ui_object.SetActive(record.show_play_time);
             clock.current_time = record.play_time;
         }
+        if (Shell.Assist.SkipMaster.instance is { } skip) skip.skip_allowed = record.skip_enabled;
         var master = Master;
         if (!master.IsAlive()) return;
         master.hard_mode = record.hard_mode;

@@ -64,14 +64,32 @@ public class LayoutTests : MenuTest
         Assert.Empty(ArrowsOverEntries(page.confirm_popup!));
     }
 
+    /// <summary>The part of the element that its clips above it let through (empty when they cut it all).</summary>
+    private static Rect VisibleRect(SceneObject o)
+    {
+        var r = ScreenRect(o);
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UIClip>() == null) continue;
+            var c = ScreenRect(t.SceneObject);
+            float x0 = MathF.Max(r.X, c.X), y0 = MathF.Max(r.Y, c.Y), x1 = MathF.Min(r.XMax, c.XMax), y1 = MathF.Min(r.YMax, c.YMax);
+            r = x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : new Rect(0, 0, 0, 0);
+        }
+        return r;
+    }
+
     /// <summary>Shown interface elements of <paramref name="root"/> that reach past the edge of the screen.</summary>
     private static List<string> OffScreen(SceneObject root)
     {
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         const float slack = 0.5f; // rounding of the layout
-        return root.GetComponentsInChildren<UIGraphic>()
-            .Where(g => g.SceneObject.ActiveInHierarchy)
-            .Select(g => (g.SceneObject.Path, r: ScreenRect(g.SceneObject)))
+        // what a clip (a scrolling roll's viewport) cuts off is not drawn: the clip itself must be on the screen
+        var shown = root.GetComponentsInChildren<UIGraphic>().Select(g => g.SceneObject)
+            .Concat(root.GetComponentsInChildren<UIClip>().Select(c => c.SceneObject));
+        return shown
+            .Where(o => o.ActiveInHierarchy)
+            .Select(o => (o.Path, r: VisibleRect(o)))
+            .Where(e => e.r is { Width: > 0f, Height: > 0f })
             .Where(e => e.r.X < screen.X - slack || e.r.Y < screen.Y - slack || e.r.XMax > screen.XMax + slack || e.r.YMax > screen.YMax + slack)
             .Select(e => $"{e.Path} at {e.r}")
             .ToList();

@@ -26,11 +26,18 @@ public class SimpleInteraction : Component
         var line = SlotLine.instance;
         bool held = line.IsAlive() && line.isBusyNotMoving();
         if (!held && cooldown > 0f) cooldown -= EngineHost.Current.DeltaTime;
+
+        var manager = InteractionManager.instance;
+        if (manager.IsAlive() && manager.can_show_interaction && always_on && can_interact_with_x) manager.ShowIconSimple(this);
     }
 
     public virtual void CanInteractUpdate(bool new_value) => can_interact_with_x = new_value;
 
-    public virtual void Interact() => OnInteraction.Invoke();
+    public virtual void Interact()
+    {
+        OnInteraction.Invoke();
+        InteractionManager.instance?.Check();
+    }
 
     public void SetAlwaysOn(bool new_value) => always_on = new_value;
 }

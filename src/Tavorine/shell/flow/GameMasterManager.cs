@@ -478,6 +478,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             {
                 hero.Transform.Position = cell.Transform.Position;
                 hero.PlaceHere(cell);
+                Shell.Assist.InteractionManager.instance?.Check();
             }
             Saves?.SaveGeneralData();
             while (Area.active_area.IsAlive() && Area.active_area.currently_loading) yield return null;
@@ -610,6 +611,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             }
             else cell = FallbackCell();
             if (cell != null) hero.PlaceHere(cell);
+            Shell.Assist.InteractionManager.instance?.Check();
         }
         Saves?.SaveGeneralData();
         Log.Info("--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED");

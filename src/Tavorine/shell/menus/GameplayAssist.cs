@@ -1,30 +1,28 @@
 using Engine.Core;
+using Tavorine.Shell.Assist;
 
 namespace Tavorine.Shell.Menus;
 
 /// <summary>The assist page: the puzzle-skip assist and the objective tracker.</summary>
 public sealed class GameplayAssist : SubMenu
 {
-    public const string SkipTypeName = "SkipMaster";
-
     public SceneObject? toggle_skip;
     public SceneObject? toggle_tracker;
 
-    private static Component? Skip => MenuNeighbours.Find(SkipTypeName);
     private static Component? Tracker => MenuNeighbours.Find(PlayMenu.TrackerTypeName);
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        SettingsMenu.Mark(toggle_skip, MenuNeighbours.Read(Skip, "skip_allowed", false));
+        SettingsMenu.Mark(toggle_skip, SkipMaster.instance?.skip_allowed ?? false);
         SettingsMenu.Mark(toggle_tracker, MenuNeighbours.Read(Tracker, "show", false));
     }
 
     public void OnClick_Skip()
     {
-        var skip = Skip;
-        MenuNeighbours.Call(skip, "ToggleSkip", Type.EmptyTypes);
-        SettingsMenu.Mark(toggle_skip, MenuNeighbours.Read(skip, "skip_allowed", false));
+        var skip = SkipMaster.instance;
+        skip?.ToggleSkip();
+        SettingsMenu.Mark(toggle_skip, skip?.skip_allowed ?? false);
     }
 
     public void OnClick_Tracker()
