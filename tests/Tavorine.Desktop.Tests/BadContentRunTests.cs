@@ -15,7 +15,24 @@ public class BadContentRunTests : IDisposable
     {
         GameIdle.Check = null;
         DesktopSdk.Install(null);
-        Directory.Delete(_dir, true);
+        DeleteSoon(_dir);
+    }
+
+    // a store answer from a worker of the run can still be landing in its data folder
+    private static void DeleteSoon(string dir)
+    {
+        for (int i = 0; ; i++)
+        {
+            try
+            {
+                Directory.Delete(dir, true);
+                return;
+            }
+            catch (IOException) when (i < 40)
+            {
+                Thread.Sleep(50);
+            }
+        }
     }
 
     private string Content(string file, string text)
