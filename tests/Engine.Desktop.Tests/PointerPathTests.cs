@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Desktop.Testing;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
@@ -13,70 +14,14 @@ namespace Engine.Desktop.Tests;
 /// </summary>
 public class PointerPathTests : IDisposable
 {
-    private readonly EngineHost _host;
-    private readonly InputSystem _input;
-    private readonly PointerFeed _feed = new();
-    private Vector2 _window = new(1280, 720);
-    private Vector2 _render = new(1280, 720);
-    private Vector2 _at;
-    private bool _button;
+    private readonly WindowPointer _pointer;
 
     public PointerPathTests()
     {
-        _host = new EngineHost();
-        Screen.ResetToDefaults();
-        _input = _host.GetSystem<InputSystem>();
-        // what DesktopInput does each frame, with the window's values played by the test
-        _input.BeforeSample += () =>
-        {
-            _feed.Feed(_input.Mouse.Raw, _at, _window, _render, onScreen: true);
-            _input.Mouse.Raw.SetButton(MouseButton.Left, _button);
-        };
+        _pointer = new WindowPointer();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Screen.ResetToDefaults();
-    }
-
-    private void Frame() => _host.Step(1f / 60f);
-
-    /// <summary>The window changes size: the drawable size reaches the screen before the frame, as on the desktop.</summary>
-    private void Resize(Vector2 window, Vector2 render)
-    {
-        _window = window;
-        _render = render;
-        Screen.ReportSize((int)render.X, (int)render.Y);
-    }
-
-    /// <summary>A point of a drawn rectangle (drawable pixels, top left) as the window reports it.</summary>
-    private Vector2 WindowPoint(EngineRect drawn, Vector2 fraction) => new(
-        (drawn.X + drawn.Width * fraction.X) * _window.X / _render.X,
-        (drawn.Y + drawn.Height * fraction.Y) * _window.Y / _render.Y);
-
-    private static EngineRect Drawn(SceneObject obj)
-    {
-        var list = new List<UIDrawCommand>();
-        UIRenderer.Collect(list);
-        return list.First(c => c.Source.SceneObject == obj && c.Kind == UIDrawKind.Rectangle).Rect;
-    }
-
-    private void MoveTo(Vector2 windowPoint)
-    {
-        _at = windowPoint;
-        Frame();
-    }
-
-    private void Click()
-    {
-        _button = true;
-        Frame();
-        _button = false;
-        Frames(3);
-    }
-
-    private void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+    public void Dispose() => _pointer.Dispose();
 
     private static UIButton Corner(UICanvas canvas, string name, Vector2 corner)
     {
@@ -110,26 +55,26 @@ public class PointerPathTests : IDisposable
             (Corner(canvas, "BottomLeft", new(0, 0)), new Vector2(0.1f, 0.9f)),
             (Corner(canvas, "BottomRight", new(1, 0)), new Vector2(0.9f, 0.9f)),
         };
-        Frame();
+        _pointer.Frame();
         // the window opens at 1280 x 720 and is then resized under a still pointer: nothing is selected by that
-        Resize(new(ww, wh), new(rw, rh));
-        Frames(2);
+        _pointer.Resize(new(ww, wh), new(rw, rh));
+        _pointer.Frames(2);
         Assert.Null(UISystem.Current.Selected);
 
         foreach (var (button, inside) in corners)
         {
-            var drawn = Drawn(button.SceneObject);
-            var window = WindowPoint(drawn, inside);
+            var drawn = WindowPointer.Drawn(button.SceneObject);
+            var window = _pointer.WindowPoint(drawn, inside);
             // the drawn box sits in the corner of the window it is named after
             Assert.Equal(inside.X < 0.5f, window.X < ww / 2);
             Assert.Equal(inside.Y < 0.5f, window.Y < wh / 2);
-            MoveTo(window);
+            _pointer.MoveTo(window);
             Assert.Equal(button.SceneObject.Name, UISystem.Current.SelectedObject?.Name);
             Assert.Same(button.SceneObject, UISystem.Current.Hovered);
             // the corners left behind lose their tint
             Assert.All(corners.Where(c => c.Item1 != button), c => Assert.Equal(UISelectionState.Normal, c.Item1.State));
         }
-        MoveTo(new Vector2(ww / 2, wh / 2)); // over nothing
+        _pointer.MoveTo(new Vector2(ww / 2, wh / 2)); // over nothing
         Assert.Null(UISystem.Current.Hovered);
         Assert.All(corners, c => Assert.False(c.Item1.IsHovered));
     }
