@@ -64,38 +64,26 @@ public sealed class LoadFailureScreen : Component
         back.StretchToParent();
         back.SceneObject.AddComponent<UIImage>().Color = new Color(0.08f, 0.05f, 0.07f, 1f);
 
-        var title = Child(root, "Title");
-        title.AnchorMin = new Vector2(0.1f, 0.72f);
-        title.AnchorMax = new Vector2(0.9f, 0.86f);
-        var titleText = title.SceneObject.AddComponent<UIText>();
-        titleText.Text = Title;
-        titleText.FontSize = 64f;
-        titleText.Alignment = UITextAlign.Center;
-        titleText.RichText = false;
-        titleText.Color = new Color(1f, 0.78f, 0.55f, 1f);
-
-        var detail = Child(root, "Detail");
-        detail.AnchorMin = new Vector2(0.1f, 0.12f);
-        detail.AnchorMax = new Vector2(0.9f, 0.68f);
-        var detailText = detail.SceneObject.AddComponent<UIText>();
-        detailText.FontSize = 34f;
-        detailText.Alignment = UITextAlign.Top;
-        // a file's text must show as it stands, not as markup
-        detailText.RichText = false;
-        detailText.Color = Color.White;
-        screen._detail = detailText;
-
-        var footer = Child(root, "Footer");
-        footer.AnchorMin = new Vector2(0.1f, 0.04f);
-        footer.AnchorMax = new Vector2(0.9f, 0.1f);
-        var footerText = footer.SceneObject.AddComponent<UIText>();
-        footerText.Text = Footer;
-        footerText.FontSize = 28f;
-        footerText.Alignment = UITextAlign.Center;
-        footerText.RichText = false;
-        footerText.Color = new Color(0.75f, 0.75f, 0.8f, 1f);
+        // no text of this screen is markup: a file's message must show as it stands
+        Label(root, "Title", 0.72f, 0.86f, 64f, UITextAlign.Center, new Color(1f, 0.78f, 0.55f, 1f)).Text = Title;
+        screen._detail = Label(root, "Detail", 0.12f, 0.68f, 34f, UITextAlign.Top, Color.White);
+        Label(root, "Footer", 0.04f, 0.1f, 28f, UITextAlign.Center, new Color(0.75f, 0.75f, 0.8f, 1f)).Text = Footer;
         instance = screen;
         return screen;
+    }
+
+    /// <summary>A text across the screen's middle 80%, between two heights given as fractions of the screen.</summary>
+    private static UIText Label(SceneObject root, string name, float bottom, float top, float size, UITextAlign align, Color color)
+    {
+        var rect = Child(root, name);
+        rect.AnchorMin = new Vector2(0.1f, bottom);
+        rect.AnchorMax = new Vector2(0.9f, top);
+        var text = rect.SceneObject.AddComponent<UIText>();
+        text.FontSize = size;
+        text.Alignment = align;
+        text.RichText = false;
+        text.Color = color;
+        return text;
     }
 
     private static UIRect Child(SceneObject parent, string name)
