@@ -152,35 +152,42 @@ internal sealed class ScreenEffects : IDisposable
     private void Light(RenderTexture2D target, RenderWorld world, ViewMapping map, int w, int h)
     {
         var global = world.GlobalLight();
+        // at full light the map is white whatever is added to it, so only added lights can show
+        bool full = global is not { } g || (g.R >= 0.999f && g.G >= 0.999f && g.B >= 0.999f);
         var lights = world.Lights;
         bool multiplied = false, added = false;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Kind != LightKind.Point || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.OuterRadius <= 0f) continue;
-            if (l.BlendStyleIndex == 0) multiplied = true; else added = true;
+            if (l.BlendStyleIndex != 0) added = true;
+            else if (!full) multiplied = true;
         }
-        if (!multiplied && !added && (global is not { } g || (g.R >= 0.999f && g.G >= 0.999f && g.B >= 0.999f))) return;
+        if (!multiplied && !added && full) return;
 
-        Raylib.BeginTextureMode(target);
         if (multiplied && _pointLight is { } shader)
         {
-            Ensure(ref _lightMap, w, h);
-            Raylib.EndTextureMode();
+            // light varies slowly, so its map is drawn at half size and stretched
+            int lw = Math.Max(1, w / 2), lh = Math.Max(1, h / 2);
+            Ensure(ref _lightMap, lw, lh);
             Raylib.BeginTextureMode(_lightMap);
-            Raylib.ClearBackground(global is { } c ? Opaque(c) : RlColor.White);
-            DrawLights(lights, shader, map, blendStyle0: true);
+            Raylib.ClearBackground(Opaque(global!.Value));
+            DrawLights(lights, shader, ViewMapping.For(world.MainCamera!, lw, lh), blendStyle0: true);
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(target);
             Multiply();
-            Raylib.DrawTexturePro(_lightMap.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            Raylib.DrawTexturePro(_lightMap.Texture, new Rectangle(0, 0, lw, -lh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
             Raylib.EndBlendMode();
         }
-        else if (global is { } c)
+        else
         {
-            Multiply();
-            Raylib.DrawRectangle(0, 0, w, h, Opaque(c));
-            Raylib.EndBlendMode();
+            Raylib.BeginTextureMode(target);
+            if (!full && global is { } c)
+            {
+                Multiply();
+                Raylib.DrawRectangle(0, 0, w, h, Opaque(c));
+                Raylib.EndBlendMode();
+            }
         }
         if (added && _pointLight is { } add) DrawLights(lights, add, map, blendStyle0: false);
         Raylib.EndTextureMode();
