@@ -14,8 +14,9 @@ public sealed record RunnerOptions
           --scene PATH        start in this scene file (default: the boot scene, build index 0)
           --build-type NAME   play as this build: full_game, demo, demo_quenvra, demo_event or trailer
                               (default: the main scene's own)
-          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, wait:N,
-                              interact, cancel, pause, quest (the run ends after them unless --frames is given)
+          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, key:NAME:N
+                              (NAME: shift, tab, 1, g, shift+g, ...), wait:N, interact, cancel, pause,
+                              quest (the run ends after them unless --frames is given)
           --input-file FILE   play the steps written in FILE (commas or new lines between steps, '#' starts
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
