@@ -48,7 +48,7 @@ public class FastTravelTests : FlowTest
 
         Assert.True(Master.game_started);
         Assert.Equal(-1, Master.current_slot_index);
-        Assert.Same(Cell(21, -2), Hero.mySlot);
+        Assert.Same(Cell(20, -3), Hero.mySlot);
         Assert.Equal("Quarry", Area.active_area!.SceneObject.Name);
         Assert.Contains(ValleyPath, LoadedPaths());
         var trace = LoadTrace.ToList();
@@ -89,7 +89,7 @@ public class FastTravelTests : FlowTest
 
         Assert.DoesNotContain(LoadTrace, l => l.StartsWith("--[1]--> LOADING NEW SCENE", StringComparison.Ordinal));
         Assert.Same(before, SceneFlow.LoadedAt(LoadedPaths().ToList().IndexOf(ValleyPath)));
-        Assert.Same(Cell(21, -2), Hero.mySlot);
+        Assert.Same(Cell(20, -3), Hero.mySlot);
         Assert.Equal("Quarry", Area.active_area!.SceneObject.Name);
     }
 
