@@ -26,6 +26,8 @@ public sealed class TrailerEdit : Component
     public Contenido? current;
     public Camera? mainCamera;
 
+    private bool _followStopped;
+
     private static readonly Key[] TravelKeys = { Key.F1, Key.F2, Key.F3, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9 };
 
     protected override void OnFirstFrame() => mainCamera ??= Camera.Main;
@@ -57,6 +59,7 @@ public sealed class TrailerEdit : Component
         if (current.IsAlive())
         {
             if (follow.IsAlive()) follow.DisableFollow();
+            _followStopped = true;
             if (ui_icon.IsAlive())
             {
                 ui_icon.SetActive(true);
@@ -66,7 +69,9 @@ public sealed class TrailerEdit : Component
         }
         else
         {
-            if (follow.IsAlive()) follow.EnableFollow();
+            // following comes back once, when a hold ends: every frame would undo a scene's own camera pauses
+            if (_followStopped && follow.IsAlive()) follow.EnableFollow();
+            _followStopped = false;
             if (ui_icon.IsAlive() && ui_icon.ActiveSelf) ui_icon.SetActive(false);
         }
         if (mouse.LeftButton.PressedThisFrame && (current.IsAlive() || keys.IsHeld(Key.LeftShift)))
