@@ -154,4 +154,16 @@ public class FastTravelTests : FlowTest
         Assert.Contains(Trace, l => l.Contains("scenes/main.json", StringComparison.Ordinal) && l.Contains("Trailer Tools", StringComparison.Ordinal)
             && l.Contains("'scenes/demo/nowhere.json' is not a game scene", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_page_entry_that_names_no_destination_is_an_error_naming_the_page_and_the_object()
+    {
+        AtTheTitle();
+        Page.OnClick_Destination(Page.SceneObject);
+        Frames(90);
+        Assert.False(FastTravelRoute.Running);
+        Assert.False(Master.game_started);
+        Assert.Contains(Trace, l => l.Contains("scenes/main.json: fast-travel page", StringComparison.Ordinal)
+            && l.Contains("Fast Travel Page' is no destination", StringComparison.Ordinal));
+    }
 }
