@@ -68,7 +68,6 @@ public partial class SaveManager2 : Component
     public string conflictedLocal = "";
     public string conflictedRemote = "";
     private bool ShowCloudConflictUI;
-    private readonly Stack<string> conflictedSlotsWhileShown = new();
     private bool saving;
 
     /// <summary>Version in the name of the old local settings file that <see cref="DeleteConfigData"/> removes.</summary>
@@ -142,6 +141,8 @@ public partial class SaveManager2 : Component
     }
 
     protected override void OnFrame() => DispatchResponseOnUiThread();
+
+    protected override void OnAfterFrame() => HandleCloudConflict();
 
     protected override void OnDestroyed()
     {
