@@ -128,8 +128,19 @@ public partial class SaveManager2
         var ui = EngineHost.Current.GetSystem<UISystem>();
         var input = Tavorine.Shell.Input.MyPlayerInput.instance;
         bool gamepad = input.IsAlive() && input.isGamepad;
-        ui?.Select(gamepad ? FirstSelectable(orbalux_cloud_conflict_menu.SceneObject) : null);
+        var first = FirstSelectable(orbalux_cloud_conflict_menu.SceneObject);
+        // the keys' first press lands in the menu, not on a page under it
+        if (!_firstSelectedSwapped)
+        {
+            _firstSelectedBefore = ui.FirstSelected;
+            _firstSelectedSwapped = true;
+        }
+        ui.FirstSelected = first;
+        ui.Select(gamepad ? first : null);
     }
+
+    private UISelectable? _firstSelectedBefore;
+    private bool _firstSelectedSwapped;
 
     private static UISelectable? FirstSelectable(SceneObject menu)
     {
@@ -224,6 +235,14 @@ public partial class SaveManager2
 
     private void HideConflictMenu()
     {
+        if (_firstSelectedSwapped)
+        {
+            var ui = EngineHost.Current.GetSystem<UISystem>();
+            if (ui.FirstSelected == conflict_local_button || ui.FirstSelected == conflict_cloud_button) ui.FirstSelected = _firstSelectedBefore;
+            if (ui.Selected == conflict_local_button || ui.Selected == conflict_cloud_button) ui.Select((UISelectable?)null);
+            _firstSelectedSwapped = false;
+            _firstSelectedBefore = null;
+        }
         _conflictMenuShown = false;
         if (orbalux_cloud_conflict_menu.IsAlive()) orbalux_cloud_conflict_menu!.SceneObject.SetActive(false);
     }
