@@ -13,7 +13,8 @@ public sealed class AchievementTrigger : Component
         var manager = GameMasterManager.achievementManager;
         if (manager == null) return;
         string id = achievement_id.ToString();
-        Log.Warning("ACHIEVEMENT COMPLETED - " + id, this);
+        // a line for whoever reads the log, not a warning: an unlock is the game going well
+        Log.Info("ACHIEVEMENT COMPLETED - " + id, this);
         manager.UnlockAchievement(id);
     }
 }

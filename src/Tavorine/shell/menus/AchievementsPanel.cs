@@ -122,17 +122,8 @@ public sealed class AchievementsPanel : Component
             if (rect != null) rect.SizeDelta = new Vector2(900, height);
         }
         SceneObject.SetActive(true);
+        Log.Info($"Achievements panel: {head}{(titles.Count > 0 ? ": " + string.Join(", ", titles) : "")}.", this);
     }
 
     public void Hide() => SceneObject.SetActive(false);
-}
-
-/// <summary>The pause page's entry to the platform's achievements panel.</summary>
-public sealed class AchievementsButton : Component
-{
-    public void Open()
-    {
-        try { OrbaluxGamesSdk.Instance.AchievementsApi.ShowAchievementsPanel(); }
-        catch (Exception ex) { Log.Exception(ex, this); }
-    }
 }
