@@ -590,8 +590,11 @@ public partial class SaveManager2
     /// <summary>Removes the slot's general record and every scene record it has (blocking).</summary>
     public void DeleteSavedData(int save_slot)
     {
-        try { gameState.ResetDialogueDatabase(); }
-        catch (Exception ex) { Log.Exception(ex, this); }
+        if (!_keepStory)
+        {
+            try { gameState.ResetDialogueDatabase(); }
+            catch (Exception ex) { Log.Exception(ex, this); }
+        }
         cloudLoadedGeneralData = null;
 
         if (blobListFailed) GetCloudSlotIds();

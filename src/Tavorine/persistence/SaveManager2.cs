@@ -144,6 +144,8 @@ public partial class SaveManager2 : Component
 
     protected override void OnAfterFrame() => HandleCloudConflict();
 
+    private bool _keepStory;
+
     protected override void OnDestroyed()
     {
         if (save_icon.IsAlive()) Tweens.Kill(save_icon);
@@ -154,8 +156,12 @@ public partial class SaveManager2 : Component
             Log.Exception(ex, this);
             return;
         }
-        // the throw-away slot of demos and fast travel does not outlive its main scene
-        if (slot == SaveBlobNames.ThrowAwaySlot) DeleteSavedData(SaveBlobNames.ThrowAwaySlot);
+        // the throw-away slot of demos and fast travel does not outlive its main scene; when the program quits
+        // the story may already be gone, and there is no next game to start clean
+        if (slot != SaveBlobNames.ThrowAwaySlot) return;
+        _keepStory = AppState.QuitRequested;
+        try { DeleteSavedData(SaveBlobNames.ThrowAwaySlot); }
+        finally { _keepStory = false; }
     }
 
     // ---- settings ----
