@@ -34,6 +34,10 @@ public static class GameBoot
         SceneFlow.LoadFailed += op => context.Report(op.Error ?? new ContentException(op.Scene.Path, $"{op.Scene.Path}: the scene could not be loaded."));
         context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
+        // the level-scripting overlay lives through every scene change; F3 shows it in any run
+        var zones = new SceneObject("Trigger zone overlay");
+        SceneFlow.KeepAlive(zones);
+        zones.AddComponent<Tavorine.Level.TriggerZoneOverlay>().shown = context.Options.Zones;
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
         Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
         Screen.FullScreen = SavedFullScreen();
