@@ -33,8 +33,13 @@ public class MillRunTests : IDisposable
     {
         var dump = Path.Combine(_dir, "grid.json");
         var trace = Path.Combine(_dir, "trace.txt");
+        SceneObject? lamp = null;
         int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
-            "--input", Walk, "--trace", trace, "--dump", dump], GameBoot.Start, _out, _err);
+            "--input", Walk, "--trace", trace, "--dump", dump], ctx =>
+        {
+            GameBoot.Start(ctx);
+            SceneFlow.SceneLoaded += (scene, _) => lamp ??= SceneQuery.FindByName("Gate Lamp", includeInactive: true);
+        }, _out, _err);
 
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
@@ -42,6 +47,7 @@ public class MillRunTests : IDisposable
         Assert.Equal((100, -21), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
         Assert.Equal("Millrace", root.GetProperty("area").GetString());
         Assert.True(root.GetProperty("story").GetProperty("vars").GetProperty("has_key").GetBoolean());
+        Assert.True(lamp != null && lamp.ActiveSelf, "the lamp over the gate did not light as she went through");
 
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
