@@ -8,7 +8,8 @@ namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The mill's gatehouse played as a player would, headless: the gate refuses her, the grain chute takes the box,
-/// the key crate goes onto its stone, and she leaves through the gate into the millrace.
+/// the key crate goes onto its stone, and she leaves through the gate into the millrace, where the duck eats the
+/// bread she pushes up beside it.
 /// </summary>
 public class MillRunTests : IDisposable
 {
@@ -28,14 +29,17 @@ public class MillRunTests : IDisposable
     public const string Walk = "right,right,right,right,right,right,right,right,right,wait:10,right,wait:20,"
         + "left,left,up,left,up,left,left,left,wait:60,down,right,right,right,right,wait:10,down,right,right,wait:10,right,wait:60";
 
+    // in the millrace (100, -21): right twice, up twice: the bread below her comes up beside the duck, which eats it
+    private const string Duck = "wait:90,right,right,up,up,wait:90";
+
     [Fact]
-    public void The_gate_refuses_her_until_the_key_is_in_the_chute_takes_the_box_and_she_leaves_by_the_gate()
+    public void The_gate_refuses_her_until_the_key_is_in_the_chute_takes_the_box_she_leaves_by_the_gate_and_the_duck_eats()
     {
         var dump = Path.Combine(_dir, "grid.json");
         var trace = Path.Combine(_dir, "trace.txt");
         SceneObject? lamp = null;
         int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
-            "--input", Walk, "--trace", trace, "--dump", dump], ctx =>
+            "--input", Walk + "," + Duck, "--trace", trace, "--dump", dump], ctx =>
         {
             GameBoot.Start(ctx);
             SceneFlow.SceneLoaded += (scene, _) => lamp ??= SceneQuery.FindByName("Gate Lamp", includeInactive: true);
@@ -44,7 +48,7 @@ public class MillRunTests : IDisposable
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         var hero = root.GetProperty("hero");
-        Assert.Equal((100, -21), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal((102, -22), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
         Assert.Equal("Millrace", root.GetProperty("area").GetString());
         Assert.True(root.GetProperty("story").GetProperty("vars").GetProperty("has_key").GetBoolean());
         Assert.True(lamp != null && lamp.ActiveSelf, "the lamp over the gate did not light as she went through");
@@ -58,6 +62,8 @@ public class MillRunTests : IDisposable
             "'Gatehouse/3 - Other/Grain Chute' takes in 'Box'.",
             "Zone 'Gatehouse/3 - Other/Key Stone': 'Key crate' came in.",
             "Event 'Gatehouse/3 - Other/Key Event' runs.",
+            "Event 'Millrace/3 - Other/Race Welcome' runs.",
+            "Duck/pivot/bread' takes in 'Box'.",
         };
         int at = 0;
         foreach (var line in lines)
