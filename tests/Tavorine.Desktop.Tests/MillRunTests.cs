@@ -37,12 +37,16 @@ public class MillRunTests : IDisposable
     {
         var dump = Path.Combine(_dir, "grid.json");
         var trace = Path.Combine(_dir, "trace.txt");
-        SceneObject? lamp = null;
+        SceneObject? lamp = null, mark = null;
         int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
             "--input", Walk + "," + Duck, "--trace", trace, "--dump", dump], ctx =>
         {
             GameBoot.Start(ctx);
-            SceneFlow.SceneLoaded += (scene, _) => lamp ??= SceneQuery.FindByName("Gate Lamp", includeInactive: true);
+            SceneFlow.SceneLoaded += (scene, _) =>
+            {
+                lamp ??= SceneQuery.FindByName("Gate Lamp", includeInactive: true);
+                mark ??= SceneQuery.FindByName("Key Mark", includeInactive: true);
+            };
         }, _out, _err);
 
         Assert.True(code == Runner.ExitOk, _err.ToString());
@@ -52,6 +56,7 @@ public class MillRunTests : IDisposable
         Assert.Equal("Millrace", root.GetProperty("area").GetString());
         Assert.True(root.GetProperty("story").GetProperty("vars").GetProperty("has_key").GetBoolean());
         Assert.True(lamp != null && lamp.ActiveSelf, "the lamp over the gate did not light as she went through");
+        Assert.True(mark != null && mark.ActiveSelf, "the key crate's first cell showed no mark once it was left empty");
 
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
