@@ -35,6 +35,10 @@ public static class GameBoot
         context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
         Tavorine.Shell.Tools.DevTools.development = context.Options.DevTools;
+        // the level-scripting overlay lives through every scene change; F3 shows it in any run
+        var zones = new SceneObject("Trigger zone overlay");
+        SceneFlow.KeepAlive(zones);
+        zones.AddComponent<Tavorine.Level.TriggerZoneOverlay>().shown = context.Options.Zones;
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
         Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
         Screen.FullScreen = SavedFullScreen();

@@ -21,6 +21,7 @@ public sealed record RunnerOptions
           --input-file FILE   play the steps written in FILE (commas or new lines between steps, '#' starts
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
+          --zones             start with the trigger-zone overlay shown (F3 shows and hides it)
           --trace FILE        write every log line with its frame number
           --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) and story variables as JSON
           --record-audio FILE record the mixed sound to a WAV file (also headless; the window still plays it)
@@ -42,6 +43,7 @@ public sealed record RunnerOptions
     public string? InputScriptText { get; init; }
     public IReadOnlyList<InputStep> Input { get; init; } = Array.Empty<InputStep>();
     public string? ScreenshotPath { get; init; }
+    public bool Zones { get; init; }
     public string? TracePath { get; init; }
     public string? DumpPath { get; init; }
     public string? RecordAudioPath { get; init; }
@@ -78,6 +80,7 @@ public sealed record RunnerOptions
                 "--input" => ParseInput(o, Value()),
                 "--input-file" => ReadInputFile(o, a, Value()),
                 "--screenshot" => o with { ScreenshotPath = Value() },
+                "--zones" => o with { Zones = true },
                 "--trace" => o with { TracePath = Value() },
                 "--dump" => o with { DumpPath = Value() },
                 "--record-audio" => o with { RecordAudioPath = Value() },
