@@ -61,7 +61,7 @@ public abstract class JumpMovement : Component
     public virtual void CleanNextSlot() => nextSlot = null;
 
     /// <summary>Before the grid decides: a jumper on the moving line gets off it.</summary>
-    public void FirstCheck(Vector3 dir)
+    public virtual void FirstCheck(Vector3 dir)
     {
         var c = myContenido;
         if (!c.IsAlive() || !IsActiveAndEnabled) return;
