@@ -79,6 +79,8 @@ public sealed class MasterJumpMovement : SceneSingleton<MasterJumpMovement>
             c.Transform.Position = target.Transform.Position;
             jumpMovement.Place();
             landed = true;
+            // a target kept after landing would read as an aim at the next move, and leave the jumper off its cell
+            if (jumpMovement.nextSlot == target && !jumpMovement.moving) jumpMovement.nextSlot = null;
         }
         finally
         {
