@@ -56,6 +56,9 @@ public sealed class JumpToFood : JumpMovement
     public void TriggerInteraction(Contenido new_c)
     {
         if (moving || nextSlot.IsAlive() || !new_c.IsAlive() || !new_c.mySlot.IsAlive()) return;
+        // a creature in a room the player is not in does not go hunting on her moves elsewhere
+        var own = myContenido.IsAlive() ? myContenido.mySlot : null;
+        if (own.IsAlive() && own.OnHiddenArea()) return;
         ShowIndicator(true);
         nextSlot = new_c.mySlot;
     }
