@@ -177,4 +177,18 @@ public class PipeTests : MoveTest
         Assert.Equal(0, g.Line.movement_block_count);
         Assert.Equal(1, g.Cells.Count(s => s.myContenido.IsAlive() && s.myContenido.SceneObject.Name == "Traveller"));
     }
+
+    [Fact]
+    public void A_traveller_switched_off_inside_the_pipes_gives_the_movement_blocker_back()
+    {
+        var g = Pipes("s2P..", ".....");
+        var t = g.Content(0, 0);
+        Start(g, g[0, 0], Dir("right"));
+        Seconds(0.2f);
+        Assert.Equal(1, g.Line.movement_block_count);
+        t.SceneObject.SetActive(false);
+        Seconds(0.5f);
+        Assert.Equal(0, g.Line.movement_block_count);
+        Assert.False(g.Content(1, 0).GetComponent<PipeAnimal>()!.filled);
+    }
 }
