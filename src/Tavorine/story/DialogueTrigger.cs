@@ -201,7 +201,7 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
                 tags_on_trigger++;
                 break;
             }
-            if (tags_on_trigger == multiple_tag.tags.Count) Execute();
+            if (tags_on_trigger == multiple_tag.tags.Length) Execute();
             return;
         }
         if (c.contenido_tag == (custom_id == NoId ? Contenido.HeroTag : custom_id)) Execute();
@@ -211,7 +211,7 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
     {
         if (!multiple_tag.IsAlive() || GetComponent<DirectionalOnTrigger>() != null) return;
         if (!other.Collider.IsAlive() || ContentOf(other) is not { } c) return;
-        if (multiple_tag.tags.Contains(c.contenido_tag)) tags_on_trigger--;
+        if (Array.IndexOf(multiple_tag.tags, c.contenido_tag) >= 0) tags_on_trigger--;
     }
 
     private void SwitchCameraOn()

@@ -2,8 +2,8 @@ using Engine.Core;
 
 namespace Tavorine.Story;
 
-/// <summary>A trigger beside it fires only while a content of every listed tag stands in its zone.</summary>
+/// <summary>The set of content tags that must all be inside a trigger zone at once for it to count.</summary>
 public sealed class MultipleTagTriggerCheck : Component
 {
-    public List<string> tags = new();
+    public string[] tags = Array.Empty<string>();
 }

@@ -49,7 +49,7 @@ public sealed class TriggerTests : StoryTest
         t.current_dialogue_type = DialogueTrigger.dialogue_type.bark;
         t.bark_string = "All here.";
         t.multiple_tag = t.SceneObject.AddComponent<MultipleTagTriggerCheck>();
-        t.multiple_tag.tags.AddRange(new[] { "food", "sword" });
+        t.multiple_tag.tags = new[] { "food", "sword" };
         int fired = 0;
         t.OnTrigger.AddListener(() => fired++);
         Hero.contenido_tag = "food";
