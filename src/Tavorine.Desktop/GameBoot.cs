@@ -186,9 +186,10 @@ public static class GameBoot
                 return own.Interactable && own.Alpha >= 0.99f;
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         }
-        // a conversation waits for the interact button: it takes input
-        if (Tavorine.Story.DialogueMainHandler.IsConversationActive) return true;
         var line = SlotLine.instance;
+        // a conversation waits for the interact button: it takes input, unless a sequence around it (a cutscene
+        // speaking a line) holds moves and ends the line itself
+        if (Tavorine.Story.DialogueMainHandler.IsConversationActive && !(line.IsAlive() && line!.MovementBlocked())) return true;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;
         return !line!.isBusy() && area.IsAlive() && !area!.currently_loading;

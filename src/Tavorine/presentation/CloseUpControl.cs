@@ -74,6 +74,7 @@ public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
             _blockedLine.AddMovementBlocker();
             _held++;
         }
+        Log.Info($"Close-up '{texture?.Name}': shown, moves held.");
     }
 
     /// <summary>The "continue" prompt; its timer runs on even when the close-up went first.</summary>
@@ -118,5 +119,6 @@ public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
         _held -= n;
         if (all) is_shown = false;
         for (int i = 0; i < n && line.IsAlive(); i++) line.RemoveMovementBlocker();
+        if (n > 0) Log.Info($"Close-up: dismissed, moves given back ({n}).");
     }
 }

@@ -84,6 +84,7 @@ public sealed class ComicCinematic : Component
             _blockedLine.AddMovementBlocker();
         }
         _holds = true;
+        Log.Info($"Comic '{SceneObject.Name}': opens, moves held and dialogue hidden.");
         for (int i = 0; i < max_index; i++)
             if (Image(i) is { } image) image.Color = image.Color.WithAlpha(0f);
         if (canvas.IsAlive())
@@ -172,6 +173,7 @@ public sealed class ComicCinematic : Component
     {
         if (!_holds) return;
         _holds = false;
+        Log.Info($"Comic '{SceneObject.Name}': moves and dialogue given back.");
         var handler = _handler.IsAlive() ? _handler : DialogueMainHandler.instance;
         if (handler.IsAlive()) handler.ShowAll(false);
         var line = _blockedLine.IsAlive() ? _blockedLine : SlotLine.instance;

@@ -60,8 +60,9 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
 
     protected override void OnDisable()
     {
-        // a delayed start cut off by the trigger going gives its blocker back
+        // a delayed start cut off by the trigger going gives its blocker back, and does not start later
         ReleaseDelayBlock();
+        CancelInvoke(nameof(Execute));
         if (_afterMove)
         {
             _afterMove = false;
@@ -115,6 +116,7 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
             delay_block_movement = true;
             _blockedLine = SlotLine.instance;
             _blockedLine.AddMovementBlocker();
+            Log.Info($"DialogueTrigger '{SceneObject.Name}': starts in {time} s, moves held.");
         }
         Invoke(nameof(Execute), time);
     }
@@ -170,6 +172,12 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
         bool known = system.Database.ConversationByTitle(conversation) != null;
         if (known) Log.Warning($"DialogueTrigger at {StoryErrors.Where(this)}: \"{conversation}\" has nothing to say now.", this);
         else Log.Error($"DialogueTrigger at {StoryErrors.Where(this)}: there is no conversation \"{conversation}\".", this);
+    }
+
+    /// <summary>Ends this trigger's conversation if it is still running: a cutscene that speaks a line and moves on.</summary>
+    public void EndConversation()
+    {
+        if (current_dialogue_trigger == this) StoryLayer.System.Conversations.Stop();
     }
 
     public void ExecuteOnConversationEnd()
@@ -238,6 +246,7 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
         var line = _blockedLine.IsAlive() ? _blockedLine : SlotLine.instance;
         _blockedLine = null;
         if (line.IsAlive()) line.RemoveMovementBlocker();
+        Log.Info($"DialogueTrigger '{SceneObject.Name}': moves given back.");
     }
 
     private static Contenido? ContentOf(TriggerContact other) =>

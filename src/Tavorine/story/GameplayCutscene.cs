@@ -76,6 +76,7 @@ public sealed class GameplayCutscene : Component
                 blocked = SlotLine.instance;
                 blocked.AddMovementBlocker();
             }
+            Log.Info($"Cutscene '{SceneObject.Name}': plays, moves held{(handler != null ? ", dialogue hidden" : "")}.");
             foreach (var step in actions)
             {
                 step.action?.Invoke();
@@ -90,6 +91,7 @@ public sealed class GameplayCutscene : Component
             // also when cut short: the blocker and the hold go back
             if (blocked.IsAlive()) blocked.RemoveMovementBlocker();
             if (handler.IsAlive()) handler.ShowAll(false);
+            if (is_playing) Log.Info($"Cutscene '{SceneObject.Name}': over, moves{(handler != null ? " and dialogue" : "")} given back.");
             is_playing = false;
         }
         after_cutscene_event.Invoke();

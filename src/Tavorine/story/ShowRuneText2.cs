@@ -38,13 +38,14 @@ public sealed class ShowRuneText2 : SceneSingleton<ShowRuneText2>
     public bool showing_rune;
     public int last_index_reached;
     public bool writing;
-    public SoundEventRef rune_sfx = AudioController.Sfx("rune");
+    public SoundEventRef rune_sfx = AudioController.Sfx("shard_appear");
     public bool ignore_all;
 
     /// <summary>The wobble of each line's text: low on the current line, high on the others.</summary>
     public List<float> line_intensity = new();
 
     private SlotLine? _blockedLine;
+    private string _title = "";
 
     protected override void OnInstanceCreate()
     {
@@ -84,6 +85,8 @@ public sealed class ShowRuneText2 : SceneSingleton<ShowRuneText2>
             _blockedLine.AddMovementBlocker();
         }
         SetUp(conv);
+        _title = conversation ?? "";
+        Log.Info($"Rune: \"{_title}\" opened, {lines.Count} lines; moves held.");
         StartRoutine(Opening());
     }
 
@@ -201,6 +204,7 @@ public sealed class ShowRuneText2 : SceneSingleton<ShowRuneText2>
             ui_group.BlocksPointer = false;
         }
         ReleaseBlock();
+        Log.Info($"Rune: \"{_title}\" closed; moves given back.");
         var after = ExecuteAfterRune;
         ExecuteAfterRune = null;
         showing_rune = false;
