@@ -81,8 +81,8 @@ public class StorySequenceRunTests : IDisposable
     {
         // in front of the villager: she calls out; one press finishes her line, then the choice, "I'll listen", the end
         const string villager = "wait:30,up,up,wait:60,interact,wait:5,interact,wait:5,interact,wait:5,interact,wait:5,interact,wait:20";
-        // back down and east into the quarry: the cutscene, then two moves for the traveller
-        const string quarry = "down,down,down,right,right,right,right,right,right,right,wait:400,up,wait:20,down,wait:20";
+        // back down and east into the quarry, one step on: the cutscene; then two moves for the traveller
+        const string quarry = "down,down,down,right,right,right,right,right,right,right,wait:20,right,wait:400,up,wait:20,down,wait:20";
         var (watch, trace, dump) = Play("scenes/demo/valley.json", villager + "," + quarry);
         Assert.Contains("icon on", watch.Seen);
         Assert.Contains("icon off", watch.Seen);
@@ -91,7 +91,7 @@ public class StorySequenceRunTests : IDisposable
         Assert.Contains("Cutscene 'Quarry Entry Cutscene': over, moves given back.", trace);
         Assert.Contains("\"Stuck Traveller\" barks: I've been stuck here since the rain.", trace);
         Assert.Equal("Quarry", dump.GetProperty("area").GetString());
-        Assert.Equal((20, -3), (dump.GetProperty("hero").GetProperty("x").GetInt32(), dump.GetProperty("hero").GetProperty("y").GetInt32()));
+        Assert.Equal((21, -3), (dump.GetProperty("hero").GetProperty("x").GetInt32(), dump.GetProperty("hero").GetProperty("y").GetInt32()));
     }
 
     [Fact]
