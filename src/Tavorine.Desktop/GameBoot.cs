@@ -175,6 +175,8 @@ public static class GameBoot
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
+        // the save conflict menu waits for the player's choice, even while a start waits behind it
+        if (master.IsAlive() && master!.save_manager.IsAlive() && master.save_manager!.ConflictMenuShown) return true;
         // a game on its way in (the title may still show under the cover) takes nothing yet
         if (master.IsAlive() && master!.IsStarting) return false;
         if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)
