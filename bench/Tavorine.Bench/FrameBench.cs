@@ -27,10 +27,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTypes.Register();
-        var content = ContentRoot.Path;
-        foreach (var d in SpriteDefinitionReader.LoadDirectory(Path.Combine(content, "sprites")))
-            if (!SpriteRegistry.Contains(d.Name)) SpriteRegistry.Register(new Sprite(d.Name, 64, 64));
+        BenchContent.Prepare();
         _host = new EngineHost();
         SoundSystem.Current.Recording.Enabled = false;
         Log.ClearSinks();

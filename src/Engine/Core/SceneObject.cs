@@ -55,6 +55,7 @@ public sealed class SceneObject
         Transform = new Transform(this);
         Host = EngineHost.Current;
         Id = Host.NextObjectId();
+        Host.ObjectCount++;
         scene.AddRoot(this);
         _rootScene = scene;
         RefreshLifecycle();
@@ -142,6 +143,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Seq = Host.NextComponentSeq();
         _components.Add(c);
+        Host.Census.Add(c);
         ComponentsVersion++;
         if (runLifecycle) c.SyncLifecycle();
         return c;
