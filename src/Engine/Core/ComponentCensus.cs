@@ -88,7 +88,8 @@ internal sealed class ComponentCensus
                 if (c._destroyRequested || !OrderKey(host, c, includeInactive, path, ref rootIndex)) continue;
                 if (firstOnly)
                 {
-                    if (best == null || Compare(path, best) < 0) { best = path.ToArray(); first = c; }
+                    var key = path.ToArray();
+                    if (best == null || Compare(key, best) < 0) { best = key; first = c; }
                     continue;
                 }
                 keyed.Add((path.ToArray(), c));
@@ -99,7 +100,10 @@ internal sealed class ComponentCensus
             if (first != null) results.Add((T)(object)first);
             return;
         }
-        keyed.Sort(static (a, b) => Compare(a.Key, b.Key));
+        // a type's components mostly joined in the order a walk meets them: then there is nothing to sort
+        bool sorted = true;
+        for (int i = 1; i < keyed.Count && sorted; i++) sorted = Compare(keyed[i - 1].Key, keyed[i].Key) < 0;
+        if (!sorted) keyed.Sort(static (a, b) => Compare(a.Key, b.Key));
         foreach (var k in keyed) results.Add((T)(object)k.C);
     }
 
@@ -153,11 +157,11 @@ internal sealed class ComponentCensus
         return i;
     }
 
-    private static int Compare(IReadOnlyList<int> a, IReadOnlyList<int> b)
+    private static int Compare(int[] a, int[] b)
     {
-        int n = Math.Min(a.Count, b.Count);
+        int n = Math.Min(a.Length, b.Length);
         for (int i = 0; i < n; i++)
             if (a[i] != b[i]) return a[i] < b[i] ? -1 : 1;
-        return a.Count.CompareTo(b.Count);
+        return a.Length.CompareTo(b.Length);
     }
 }
