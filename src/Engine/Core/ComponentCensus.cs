@@ -72,6 +72,14 @@ internal sealed class ComponentCensus
     /// the order they were added. With <paramref name="firstOnly"/>, only the first of them.
     /// </summary>
     public static void CollectInOrder<T>(EngineHost host, Bucket[] buckets, List<T> results, bool includeInactive, bool firstOnly)
+        where T : class => CollectInOrder(host, null, buckets, results, includeInactive, firstOnly);
+
+    /// <summary>
+    /// As a walk below <paramref name="top"/> finds them (its own components first, then its children's depth first in
+    /// child order; below it, switched-off and destroyed objects only when <paramref name="includeInactive"/>), or,
+    /// without a top, as a walk of the loaded scenes does.
+    /// </summary>
+    public static void CollectInOrder<T>(EngineHost host, SceneObject? top, Bucket[] buckets, List<T> results, bool includeInactive, bool firstOnly)
         where T : class
     {
         var keyed = new List<(int[] Key, Component C)>();
@@ -85,7 +93,8 @@ internal sealed class ComponentCensus
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i];
-                if (c._destroyRequested || !OrderKey(host, c, includeInactive, path, ref rootIndex)) continue;
+                if (c._destroyRequested) continue;
+                if (top == null ? !OrderKey(host, c, includeInactive, path, ref rootIndex) : !KeyBelow(top, c, includeInactive, path)) continue;
                 if (firstOnly)
                 {
                     var key = path.ToArray();
@@ -130,6 +139,24 @@ internal sealed class ComponentCensus
         if (order < 0) return false;
         path.Add(RootIndex(scene, root, ref rootIndex));
         path.Add(order);
+        path.Reverse();
+        return true;
+    }
+
+    private static bool KeyBelow(SceneObject top, Component c, bool includeInactive, List<int> path)
+    {
+        path.Clear();
+        var o = c.SceneObject;
+        path.Add(int.MinValue + o._components.IndexOf(c));
+        for (var t = o.Transform; ; t = t.Parent)
+        {
+            if (t == null) return false; // not below the top
+            var so = t.SceneObject;
+            if (so == top) break;
+            if (!includeInactive && (!so.ActiveSelf || so._destroyRequested)) return false;
+            if (t.Parent == null) return false;
+            path.Add(t.SiblingIndexForOrder());
+        }
         path.Reverse();
         return true;
     }

@@ -46,11 +46,13 @@ public class FindTests : SceneTest
         LoadNow("scenes/level");
         var scenes = Host.LoadedScenes.ToArray();
         var made = new List<SceneObject>();
+        var holder = new SceneObject("holder");
         for (int i = 0; i < 1500; i++)
         {
             var o = new SceneObject("o" + i);
             int where = rnd.Next(10);
-            if (made.Count > 0 && where < 7) o.Transform.SetParent(made[rnd.Next(made.Count)].Transform, keepWorld: false);
+            if (where < 3) o.Transform.SetParent(holder.Transform, keepWorld: false);
+            else if (made.Count > 0 && where < 7) o.Transform.SetParent(made[rnd.Next(made.Count)].Transform, keepWorld: false);
             else if (where == 7) SceneFlow.KeepAlive(o);
             else SceneFlow.MoveToScene(o, scenes[rnd.Next(scenes.Length)]);
             if (rnd.Next(30) == 0) o.AddComponent<Mark>();
@@ -61,15 +63,20 @@ public class FindTests : SceneTest
 
         void Compare(string when)
         {
-            Assert.True(SceneQuery.FindAll<Mark>(includeInactive: true).Length * 8 <= Host.ObjectCount, "the find walked instead of ordering");
+            int marks = SceneQuery.FindAll<Mark>(includeInactive: true).Length;
+            Assert.True(marks * 8 <= Host.ObjectCount && holder.Transform.ChildCount * 8 >= marks, "the finds walked instead of ordering");
             foreach (bool inactive in new[] { false, true })
             {
                 var ordered = (SceneQuery.FindAll<Mark>(inactive), SceneQuery.FindAll<SubMark>(inactive), SceneQuery.FindAll<Plain>(inactive),
                     SceneQuery.FindFirst<Mark>(inactive), SceneQuery.FindFirst<Plain>(inactive));
+                var below = holder.GetComponentsInChildren<Mark>(inactive);
                 Host.WalkFinds = true;
                 var walked = (SceneQuery.FindAll<Mark>(inactive), SceneQuery.FindAll<SubMark>(inactive), SceneQuery.FindAll<Plain>(inactive),
                     SceneQuery.FindFirst<Mark>(inactive), SceneQuery.FindFirst<Plain>(inactive));
+                var walkedBelow = holder.GetComponentsInChildren<Mark>(inactive);
                 Host.WalkFinds = false;
+                Assert.True(walkedBelow.Length > 0, when);
+                Assert.Equal(walkedBelow, below);
                 Assert.True(walked.Item1.Length > 0, when);
                 Assert.Equal(walked.Item1, ordered.Item1);
                 Assert.Equal(walked.Item2, ordered.Item2);
@@ -85,7 +92,7 @@ public class FindTests : SceneTest
             for (int k = 0; k < 120; k++)
             {
                 var o = made[rnd.Next(made.Count)];
-                if (o.IsDestroyed) continue;
+                if (o.IsDestroyed || !o.Transform.IsChildOf(holder.Transform) && rnd.Next(2) == 0) continue;
                 switch (rnd.Next(8))
                 {
                     case 0: o.SetActive(!o.ActiveSelf); break;
