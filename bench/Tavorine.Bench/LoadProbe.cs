@@ -50,19 +50,23 @@ internal static class LoadProbe
     }
 
     private static readonly Stopwatch Sw = new();
+    private static readonly Process Self = Process.GetCurrentProcess();
 
     private static void Time(EngineHost host, int frame, string tag, bool always)
     {
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // the process's processor time beside the wall time: on a shared machine the wall time also counts the
+        // time other work held the processor
+        var cpu = Self.TotalProcessorTime;
         Sw.Restart();
         host.Step(1f / 60f);
         Sw.Stop();
+        Self.Refresh();
+        var cpuMs = (Self.TotalProcessorTime - cpu).TotalMilliseconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         if (Sw.Elapsed.TotalMilliseconds > 20 || always)
-        {
-            Console.WriteLine($"  frame {frame,4}{tag,-5} {Sw.Elapsed.TotalMilliseconds,8:F1} ms {bytes / 1024,8} KB gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}");
-        }
+            Console.WriteLine($"  frame {frame,4}{tag,-5} {Sw.Elapsed.TotalMilliseconds,8:F1} ms (cpu {cpuMs,6:F1}) {bytes / 1024,8} KB gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}");
     }
 
     public static void Run(int size, int after)

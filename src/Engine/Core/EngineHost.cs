@@ -80,7 +80,7 @@ public sealed class EngineHost : IDisposable
     internal int ObjectCount;
 
     // a find orders its candidates when it has at most one for this many objects, and walks the scenes otherwise
-    private const int ObjectsPerOrderedCandidate = 8;
+    private const int ObjectsPerOrderedCandidate = 4;
 
     /// <summary>Copies of the component and child lists a lifecycle walk is going through, nested walks above outer ones.</summary>
     internal List<object> LifecycleScratch { get; } = new();

@@ -212,12 +212,13 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        // a holder of thousands (a room's cells) orders the few of the type instead of walking every object below
-        // it; only where its own children alone outnumber the candidates, so a small object never pays for a big world
+        // a holder of thousands (a room's cells) orders the components of the type instead of walking every object
+        // below it; only where its own children alone are at least half as many, so a small object never pays for a
+        // big world
         var buckets = Host.Census.Covering(typeof(T));
         int candidates = ComponentCensus.Count(buckets);
         if (candidates == 0) return;
-        if (!Host.WalkFinds && (long)Transform.ChildCount * 8 >= candidates && (long)candidates * 8 <= Host.ObjectCount)
+        if (!Host.WalkFinds && (long)Transform.ChildCount * 2 >= candidates)
         {
             ComponentCensus.CollectInOrder(Host, this, buckets, list, includeInactive, firstOnly: false);
             return;

@@ -64,7 +64,7 @@ public class FindTests : SceneTest
         void Compare(string when)
         {
             int marks = SceneQuery.FindAll<Mark>(includeInactive: true).Length;
-            Assert.True(marks * 8 <= Host.ObjectCount && holder.Transform.ChildCount * 8 >= marks, "the finds walked instead of ordering");
+            Assert.True(marks * 4 <= Host.ObjectCount && holder.Transform.ChildCount * 2 >= marks, "the finds walked instead of ordering");
             foreach (bool inactive in new[] { false, true })
             {
                 var ordered = (SceneQuery.FindAll<Mark>(inactive), SceneQuery.FindAll<SubMark>(inactive), SceneQuery.FindAll<Plain>(inactive),
