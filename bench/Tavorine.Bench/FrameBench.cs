@@ -37,7 +37,9 @@ public class FrameBench
             if (scene.BuildIndex != 1) return;
             foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
         };
-        SceneFlow.LoadSingle(1);
+        var op = SceneFlow.LoadSingle(1);
+        _host.Step(Dt);
+        if (op.Error != null) throw new InvalidOperationException($"The main scene did not load: {op.Error.Message}");
         bool playing = _host.StepUntil(() => GameMasterManager.instance.IsAlive() && GameMasterManager.instance!.game_started
             && Area.active_area.IsAlive() && !Area.active_area!.currently_loading && !SlotLine.instance!.MovementBlocked(), 900, Dt);
         if (!playing) throw new InvalidOperationException("The demo world did not start.");
