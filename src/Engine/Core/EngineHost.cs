@@ -510,6 +510,12 @@ public sealed class EngineHost : IDisposable
             Purge(); // a component switched off and on again must not keep its stale entry beside the new one
             _members.Add(c);
             var key = (order, c.Seq, c);
+            // a room going live registers in the order its components were made: most go after the last
+            if (_items.Count == 0 || _items[^1].Order < order || (_items[^1].Order == order && _items[^1].Seq < c.Seq))
+            {
+                _items.Add(key);
+                return;
+            }
             int lo = 0, hi = _items.Count;
             while (lo < hi)
             {
