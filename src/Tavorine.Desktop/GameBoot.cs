@@ -34,6 +34,7 @@ public static class GameBoot
         SceneFlow.LoadFailed += op => context.Report(op.Error ?? new ContentException(op.Scene.Path, $"{op.Scene.Path}: the scene could not be loaded."));
         context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
+        Tavorine.Shell.Tools.DevTools.development = context.Options.DevTools;
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
         Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
         Screen.FullScreen = SavedFullScreen();
@@ -174,6 +175,8 @@ public static class GameBoot
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
+        // the save conflict menu waits for the player's choice, even while a start waits behind it
+        if (master.IsAlive() && master!.save_manager.IsAlive() && master.save_manager!.ConflictMenuShown) return true;
         // a game on its way in (the title may still show under the cover) takes nothing yet
         if (master.IsAlive() && master!.IsStarting) return false;
         if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)
@@ -186,6 +189,8 @@ public static class GameBoot
                 return own.Interactable && own.Alpha >= 0.99f;
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         }
+        // skip mode hops on a push
+        if (Tavorine.Shell.Assist.SkipMaster.instance is { skip_on: true }) return true;
         // a conversation waits for the interact button: it takes input
         if (Tavorine.Story.DialogueMainHandler.IsConversationActive) return true;
         var line = SlotLine.instance;

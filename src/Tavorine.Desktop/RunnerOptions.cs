@@ -14,8 +14,10 @@ public sealed record RunnerOptions
           --scene PATH        start in this scene file (default: the boot scene, build index 0)
           --build-type NAME   play as this build: full_game, demo, demo_quenvra, demo_event or trailer
                               (default: the main scene's own)
-          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, wait:N,
-                              interact, cancel, pause, quest (the run ends after them unless --frames is given)
+          --dev-tools         a development run: fast travel and the developer tools work in any build
+          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, key:NAME:N
+                              (NAME: shift, tab, 1, g, shift+g, ...), wait:N, interact, cancel, pause,
+                              quest (the run ends after them unless --frames is given)
           --input-file FILE   play the steps written in FILE (commas or new lines between steps, '#' starts
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
@@ -25,11 +27,14 @@ public sealed record RunnerOptions
           --data-dir DIR      keep the saves in DIR/blobs (default: $TAVORINE_DATA_DIR, else $XDG_DATA_HOME/Tavorine)
           --platform NAME     desktop (default), or android-fake: the Android platform over a fake Java layer
                               whose saves go to DIR/fake-java of the data folder (development builds only)
+          --deeplink URL      start as if the system opened the game through this link (scheme://...)
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
 
     public bool Headless { get; init; }
+    /// <summary>A development run: fast travel and the developer tools work in any build type.</summary>
+    public bool DevTools { get; init; }
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? ScenePath { get; init; }
@@ -43,6 +48,7 @@ public sealed record RunnerOptions
     public string? ContentDirectory { get; init; }
     public string? DataDirectory { get; init; }
     public RunnerPlatform Platform { get; init; } = RunnerPlatform.Desktop;
+    public string? DeepLink { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; anything wrong throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -64,6 +70,7 @@ public sealed record RunnerOptions
             o = a switch
             {
                 "--headless" => o with { Headless = true },
+                "--dev-tools" => o with { DevTools = true },
                 "--frames" => o with { Frames = Int(a, Value(), 1) },
                 "--seed" => o with { Seed = Int(a, Value(), int.MinValue) },
                 "--scene" => o with { ScenePath = Value() },
@@ -77,6 +84,7 @@ public sealed record RunnerOptions
                 "--content" => o with { ContentDirectory = Value() },
                 "--data-dir" => o with { DataDirectory = Value() },
                 "--platform" => o with { Platform = PlatformNamed(a, Value()) },
+                "--deeplink" => o with { DeepLink = Link(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'."),
             };
@@ -95,6 +103,17 @@ public sealed record RunnerOptions
 #else
         false;
 #endif
+
+    /// <summary>The longest link taken: what the systems pass on is far shorter.</summary>
+    public const int MaxDeepLinkLength = 2048;
+
+    private static string Link(string option, string value)
+    {
+        if (value.Length > MaxDeepLinkLength) throw new FormatException($"{option}: the link is longer than {MaxDeepLinkLength} characters.");
+        if (value.Any(char.IsControl) || !Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.IsFile || string.IsNullOrEmpty(uri.Scheme))
+            throw new FormatException($"{option}: '{string.Concat(value.Select(c => char.IsControl(c) ? '?' : c))}' is not a link (scheme://...).");
+        return value;
+    }
 
     private static RunnerPlatform PlatformNamed(string option, string value) => value switch
     {

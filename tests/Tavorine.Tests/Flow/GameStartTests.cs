@@ -37,7 +37,7 @@ public class GameStartTests : FlowTest
         NewGame();
 
         var expected = new[] { "--[1]--> GLOBAL LOAD STARTS", "-- LOAD SAVED DATA --", "-- LOADS FIRST SCENE --", "-- MOVE YORNA TO INITIAL POSITION --" }
-            .Concat(PlaceAndStart(31, 6)).Append("OnAreaChange(-, Meadow)");
+            .Concat(PlaceAndStart(31, 7)).Append("OnAreaChange(-, Meadow)");
         Assert.Equal(expected, LoadTrace);
         Assert.Equal(new[] { "scenes/main.json", ValleyPath, Hills }, LoadedPaths());
         Assert.Same(Cell(1, -2), Hero.mySlot);
