@@ -336,12 +336,7 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
         var trigger = current_directional_trigger;
         // a zone switched off (often by its own event) or gone must not keep eating the input
         if (!trigger.IsAlive() || !trigger.IsActiveAndEnabled) return true;
-        var d = last_input_direction;
-        var check = trigger.checkDir;
-        if ((MathX.SameDirection(d, MathX.Up) && check.up) || (MathX.SameDirection(d, MathX.Down) && check.down)
-            || (MathX.SameDirection(d, MathX.Right) && check.right) || (MathX.SameDirection(d, MathX.Left) && check.left))
-            return !trigger.Execute();
-        return true;
+        return !trigger.Watches(last_input_direction) || !trigger.Execute();
     }
 
     // ---- the movement blocker ----

@@ -49,6 +49,8 @@ public class BadContentTests : GridTest
             "scenes/bad.json: object 'passage', component WaterLink, field 'other_link': a water link needs its partner link"),
         Case("a raft without cell", "{ \"objects\": [ { \"id\": \"raft\", \"components\": [ { \"type\": \"Raft\" } ] } ] }",
             "scenes/bad.json: object 'raft', component Raft: a raft needs a body (its first child) holding its cells"),
+        Case("an event chained to an id no scene has", "{ \"objects\": [ { \"id\": \"ev\", \"components\": [ { \"type\": \"GenericEvent\", \"fields\": { \"other_scene_event\": \"nobody-has-this\" } } ] } ] }",
+            "scenes/bad.json: object 'ev', component GenericEvent, field 'other_scene_event': no scene of the build list has an object with the id 'nobody-has-this'"),
         Case("a missing content template", Room("[\"H.G\"]", ", \"G\": { \"tiles\": \"data/tiles/grass\", \"content\": \"templates/contents/ghost\" }"),
             "scenes/bad.json: object 'r1(2,0)#2': templates/contents/ghost.json: file not found"),
         Case("a missing tile set", Room("[\"H.w\"]", ", \"w\": { \"tiles\": \"data/tiles/lava\" }"),
