@@ -31,6 +31,7 @@ public class FrameBench
         var content = ContentRoot.Path;
         foreach (var d in SpriteDefinitionReader.LoadDirectory(Path.Combine(content, "sprites")))
             if (!SpriteRegistry.Contains(d.Name)) SpriteRegistry.Register(new Sprite(d.Name, 64, 64));
+        GameAnimators.Load(content); // the hero's animator needs its controller, read once the sprites are known
         _host = new EngineHost();
         SoundSystem.Current.Recording.Enabled = false;
         Log.ClearSinks();
@@ -40,7 +41,9 @@ public class FrameBench
             if (scene.BuildIndex != 1) return;
             foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
         };
-        SceneFlow.LoadSingle(1);
+        var op = SceneFlow.LoadSingle(1);
+        _host.Step(Dt);
+        if (op.Error != null) throw new InvalidOperationException($"The main scene did not load: {op.Error.Message}");
         bool playing = _host.StepUntil(() => GameMasterManager.instance.IsAlive() && GameMasterManager.instance!.game_started
             && Area.active_area.IsAlive() && !Area.active_area!.currently_loading && !SlotLine.instance!.MovementBlocked(), 900, Dt);
         if (!playing) throw new InvalidOperationException("The demo world did not start.");

@@ -29,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly AtlasTextures _atlas = new();
     private readonly DrawListRenderer _renderer;
     private readonly UIDrawListRenderer _ui;
+    private readonly ScreenEffects _effects;
     private readonly FontLibrary? _fonts;
     private readonly DesktopTextMeasurer? _measurer;
     private readonly ITextMeasurer _previousMeasurer = UIText.Measurer;
@@ -44,6 +45,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (sheet != null) _atlas.Upload(sheet);
         _renderer = new DrawListRenderer(_atlas);
+        _effects = new ScreenEffects(_renderer.Shaders);
         _fonts = LoadFonts(_tables);
         _ui = new UIDrawListRenderer(_atlas, _fonts);
         if (_fonts != null) UIText.Measurer = _measurer = new DesktopTextMeasurer(_fonts);
@@ -132,6 +134,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>How many renderers the last frame drew.</summary>
     public int LastDrawCount => _renderer.LastDrawCount;
 
+    /// <summary>How many full-screen passes (bloom, the camera's passes) the last frame drew.</summary>
+    public int LastScreenPassCount => _effects.LastPassCount;
+
     /// <summary>How many interface draw commands the last frame drew.</summary>
     public int LastUICommandCount => _ui.LastCommandCount;
 
@@ -191,7 +196,15 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _renderer.Draw(w, h);
-        ApplyGlobalLight(w, h);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        // light, the camera's full-screen passes and bloom: they may swap the target for their second one
+        _effects.Apply(ref _target, w, h);
+
+        Raylib.BeginTextureMode(_target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _ui.Draw();
         ApplyColorFactor(w, h);
         Raylib.EndBlendMode();
@@ -228,22 +241,6 @@ public sealed class DesktopWindow : IDisposable
                 Rlgl.DrawRenderBatchActive();
             }
         }
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-    }
-
-    // The scene's global lights darken the world (not the interface) by one multiply pass of their summed colour;
-    // more than full light is drawn as full light.
-    private static void ApplyGlobalLight(int w, int h)
-    {
-        if (RenderWorld.Current?.GlobalLight() is not { } light) return;
-        if (light.R >= 0.999f && light.G >= 0.999f && light.B >= 0.999f) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(GlZero, GlSrcColor, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
-        Raylib.DrawRectangle(0, 0, w, h, new RlColor(B(light.R), B(light.G), B(light.B), (byte)255));
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
@@ -335,6 +332,7 @@ public sealed class DesktopWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _input?.Dispose();
+        _effects.Dispose();
         _renderer.Dispose();
         if (_measurer != null && UIText.Measurer == _measurer) UIText.Measurer = _previousMeasurer;
         _fonts?.Dispose();

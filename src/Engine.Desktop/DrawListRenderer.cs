@@ -31,6 +31,9 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.DisableBackfaceCulling(); // flips and negative scales turn quads around
     }
 
+    /// <summary>The looks' shaders, which also compile the screen effects' own.</summary>
+    internal LookShaders Shaders => _shaders;
+
     /// <summary>How many renderers the last frame drew.</summary>
     public int LastDrawCount { get; private set; }
 

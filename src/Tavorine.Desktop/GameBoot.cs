@@ -34,6 +34,7 @@ public static class GameBoot
         SceneFlow.LoadFailed += op => context.Report(op.Error ?? new ContentException(op.Scene.Path, $"{op.Scene.Path}: the scene could not be loaded."));
         context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
+        Tavorine.Shell.Tools.DevTools.development = context.Options.DevTools;
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
         Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
         Screen.FullScreen = SavedFullScreen();
@@ -186,6 +187,8 @@ public static class GameBoot
                 return own.Interactable && own.Alpha >= 0.99f;
             return menus.master_canvas_group is not { } group || group.Interactable && group.Alpha >= 0.99f;
         }
+        // skip mode hops on a push
+        if (Tavorine.Shell.Assist.SkipMaster.instance is { skip_on: true }) return true;
         // a conversation waits for the interact button: it takes input
         if (Tavorine.Story.DialogueMainHandler.IsConversationActive) return true;
         var line = SlotLine.instance;

@@ -42,15 +42,44 @@ public static class InputScript
                     throw new FormatException($"{Where()}: expected hold:DIRECTION:FRAMES with a direction of right, left, up or down.");
                 steps.Add(new InputStep(InputStepKind.Hold, held, Count(parts[2], 1, Where())));
             }
+            else if (head.Equals("key", StringComparison.OrdinalIgnoreCase))
+            {
+                if (parts.Length != 3)
+                    throw new FormatException($"{Where()}: expected key:NAME:FRAMES (a key name such as shift, tab, 1, g, or two joined by '+').");
+                var names = parts[1].Split('+');
+                if (names.Length > 2)
+                    throw new FormatException($"{Where()}: at most two keys may be held together.");
+                var first = NamedKey(names[0], Where());
+                Key? with = names.Length == 2 ? NamedKey(names[1], Where()) : null;
+                if (with == first) throw new FormatException($"{Where()}: the same key is named twice.");
+                steps.Add(new InputStep(InputStepKind.Key, first, Count(parts[2], 1, Where()), with));
+            }
             else if (head.Equals("wait", StringComparison.OrdinalIgnoreCase))
             {
                 if (parts.Length != 2) throw new FormatException($"{Where()}: expected wait:FRAMES.");
                 steps.Add(new InputStep(InputStepKind.Wait, default, Count(parts[1], 0, Where())));
             }
             else
-                throw new FormatException($"{Where()}: unknown step; use right, left, up, down, hold:DIR:N, wait:N, interact, cancel, pause or quest.");
+                throw new FormatException($"{Where()}: unknown step; use right, left, up, down, hold:DIR:N, key:NAME:N, wait:N, interact, cancel, pause or quest.");
         }
         return steps;
+    }
+
+    private static readonly Dictionary<string, Key> _keyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["shift"] = Key.LeftShift, ["ctrl"] = Key.LeftCtrl, ["alt"] = Key.LeftAlt, ["esc"] = Key.Escape,
+        ["right"] = Key.RightArrow, ["left"] = Key.LeftArrow, ["up"] = Key.UpArrow, ["down"] = Key.DownArrow,
+    };
+
+    /// <summary>A key by its name: an alias above, a digit, or a <see cref="Key"/> member (any case).</summary>
+    private static Key NamedKey(string text, string where)
+    {
+        var name = text.Trim();
+        if (_keyAliases.TryGetValue(name, out var alias)) return alias;
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') return Key.Digit0 + (name[0] - '0');
+        // only member names: a number would otherwise be read as any value of the enumeration
+        if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, ignoreCase: true, out var key)) return key;
+        throw new FormatException($"{where}: '{name}' is not a key name (shift, ctrl, alt, tab, enter, esc, 0-9, a-z, f1-f12, or a name such as leftShift).");
     }
 
     private static int Count(string text, int min, string where)

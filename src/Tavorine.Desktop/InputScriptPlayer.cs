@@ -66,6 +66,11 @@ public sealed class InputScriptPlayer
                     _readyAt = framesDone + step.Frames + 1;
                     _needIdle = true;
                     break;
+                case InputStepKind.Key:
+                    _input.Hold(step.Key, step.Frames);
+                    if (step.With is { } with) _input.Hold(with, step.Frames);
+                    _readyAt = framesDone + step.Frames + 1;
+                    break;
                 case InputStepKind.Wait:
                     _readyAt = framesDone + step.Frames;
                     break;

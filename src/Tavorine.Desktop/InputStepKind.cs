@@ -8,6 +8,8 @@ public enum InputStepKind
     Hold,
     /// <summary>A button pressed one frame and released.</summary>
     Press,
+    /// <summary>A named key (or two together) held for some frames and released; no wait for idle.</summary>
+    Key,
     /// <summary>Nothing for some frames.</summary>
     Wait,
 }

@@ -14,8 +14,10 @@ public sealed record RunnerOptions
           --scene PATH        start in this scene file (default: the boot scene, build index 0)
           --build-type NAME   play as this build: full_game, demo, demo_quenvra, demo_event or trailer
                               (default: the main scene's own)
-          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, wait:N,
-                              interact, cancel, pause, quest (the run ends after them unless --frames is given)
+          --dev-tools         a development run: fast travel and the developer tools work in any build
+          --input SCRIPT      play comma-separated steps: right|left|up|down, hold:DIR:N, key:NAME:N
+                              (NAME: shift, tab, 1, g, shift+g, ...), wait:N, interact, cancel, pause,
+                              quest (the run ends after them unless --frames is given)
           --input-file FILE   play the steps written in FILE (commas or new lines between steps, '#' starts
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
@@ -30,6 +32,8 @@ public sealed record RunnerOptions
         """;
 
     public bool Headless { get; init; }
+    /// <summary>A development run: fast travel and the developer tools work in any build type.</summary>
+    public bool DevTools { get; init; }
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? ScenePath { get; init; }
@@ -64,6 +68,7 @@ public sealed record RunnerOptions
             o = a switch
             {
                 "--headless" => o with { Headless = true },
+                "--dev-tools" => o with { DevTools = true },
                 "--frames" => o with { Frames = Int(a, Value(), 1) },
                 "--seed" => o with { Seed = Int(a, Value(), int.MinValue) },
                 "--scene" => o with { ScenePath = Value() },

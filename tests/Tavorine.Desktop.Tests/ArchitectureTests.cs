@@ -26,7 +26,7 @@ public class ArchitectureTests
         { "tests/Engine.Desktop.Tests/Engine.Desktop.Tests.csproj", ["Engine", "Engine.Desktop"], false },
         { "tests/Tavorine.Tests/Tavorine.Tests.csproj", ["Engine", "Tavorine", "Tavorine.Development"], false },
         { "tests/Tavorine.Desktop.Tests/Tavorine.Desktop.Tests.csproj", ["Engine", "Engine.Desktop", "Tavorine", "Tavorine.Desktop", "Tavorine.Development"], false },
-        { "bench/Tavorine.Bench/Tavorine.Bench.csproj", ["Engine", "Tavorine"], false },
+        { "bench/Tavorine.Bench/Tavorine.Bench.csproj", ["Engine", "Engine.Desktop", "Tavorine"], false }, // the desktop frame is measured too
     };
 
     [Theory]

@@ -56,6 +56,7 @@ public class RunnerOptionsTests
         { "hold:up:12,wait:0,wait:30", new[] { new InputStep(InputStepKind.Hold, Key.UpArrow, 12), new InputStep(InputStepKind.Wait, default, 0), new InputStep(InputStepKind.Wait, default, 30) } },
         { "interact,cancel,pause,quest", new[] { new InputStep(InputStepKind.Press, Key.Space, 1), new InputStep(InputStepKind.Press, Key.Backspace, 1), new InputStep(InputStepKind.Press, Key.Escape, 1), new InputStep(InputStepKind.Press, Key.Q, 1) } },
         { "", Array.Empty<InputStep>() },
+        { "key:shift:30,key:Tab:1,key:3:5,key:LeftShift+g:1,key:f1:2", new[] { new InputStep(InputStepKind.Key, Key.LeftShift, 30), new InputStep(InputStepKind.Key, Key.Tab, 1), new InputStep(InputStepKind.Key, Key.Digit3, 5), new InputStep(InputStepKind.Key, Key.LeftShift, 1, Key.G), new InputStep(InputStepKind.Key, Key.F1, 2) } },
     };
 
     [Theory]
@@ -70,6 +71,13 @@ public class RunnerOptionsTests
     [InlineData("wait:-1", "--input step 1 'wait:-1': '-1' is not a frame count of at least 0.")]
     [InlineData("wait", "--input step 1 'wait': expected wait:FRAMES.")]
     [InlineData("right:2", "--input step 1 'right:2': unknown step")]
+    [InlineData("key:shift", "--input step 1 'key:shift': expected key:NAME:FRAMES")]
+    [InlineData("key:hyper:2", "--input step 1 'key:hyper:2': 'hyper' is not a key name")]
+    [InlineData("key:12:2", "--input step 1 'key:12:2': '12' is not a key name")]
+    [InlineData("key:shift+:2", "--input step 1 'key:shift+:2': '' is not a key name")]
+    [InlineData("key:shift+ctrl+g:1", "--input step 1 'key:shift+ctrl+g:1': at most two keys")]
+    [InlineData("key:g+G:1", "--input step 1 'key:g+G:1': the same key is named twice.")]
+    [InlineData("key:tab:0", "--input step 1 'key:tab:0': '0' is not a frame count of at least 1.")]
     public void Bad_scripts_name_the_step(string script, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(script));

@@ -156,6 +156,27 @@ public class RunnerTests : IDisposable
         Assert.Equal(new[] { "RightArrow", "-", "-", "-", "-", "-", "Space", "-", "UpArrow", "UpArrow", "UpArrow", "-", "-", "-", "Q", "-" }, held);
     }
 
+    [Fact]
+    public void A_named_key_is_held_its_frames_alone_or_with_a_second_key_and_never_waits_for_idle()
+    {
+        using var host = new EngineHost();
+        var input = host.GetSystem<InputSystem>();
+        var player = new InputScriptPlayer(InputScript.Parse("key:shift:3,key:shift+g:1,key:tab:1"), new ScriptedInput(input));
+        GameIdle.Check = () => host.FrameCount == 0; // busy after the first frame: keys go in regardless
+        var held = new List<string>();
+        while (true)
+        {
+            player.BeforeFrame(host.FrameCount);
+            if (player.Finished || host.FrameCount > 20) break;
+            host.Step(1f / 60f);
+            var keys = Enum.GetValues<Key>().Where(input.Keyboard.IsHeld).ToList();
+            held.Add(keys.Count == 0 ? "-" : string.Join("+", keys));
+        }
+        GameIdle.Check = null;
+        Assert.True(player.Finished);
+        Assert.Equal(new[] { "LeftShift", "LeftShift", "LeftShift", "-", "G+LeftShift", "-", "Tab", "-" }, held);
+    }
+
     [Theory]
     [InlineData("right", "-,-,-,R,-")]          // the first step waits until the game starts taking input at frame 3
     [InlineData("interact,right", "S,-,-,R,-")] // a press goes in at once; the direction after it waits again

@@ -9,8 +9,9 @@ namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// The demo world's scenery played headless: the lake cabin's roof lifts while the hero is under it and comes back
-/// when she leaves; in the quarry the closer puzzle camera takes over once she stands in its east half; in the
-/// dunes, which dream, a slide leaves ghosts behind (and none in the meadow, which does not).
+/// when she leaves, and the music hears her in the tunnel under the cliff; in the quarry the closer puzzle camera
+/// takes over once she stands in its east half; behind the shrine the windy corridor draws the camera back towards
+/// its middle, and in the dream room a slide leaves ghosts behind (and none in the meadow, which does not).
 /// </summary>
 public class SceneryRunTests : IDisposable
 {
@@ -32,6 +33,9 @@ public class SceneryRunTests : IDisposable
         public bool lastUnder;
         public bool zoneCameraShown;
         public bool ghostSeen;
+        public float maxTunnel = -1f, lastTunnel = -1f;
+        public float maxZoom, lastZoom, maxWind;
+        public string? lastArea;
 
         protected override void OnFrame()
         {
@@ -43,6 +47,18 @@ public class SceneryRunTests : IDisposable
                 if (roof.enter && lastRoofAlpha == 0f) underRoofHidden = true;
             }
             if (SceneQuery.FindByName(DreamEffect.GhostName) != null) ghostSeen = true;
+            foreach (var tunnel in SceneQuery.FindAll<EnterExitTunnel>())
+            {
+                lastTunnel = tunnel.current;
+                maxTunnel = MathF.Max(maxTunnel, tunnel.current);
+            }
+            if (CameraFollow.instance.IsAlive() && CameraFollow.instance.default_cam?.GetComponent<GroupFraming>() is { } framing)
+            {
+                lastZoom = framing.CameraDistance;
+                maxZoom = MathF.Max(maxZoom, lastZoom);
+            }
+            maxWind = MathF.Max(maxWind, Engine.Audio.SoundSystem.Current.GetGlobalParameter(SoftZoomOut.WindParam));
+            lastArea = Tavorine.Shell.Flow.Area.active_area?.SceneObject.Name;
             foreach (var zone in SceneQuery.FindAll<SetCustomCamera>())
             {
                 var brain = Engine.Rendering.Camera.Main?.GetComponent<CameraBrain>();
@@ -77,6 +93,16 @@ public class SceneryRunTests : IDisposable
     }
 
     [Fact]
+    public void The_music_hears_the_hero_in_the_tunnel_under_the_cliff_until_she_walks_out()
+    {
+        var w = Run("scenes/demo/lake.json", "wait:30,down,wait:120");
+        Assert.Equal(1f, w.lastTunnel);
+        w = Run("scenes/demo/lake.json", "wait:30,down,wait:60,up,wait:60");
+        Assert.InRange(w.maxTunnel, 1f, 1.05f); // the frame that crosses 1 sends its step unclamped
+        Assert.Equal(0f, w.lastTunnel);
+    }
+
+    [Fact]
     public void The_quarry_puzzle_camera_takes_over_in_its_east_half()
     {
         var w = Run("scenes/demo/valley.json", "wait:30,down,right,right,right,right,right,right,right,right,right,right,wait:60");
@@ -84,11 +110,25 @@ public class SceneryRunTests : IDisposable
     }
 
     [Fact]
-    public void The_dunes_dream_and_the_meadow_does_not()
+    public void The_windy_corridor_draws_the_camera_back_towards_its_middle_and_lets_it_go_past_its_end()
+    {
+        // west out of the meadow's bottom-left corner, three cells along the corridor to its middle, then out of it
+        var w = Run("scenes/demo/valley.json", "wait:30,down,down,down,left,left,wait:30,left,left,left,wait:60");
+        Assert.Equal("Dream Room", w.lastArea);
+        Assert.InRange(w.lastZoom, 28f, 30f);
+        Assert.InRange(w.maxWind, 0.99f, 1f);
+        w = Run("scenes/demo/valley.json", "wait:30,down,down,down,left,left,wait:30,left,left,left,wait:30,left,left,left,left,wait:30");
+        Assert.True(w.maxZoom > 28f);
+        Assert.Equal(SoftZoomOut.default_camera_distance, w.lastZoom);
+    }
+
+    [Fact]
+    public void The_dream_room_dreams_and_the_meadow_does_not()
     {
         var w = Run("scenes/demo/valley.json", "wait:30,right,wait:30");
         Assert.False(w.ghostSeen);
-        w = Run("scenes/demo/valley.json", "wait:30,down,right,right,down,down,down,wait:40,right,wait:10");
+        w = Run("scenes/demo/valley.json", "wait:30,down,down,down,left,left,wait:40,left,wait:10");
+        Assert.Equal("Dream Room", w.lastArea);
         Assert.True(w.ghostSeen);
     }
 }

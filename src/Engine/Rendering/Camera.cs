@@ -52,6 +52,21 @@ public sealed class Camera : Component
 
     public bool AntiAliasing { get; set; }
 
+    private readonly List<ScreenPass> _passes = new();
+
+    /// <summary>Full-screen passes drawn over this camera's picture, each at its stage, in the order added.</summary>
+    public IReadOnlyList<ScreenPass> ScreenPasses => _passes;
+
+    /// <summary>Attaches a full-screen pass; attaching one that is already attached does nothing.</summary>
+    public void AddScreenPass(ScreenPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (!_passes.Contains(pass)) _passes.Add(pass);
+    }
+
+    /// <summary>Detaches a pass; false when it was not attached.</summary>
+    public bool RemoveScreenPass(ScreenPass pass) => _passes.Remove(pass);
+
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;
 

@@ -24,11 +24,25 @@ public static class ShaderLooks
     /// <summary>Lines: vertex colours from the line's start/end colours times _Color; _MainTex optional.</summary>
     public const string Line = "line";
 
+    /// <summary>Full screen: the picture times _Color.</summary>
+    public const string ScreenTint = "screen-tint";
+
+    /// <summary>
+    /// Full screen: dark outlines where the picture's luminance changes by more than _Threshold between pixels
+    /// _SampleDistance apart, sharpened by _Exponent; _BgFade blends what lies between them towards _BgColor.
+    /// </summary>
+    public const string ScreenEdges = "screen-edges";
+
     public const string MainTex = "_MainTex";
     public const string ColorProperty = "_Color";
     public const string Highlight = "_highlight";
     public const string GlowColor = "_GlowColor";
     public const string GlowWidth = "_GlowWidth";
+    public const string EdgeThreshold = "_Threshold";
+    public const string EdgeSampleDistance = "_SampleDistance";
+    public const string EdgeExponent = "_Exponent";
+    public const string EdgeBgFade = "_BgFade";
+    public const string EdgeBgColor = "_BgColor";
 
     private static readonly Dictionary<string, PropertyStore> _looks = new(StringComparer.Ordinal);
 
@@ -39,6 +53,9 @@ public static class ShaderLooks
         Define(SpriteSilhouette, Base());
         Define(OutlineGlow, Base(ShaderProperty.Colour(GlowColor, Color.White), ShaderProperty.Float(GlowWidth, 0.05f)));
         Define(Line, Base());
+        Define(ScreenTint, Base());
+        Define(ScreenEdges, Base(ShaderProperty.Float(EdgeThreshold, 0.2f), ShaderProperty.Float(EdgeSampleDistance, 1f),
+            ShaderProperty.Float(EdgeExponent, 1f), ShaderProperty.Float(EdgeBgFade, 0f), ShaderProperty.Colour(EdgeBgColor, Color.White)));
     }
 
     private static ShaderProperty[] Base(params ShaderProperty[] extra)

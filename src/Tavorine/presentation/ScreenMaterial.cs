@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace Tavorine.Presentation;
 
 /// <summary>
-/// Draws the camera's picture through a full-screen material. The pass is kept as a description (its name, the
-/// material, the moment it runs) that the desktop drawing reads; without a material nothing is built.
+/// Draws the camera's picture through a full-screen material: a pass attached to the camera at
+/// <see cref="RenderOrder"/>, which the desktop draws. Without a material nothing is built.
 /// </summary>
 public sealed class ScreenMaterial : Component
 {
@@ -22,15 +22,22 @@ public sealed class ScreenMaterial : Component
     public string? commandBuffer;
     public Camera? m_Camera;
 
+    /// <summary>The pass as the camera holds it; null while none is built.</summary>
+    public ScreenPass? Pass { get; private set; }
+
     protected override void OnEnable()
     {
         m_Camera ??= GetComponent<Camera>();
         if (commandBuffer != null || effectMaterial == null) return;
-        commandBuffer = ListName;
-        tempCE = RenderOrder;
+        Build();
     }
 
-    protected override void OnDisable() => commandBuffer = null;
+    protected override void OnDisable()
+    {
+        if (Pass != null && m_Camera.IsAlive()) m_Camera!.RemoveScreenPass(Pass);
+        Pass = null;
+        commandBuffer = null;
+    }
 
     /// <summary>The pass runs now: at <see cref="tempCE"/>, through <see cref="effectMaterial"/>.</summary>
     public bool Attached => commandBuffer != null && effectMaterial != null;
@@ -38,11 +45,30 @@ public sealed class ScreenMaterial : Component
     /// <summary>A changed setting moves the pass to <see cref="RenderOrder"/>, or builds it when a material was added.</summary>
     public void Refresh()
     {
-        if (commandBuffer != null) tempCE = RenderOrder;
-        else if (effectMaterial != null && IsActiveAndEnabled)
+        if (commandBuffer != null)
         {
-            commandBuffer = ListName;
             tempCE = RenderOrder;
+            if (Pass != null)
+            {
+                Pass.Stage = StageOf(RenderOrder);
+                if (effectMaterial != null) Pass.Material = effectMaterial;
+            }
         }
+        else if (effectMaterial != null && IsActiveAndEnabled) Build();
     }
+
+    private void Build()
+    {
+        commandBuffer = ListName;
+        tempCE = RenderOrder;
+        Pass = new ScreenPass(ListName, effectMaterial!, StageOf(RenderOrder));
+        if (m_Camera.IsAlive()) m_Camera!.AddScreenPass(Pass);
+    }
+
+    internal static ScreenPassStage StageOf(CameraEvent e) => e switch
+    {
+        CameraEvent.AfterForwardOpaque => ScreenPassStage.AfterOpaque,
+        CameraEvent.AfterForwardAlpha => ScreenPassStage.AfterTransparent,
+        _ => ScreenPassStage.AfterEverything,
+    };
 }

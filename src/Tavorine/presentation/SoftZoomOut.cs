@@ -59,6 +59,7 @@ public sealed class SoftZoomOut : Component, ITriggerReceiver
         on_change = true;
         if (cft == null || !_measured) Measure();
         music_emitter?.Play();
+        ShowLoopingOptions.ignore_framing = true; // the wrap hints' arrows would pull the zoomed-out view about
     }
 
     public void OnTriggerExit(TriggerContact other)
@@ -67,6 +68,7 @@ public sealed class SoftZoomOut : Component, ITriggerReceiver
         on_trigger = false;
         if (cft != null) cft.CameraDistance = default_camera_distance;
         music_emitter?.Stop();
+        ShowLoopingOptions.ignore_framing = false;
     }
 
     /// <summary>0 at either end of the corridor, 1 in its middle.</summary>

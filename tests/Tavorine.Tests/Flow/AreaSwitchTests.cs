@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Scenes;
 using Tavorine.Grid;
 using Tavorine.Presentation;
@@ -211,17 +212,26 @@ public class AreaSwitchTests : FlowTest
     }
 
     [Fact]
-    public void Switching_to_an_area_without_scenery_unloads_the_loaded_one()
+    public void Switching_to_an_area_without_scenery_unloads_the_loaded_one_and_resets_the_room_look()
     {
         var (g, _) = TwoRooms();
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var light = new SceneObject("Global Light") { Tag = SetUpEffects.MainLightTag }.AddComponent<Light2D>();
+        light.Kind = LightKind.Global;
         g.Areas[1].ShowArea();
         RunUntil(() => !g.Areas[1].currently_loading);
         Assert.True(SceneFlow.IsLoaded(Desert));
+        // the dunes' look, as a room's look leaves it
+        (light.Intensity, cam.BackgroundColor) = (0.3f, new Color(0.1f, 0.1f, 0.2f));
+        ShaderGlobals.SetGlobalTexture(SetUpEffects.CloudsTexture, "clouds");
+        ShaderGlobals.SetGlobalFloat(SetUpEffects.TextureTile, 0.3f);
 
         g.Areas[0].ShowArea();
         Frame();
         Assert.False(SceneFlow.IsLoaded(Desert));
         Assert.Null(Area.loaded_scenery_scene_path);
+        Assert.Equal((1f, Color.White, null), (light.Intensity, cam.BackgroundColor, ShaderGlobals.GetGlobalTexture(SetUpEffects.CloudsTexture)));
+        Assert.Equal(0.3f, ShaderGlobals.GetGlobalFloat(SetUpEffects.TextureTile)); // the tile size keeps its last value
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class GameStartTests : FlowTest
         NewGame();
 
         var expected = new[] { "--[1]--> GLOBAL LOAD STARTS", "-- LOAD SAVED DATA --", "-- LOADS FIRST SCENE --", "-- MOVE YORNA TO INITIAL POSITION --" }
-            .Concat(PlaceAndStart(28, 4)).Append("OnAreaChange(-, Meadow)");
+            .Concat(PlaceAndStart(31, 7)).Append("OnAreaChange(-, Meadow)");
         Assert.Equal(expected, LoadTrace);
         Assert.Equal(new[] { "scenes/main.json", ValleyPath, Hills }, LoadedPaths());
         Assert.Same(Cell(1, -2), Hero.mySlot);
@@ -127,8 +127,8 @@ public class GameStartTests : FlowTest
         Assert.Equal(1, LoadedPaths().Count(p => p == ValleyPath));
         Assert.Equal(1, LoadTrace.Count(l => l == "--[1]--> GLOBAL LOAD STARTS"));
         Assert.Equal(1, LoadTrace.Count(l => l == "_3_ActiveAreaSelected"));
-        // the meadow, the quarry with its bridge and ledge, the dunes, the workshop
-        Assert.Equal(6 * 8 + (7 * 6 + 5) + 7 * 6 + 8 * 7, SceneQuery.FindAll<Slot>(includeInactive: true).Length);
+        // the meadow, the quarry with its bridge and ledge, the dunes, the workshop, the dream room and its corridor
+        Assert.Equal(6 * 8 + (7 * 6 + 5) + 7 * 6 + 8 * 7 + (5 * 5 + 12), SceneQuery.FindAll<Slot>(includeInactive: true).Length);
     }
 
     [Fact]

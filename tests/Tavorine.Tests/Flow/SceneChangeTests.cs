@@ -241,8 +241,8 @@ public class SceneChangeTests : FlowTest
         Assert.Equal(new[]
         {
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
-            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 18 OBJECTS...",
-            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 4 LINKS...",
+            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 21 OBJECTS...",
+            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 7 LINKS...",
         }, LoadTrace);
         Assert.Contains(ValleyPath, LoadedPaths());
     }

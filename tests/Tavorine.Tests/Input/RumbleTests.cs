@@ -116,7 +116,7 @@ public class RumbleTests : InputTest
     }
 
     [Fact]
-    public void The_test_key_pulses_the_current_pad_with_the_test_values_only_in_test_mode()
+    public void The_test_key_pulses_the_current_pad_with_the_test_values_only_in_test_mode_of_a_trailer_build()
     {
         var (rumble, _, master) = Make();
         var pad = Script.AddGamepad();
@@ -131,6 +131,11 @@ public class RumbleTests : InputTest
         Assert.Equal(0, pad.MotorCommandCount);
 
         rumble.test_on = true;
+        Script.Press(Key.R);
+        Frames(2);
+        Assert.Equal(0, pad.MotorCommandCount); // a player's build has no test mode
+
+        master.current_build_type = GameMasterManager.build_type.trailer;
         Script.Press(Key.R);
         Frame();
         Assert.Equal((0.3f, 0.6f), Motors(pad));

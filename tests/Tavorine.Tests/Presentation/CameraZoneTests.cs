@@ -178,10 +178,12 @@ public class CameraZoneTests : PresentationTest
         g.Hero!.Transform.Position = new Vector3(5, 0, 0);
         Frames(3);
         Assert.Equal(1f, Wind(), 3);
+        Assert.True(ShowLoopingOptions.ignore_framing); // the wrap hints keep out of the zoomed-out framing
 
         g.Hero.Transform.Position = new Vector3(50, 0, 0);
         Frame(); // the exit is heard at this step
         Assert.False(zoom.on_trigger);
+        Assert.False(ShowLoopingOptions.ignore_framing);
         Assert.Equal(SoftZoomOut.default_camera_distance, framing.CameraDistance);
         Assert.InRange(Wind(), 0.95f, 1f);
         Seconds(1f);

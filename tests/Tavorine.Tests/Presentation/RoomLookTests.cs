@@ -189,8 +189,13 @@ public class RoomLookTests : PresentationTest
         pass.Refresh();
         Assert.True(pass.Attached);
         Assert.Equal(ScreenMaterial.CameraEvent.AfterEverything, pass.tempCE);
+        Assert.Equal(ScreenPassStage.AfterEverything, Assert.Single(cam.ScreenPasses).Stage);
+        pass.RenderOrder = ScreenMaterial.CameraEvent.AfterForwardOpaque;
+        pass.Refresh();
+        Assert.Equal(ScreenPassStage.AfterOpaque, Assert.Single(cam.ScreenPasses).Stage);
         pass.Enabled = false;
         Assert.False(pass.Attached);
+        Assert.Empty(cam.ScreenPasses);
 
         var mirror = new SceneObject("mirror camera");
         mirror.AddComponent<Camera>();
@@ -202,5 +207,17 @@ public class RoomLookTests : PresentationTest
         Assert.Equal(8f, mirror.GetComponent<Camera>()!.OrthographicSize);
         Assert.Equal(new Vector3(16, 8, 1), plane.Transform.LocalScale);
         Assert.Equal(8f, scaler.last_ortho_value);
+
+        // the edge outline joins the camera as its last pass, with the values its material draws by
+        var edges = cam.SceneObject.AddComponent<Postprocess>();
+        Assert.Empty(cam.ScreenPasses);
+        edges.PostprocessMaterial = new Material(ShaderLooks.ScreenEdges);
+        edges.lumThreshold = 0.35f;
+        Frame();
+        var edgePass = Assert.Single(cam.ScreenPasses);
+        Assert.Equal((ScreenPassStage.AfterEverything, 0.35f), (edgePass.Stage, edgePass.Material.GetFloat(ShaderLooks.EdgeThreshold)));
+        edges.Enabled = false;
+        Assert.Empty(cam.ScreenPasses);
+
     }
 }

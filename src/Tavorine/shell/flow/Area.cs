@@ -242,6 +242,7 @@ public sealed class Area : Component
         if (loaded_scenery_scene_path == path) yield break;
         if (path == null)
         {
+            Presentation.SetUpEffects.ResetDefault();
             if (loaded_scenery_scene_path != null)
             {
                 SceneFlow.UnloadAsync(loaded_scenery_scene_path);

@@ -36,7 +36,7 @@ public sealed class RumbleControl : SceneSingleton<RumbleControl>
 
     protected override void OnFrame()
     {
-        if (test_on && InputSystem.Current.Keyboard.WasPressedThisFrame(Key.R)) Pulse(test_low, test_high, test_time);
+        if (test_on && Tools.DevTools.Allowed() && InputSystem.Current.Keyboard.WasPressedThisFrame(Key.R)) Pulse(test_low, test_high, test_time);
     }
 
     /// <summary>Low- and high-frequency motor speeds (0..1) for <paramref name="time"/> seconds.</summary>

@@ -22,6 +22,8 @@ public sealed class MainMenu : SubMenu
 
     protected override void OnFirstFrame()
     {
+        // the build type may be settled after the page first opened (a run played as another build)
+        if (fast_travel_button.IsAlive()) fast_travel_button.SetActive(FastTravelAllowed());
         if (!(Devices.GamepadPresent && IsGamepad) && !Devices.KeyboardInUse) UI.Select((UISelectable?)null);
     }
 
@@ -53,10 +55,6 @@ public sealed class MainMenu : SubMenu
 
     public override void OnClick_Back() { }
 
-    /// <summary>Fast travel moves the running game to the throw-away slot, so only trailer builds offer it.</summary>
-    public static bool FastTravelAllowed()
-    {
-        var master = GameMasterManager.instance;
-        return master.IsAlive() && master.current_build_type == GameMasterManager.build_type.trailer;
-    }
+    /// <summary>Fast travel moves the running game to the throw-away slot, so only trailer and development builds offer it.</summary>
+    public static bool FastTravelAllowed() => Tools.DevTools.Allowed();
 }

@@ -357,7 +357,6 @@ public sealed class MenuController : SceneSingleton<MenuController>
         else EngineHost.Current.GetSystem<SoundSystem>().SetGlobalParameter(PauseFilterParameter, value);
     }
 
-    // the trailer tool is an optional part of trailer scenes; it is matched by its type name
-    private static Component? FindTrailerEditTool() =>
-        SceneQuery.FindAll<Component>(includeInactive: true).FirstOrDefault(c => c.GetType().Name == "TrailerEdit");
+    // the trailer tool is an optional part of trailer scenes
+    private static Component? FindTrailerEditTool() => SceneQuery.FindFirst<Tools.TrailerEdit>(includeInactive: true);
 }

@@ -43,6 +43,8 @@ public sealed class PromptPlatformUpdate : Component
     public void InputTypeUpdate(string scheme)
     {
         HideAll();
+        // a trailer capture with the prompts switched off
+        if (Tools.DebugOptions.hide_prompts && Tools.DevTools.IsTrailer()) return;
         if (!string.Equals(scheme, "Gamepad", StringComparison.OrdinalIgnoreCase))
         {
             Show(_touch);
