@@ -55,7 +55,7 @@ public class QuestRunTests : IDisposable
     public void The_villagers_errand_is_taken_solved_across_scenes_and_finished_after_a_save_and_quit()
     {
         var (trace, story) = Play("first", $"{Talk},{Solve},{SaveAndQuit}");
-        Assert.Contains(trace, l => l.Contains("fit the key crate into its socket for me"));
+        Assert.Contains(trace, l => l.Contains("Come and see me again after."));
         Assert.Contains(trace, l => l.Contains("GENERAL DATA SAVED!"));
         // the key is in its socket, the way to the lake found, the pier's end still ahead
         Assert.Equal("active success,success,active", Quest(story));
