@@ -114,10 +114,10 @@ internal sealed unsafe class UIDrawListRenderer
                 if (c.Rotation == 0f) Raylib.DrawTexturePro(tex, src, Rl(c.Rect), Vector2.Zero, 0f, tint);
                 else
                 {
-                    // about the centre; the interface is drawn into a target shown flipped, so raylib's angle is the object's own
+                    // about the centre; the screen's y runs down, so a counter-clockwise turn is a negative angle here
                     var half = new Vector2(c.Rect.Width * 0.5f, c.Rect.Height * 0.5f);
                     var dest = new Rectangle(c.Rect.X + half.X, c.Rect.Y + half.Y, c.Rect.Width, c.Rect.Height);
-                    Raylib.DrawTexturePro(tex, src, dest, half, c.Rotation, tint);
+                    Raylib.DrawTexturePro(tex, src, dest, half, -c.Rotation, tint);
                 }
                 break;
         }
