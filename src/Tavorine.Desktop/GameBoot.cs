@@ -35,6 +35,10 @@ public static class GameBoot
         context.OfferedLanguages = LanguageSettings.Offered;
         if (context.Options.BuildType is { } build) OverrideBuildType(build);
         Tavorine.Shell.Tools.DevTools.development = context.Options.DevTools;
+        // the level-scripting overlay lives through every scene change; F3 shows it in any run
+        var zones = new SceneObject("Trigger zone overlay");
+        SceneFlow.KeepAlive(zones);
+        zones.AddComponent<Tavorine.Level.TriggerZoneOverlay>().shown = context.Options.Zones;
         // the window comes up as the player left it, before the first frame: no splash in a window that then jumps
         Screen.FullScreenMode = FullScreenMode.FullScreenWindow;
         Screen.FullScreen = SavedFullScreen();
@@ -175,6 +179,8 @@ public static class GameBoot
     {
         if (SceneFlow.PendingOperationCount > 0) return false;
         var master = GameMasterManager.instance;
+        // the save conflict menu waits for the player's choice, even while a start waits behind it
+        if (master.IsAlive() && master!.save_manager.IsAlive() && master.save_manager!.ConflictMenuShown) return true;
         // a game on its way in (the title may still show under the cover) takes nothing yet
         if (master.IsAlive() && master!.IsStarting) return false;
         if (master.IsAlive() && master!.IsDemo() && master.event_end_start_timer)

@@ -101,6 +101,10 @@ public static class Runner
             if (options.Seed is { } seed) GameRandom.Seed(seed);
 
             host = new EngineHost();
+            AppState.ReportLaunchAddress(options.DeepLink);
+#if DEVELOPMENT_BUILD
+            Tavorine.Persistence.SaveManager.DevelopmentBuild = true;
+#endif
             var input = host.GetSystem<InputSystem>();
             Log.Info($"Run started: {(options.Headless ? "headless" : "window")}, {sheet.Entries.Count} sprites on {sheet.Pages.Count} page(s), seed {GameRandom.CurrentSeed}.");
             if (!options.Headless)

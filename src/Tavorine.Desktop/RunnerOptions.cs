@@ -21,12 +21,14 @@ public sealed record RunnerOptions
           --input-file FILE   play the steps written in FILE (commas or new lines between steps, '#' starts
                               a comment line), for scripts too long for a command line
           --screenshot FILE   write the last frame as a PNG (window mode)
+          --zones             start with the trigger-zone overlay shown (F3 shows and hides it)
           --trace FILE        write every log line with its frame number
           --dump FILE         at the end, write the grid (cells, tiles, contents, hero, area) and story variables as JSON
           --record-audio FILE record the mixed sound to a WAV file (also headless; the window still plays it)
           --data-dir DIR      keep the saves in DIR/blobs (default: $TAVORINE_DATA_DIR, else $XDG_DATA_HOME/Tavorine)
           --platform NAME     desktop (default), or android-fake: the Android platform over a fake Java layer
                               whose saves go to DIR/fake-java of the data folder (development builds only)
+          --deeplink URL      start as if the system opened the game through this link (scheme://...)
           --content DIR       the content folder (default: $TAVORINE_CONTENT, else the nearest content/build.json above)
           --help              this text
         """;
@@ -41,12 +43,14 @@ public sealed record RunnerOptions
     public string? InputScriptText { get; init; }
     public IReadOnlyList<InputStep> Input { get; init; } = Array.Empty<InputStep>();
     public string? ScreenshotPath { get; init; }
+    public bool Zones { get; init; }
     public string? TracePath { get; init; }
     public string? DumpPath { get; init; }
     public string? RecordAudioPath { get; init; }
     public string? ContentDirectory { get; init; }
     public string? DataDirectory { get; init; }
     public RunnerPlatform Platform { get; init; } = RunnerPlatform.Desktop;
+    public string? DeepLink { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; anything wrong throws <see cref="FormatException"/> with a message for the user.</summary>
@@ -76,12 +80,14 @@ public sealed record RunnerOptions
                 "--input" => ParseInput(o, Value()),
                 "--input-file" => ReadInputFile(o, a, Value()),
                 "--screenshot" => o with { ScreenshotPath = Value() },
+                "--zones" => o with { Zones = true },
                 "--trace" => o with { TracePath = Value() },
                 "--dump" => o with { DumpPath = Value() },
                 "--record-audio" => o with { RecordAudioPath = Value() },
                 "--content" => o with { ContentDirectory = Value() },
                 "--data-dir" => o with { DataDirectory = Value() },
                 "--platform" => o with { Platform = PlatformNamed(a, Value()) },
+                "--deeplink" => o with { DeepLink = Link(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'."),
             };
@@ -100,6 +106,17 @@ public sealed record RunnerOptions
 #else
         false;
 #endif
+
+    /// <summary>The longest link taken: what the systems pass on is far shorter.</summary>
+    public const int MaxDeepLinkLength = 2048;
+
+    private static string Link(string option, string value)
+    {
+        if (value.Length > MaxDeepLinkLength) throw new FormatException($"{option}: the link is longer than {MaxDeepLinkLength} characters.");
+        if (value.Any(char.IsControl) || !Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.IsFile || string.IsNullOrEmpty(uri.Scheme))
+            throw new FormatException($"{option}: '{string.Concat(value.Select(c => char.IsControl(c) ? '?' : c))}' is not a link (scheme://...).");
+        return value;
+    }
 
     private static RunnerPlatform PlatformNamed(string option, string value) => value switch
     {

@@ -38,9 +38,9 @@ public class DialogueRunTests : IDisposable
     public void The_villager_remembers_the_promise_across_a_save_and_quit()
     {
         // title -> slots -> new game; past the flower bed (two right, one down), back and up beside the villager;
-        // talk: start, finish the typing, on to the choice, "I'll listen", finish, end; then pause -> Save and Quit
+        // talk: start, finish the typing, on to the choice, "I'll listen", finish, end; then pause -> Save and Quit: the keys select Resume, Settings, then Save and Quit
         const string first = "interact,interact,interact,wait:120,right,right,down,wait:30,up,left,left,up,up,"
-            + "interact,interact,interact,interact,interact,interact,wait:10,pause,wait:30,down,down,down,down,interact,wait:60";
+            + "interact,interact,interact,interact,interact,interact,wait:10,pause,wait:30,down,down,down,interact,wait:60";
         var (trace, vars) = Play("first", first);
         Assert.Contains(trace, l => l.Contains("\"Flower Bed\" barks: Psst! Over here!"));
         Assert.Contains(trace, l => l.Contains("Morning! The flowers by the path have started to talk."));

@@ -157,4 +157,20 @@ public class RunnerOptionsTests
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("tavorine://open/lake", true)]
+    [InlineData("https://tavorine.example/open?slot=1", true)]
+    [InlineData("open/lake", false)]
+    [InlineData("tavorine://open/\nlake", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void A_deep_link_must_be_a_link(string url, bool ok)
+    {
+        if (ok) Assert.Equal(url, RunnerOptions.Parse(new[] { "--deeplink", url }).DeepLink);
+        else Assert.Contains("--deeplink", Assert.Throws<FormatException>(() => RunnerOptions.Parse(new[] { "--deeplink", url })).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_deep_link_longer_than_any_system_passes_is_refused() =>
+        Assert.Throws<FormatException>(() => RunnerOptions.Parse(new[] { "--deeplink", "tavorine://" + new string('a', RunnerOptions.MaxDeepLinkLength) }));
 }

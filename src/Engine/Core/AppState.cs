@@ -12,6 +12,8 @@ public static class AppState
         public bool IsFocused = true;
         public bool QuitRequested;
         public Action<bool>? FocusChanged;
+        public string AbsoluteURL = "";
+        public Action<string>? DeepLinkActivated;
     }
 
     private static readonly HostLocal<State> _state = new();
@@ -30,6 +32,28 @@ public static class AppState
     public static bool QuitRequested => _state.Value.QuitRequested;
 
     public static void RequestQuit() => _state.Value.QuitRequested = true;
+
+    /// <summary>The address the program was launched through (a deep link); empty when it was started plainly.</summary>
+    public static string AbsoluteURL => _state.Value.AbsoluteURL;
+
+    /// <summary>Raised when the system opens the running program through a link; the argument is its address.</summary>
+    public static event Action<string>? DeepLinkActivated
+    {
+        add => _state.Value.DeepLinkActivated += value;
+        remove => _state.Value.DeepLinkActivated -= value;
+    }
+
+    /// <summary>For the backend: the program was launched through <paramref name="url"/>.</summary>
+    public static void ReportLaunchAddress(string? url) => _state.Value.AbsoluteURL = url ?? "";
+
+    /// <summary>For the backend: the system opened the running program through <paramref name="url"/>; it becomes the launch address too.</summary>
+    public static void ReportDeepLink(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var s = _state.Value;
+        s.AbsoluteURL = url;
+        SafeEvents.Raise(s.DeepLinkActivated, url);
+    }
 
     /// <summary>For the backend: the window gained or lost the focus.</summary>
     public static void ReportFocus(bool focused)

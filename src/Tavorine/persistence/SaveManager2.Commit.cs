@@ -253,7 +253,7 @@ public partial class SaveManager2
         }
         if (result.Data?.Conflict is { } conflict)
         {
-            ReportConflict(name, conflict);
+            ReportConflict(name, conflict, fromWrite: true);
             return $"the device's and the server's copies of {name} disagree";
         }
         return null;

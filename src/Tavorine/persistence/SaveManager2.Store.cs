@@ -22,6 +22,8 @@ public partial class SaveManager2
         Failed,
         /// <summary>Another read was in progress.</summary>
         Refused,
+        /// <summary>The device's and the server's copies disagree: nothing is loaded until the conflict is settled.</summary>
+        Conflicted,
     }
 
     // slots whose general record was damaged: the new game started in them replaces the old save at its first write
@@ -106,12 +108,15 @@ public partial class SaveManager2
         var general = SaveBlobNames.General(slot);
         if (!IsListedOrUnknown(general)) return SlotCondition.Empty;
         var (keepGeneral, keepScene, keepSceneName) = (cloudLoadedGeneralData, cloudLoadedSceneData, cloudLoadedSceneDataName);
+        _peeking = true;
         try
         {
             switch (Load(general, SaveDataType.General))
             {
                 case ReadOutcome.Absent: return SlotCondition.Empty;
                 case ReadOutcome.Damaged: return SlotCondition.Damaged;
+                // two copies of a save: Continue asks which one
+                case ReadOutcome.Conflicted: return SlotCondition.Saved;
                 case ReadOutcome.Loaded: break;
                 default: return SlotCondition.Unreadable;
             }
@@ -132,6 +137,7 @@ public partial class SaveManager2
         }
         finally
         {
+            _peeking = false;
             (cloudLoadedGeneralData, cloudLoadedSceneData, cloudLoadedSceneDataName) = (keepGeneral, keepScene, keepSceneName);
         }
     }
@@ -221,9 +227,11 @@ public partial class SaveManager2
             }
             if (result.Data?.Conflict is { } conflict)
             {
-                ReportConflict(slotId, conflict);
-                return ReadOutcome.Failed;
+                // the slot page only looks: the conflict is settled when the slot is started
+                if (!_peeking) ReportConflict(slotId, conflict, fromWrite: false);
+                return ReadOutcome.Conflicted;
             }
+            _conflictTries.Remove(slotId);
             var bytes = result.Data?.BlobContainer?.Blob;
             var outcome = Parse(slotId, type, bytes, out record);
             if (outcome == ReadOutcome.Loaded) Know(slotId, bytes);
@@ -359,6 +367,10 @@ public partial class SaveManager2
                 break;
             case ReadOutcome.Damaged:
                 _damagedSlots.Add(name.Slot);
+                break;
+            case ReadOutcome.Conflicted:
+                // not to be started afresh meanwhile; the read after the player's choice settles it
+                if (!_peeking) _unreadSlots.Add(name.Slot);
                 break;
             default:
                 _unreadSlots.Add(name.Slot);
@@ -525,7 +537,7 @@ public partial class SaveManager2
             {
                 if (r.Error != null)
                     Log.Error($"Save store: {slotId} was not saved: {r.Error}. The blob keeps what it held; the next save writes it again.");
-                else if (r.Data?.Conflict is { } conflict) ReportConflict(slotId, conflict);
+                else if (r.Data?.Conflict is { } conflict) ReportConflict(slotId, conflict, fromWrite: true);
             },
             onMain: r => done?.Invoke(r.Error == null && r.Data?.Conflict == null));
         lock (WritesGate)
@@ -578,8 +590,11 @@ public partial class SaveManager2
     /// <summary>Removes the slot's general record and every scene record it has (blocking).</summary>
     public void DeleteSavedData(int save_slot)
     {
-        try { gameState.ResetDialogueDatabase(); }
-        catch (Exception ex) { Log.Exception(ex, this); }
+        if (!_keepStory)
+        {
+            try { gameState.ResetDialogueDatabase(); }
+            catch (Exception ex) { Log.Exception(ex, this); }
+        }
         cloudLoadedGeneralData = null;
 
         if (blobListFailed) GetCloudSlotIds();
@@ -630,38 +645,6 @@ public partial class SaveManager2
             Log.Error($"Save store: deleting {slotId} did not finish within {store_wait_seconds:0.#} s.", this);
         else if (result!.Error is { } e && e.code != ErrorCodes.BlobStore.BlobNameNotFound)
             Log.Error($"Save store: {slotId} could not be deleted: {e}.", this);
-    }
-
-    // ---- conflicts ----
-
-    // a second conflict while one waits is stacked behind it, so none is lost
-    private void ReportConflict(string slotId, Conflict conflict)
-    {
-        lock (_lock)
-        {
-            if (!string.IsNullOrEmpty(conflictedSlotId) && conflictedSlotId != slotId)
-            {
-                if (!conflictedSlotsWhileShown.Contains(slotId)) conflictedSlotsWhileShown.Push(slotId);
-                return;
-            }
-            conflictedSlotId = slotId;
-            conflictedLocal = conflict.Local?.ServerSyncTimestamp ?? "";
-            conflictedRemote = conflict.Remote?.ServerSyncTimestamp ?? "";
-            ShowCloudConflictUI = true;
-        }
-        Log.Warning($"Save store: the device's and the server's copies of {slotId} disagree.");
-    }
-
-    /// <summary>A conflict has been reported and not yet handled.</summary>
-    public bool ConflictReported
-    {
-        get { lock (_lock) return ShowCloudConflictUI; }
-    }
-
-    /// <summary>Conflicted blobs waiting behind the one reported first.</summary>
-    public string[] ConflictsWaiting()
-    {
-        lock (_lock) return conflictedSlotsWhileShown.ToArray();
     }
 
     private static OrbaluxError Failure(Exception ex) =>

@@ -68,7 +68,6 @@ public partial class SaveManager2 : Component
     public string conflictedLocal = "";
     public string conflictedRemote = "";
     private bool ShowCloudConflictUI;
-    private readonly Stack<string> conflictedSlotsWhileShown = new();
     private bool saving;
 
     /// <summary>Version in the name of the old local settings file that <see cref="DeleteConfigData"/> removes.</summary>
@@ -143,6 +142,10 @@ public partial class SaveManager2 : Component
 
     protected override void OnFrame() => DispatchResponseOnUiThread();
 
+    protected override void OnAfterFrame() => HandleCloudConflict();
+
+    private bool _keepStory;
+
     protected override void OnDestroyed()
     {
         if (save_icon.IsAlive()) Tweens.Kill(save_icon);
@@ -153,8 +156,12 @@ public partial class SaveManager2 : Component
             Log.Exception(ex, this);
             return;
         }
-        // the throw-away slot of demos and fast travel does not outlive its main scene
-        if (slot == SaveBlobNames.ThrowAwaySlot) DeleteSavedData(SaveBlobNames.ThrowAwaySlot);
+        // the throw-away slot of demos and fast travel does not outlive its main scene; when the program quits
+        // the story may already be gone, and there is no next game to start clean
+        if (slot != SaveBlobNames.ThrowAwaySlot) return;
+        _keepStory = AppState.QuitRequested;
+        try { DeleteSavedData(SaveBlobNames.ThrowAwaySlot); }
+        finally { _keepStory = false; }
     }
 
     // ---- settings ----

@@ -16,6 +16,14 @@ public abstract class Saveable : Component
 
     public abstract SaveManager2.SavedData.ObjectData SaveData();
 
+    /// <summary>The entry of the old local save manager; the savers of today do not make one.</summary>
+    public virtual SaveManager.GameSavedData.ObjectData1 SaveData1() =>
+        throw new NotImplementedException($"{GetType().Name} has no entry for the old local saves.");
+
+    /// <summary>Applies an entry of the old local save manager; the savers of today do not take one.</summary>
+    public virtual void LoadData1(SaveManager.GameSavedData.ObjectData1 data) =>
+        throw new NotImplementedException($"{GetType().Name} takes no entry of the old local saves.");
+
     /// <summary>The id of the object's <see cref="UniqueID"/>; an object without one cannot be saved.</summary>
     public string? GetId()
     {

@@ -88,6 +88,8 @@ public class BadFileTests : SceneTest
             new[] { "field 'OnPress[0]': unknown object '@ghost'" }),
         Case("call component not on the target", WithCall("""{ "target": "@d", "component": "Switch", "method": "Execute" }"""),
             new[] { "field 'OnPress[0]': object '@d' has no Switch component" }),
+        Case("a call on a type outside the game's registry", WithCall("""{ "target": "@d", "component": "System.IO.File", "method": "Delete", "arg": { "string": "x" } }"""),
+            new[] { "field 'OnPress[0]':", "System.IO.File" }),
         Case("unknown argument kind", WithCall("""{ "target": "@d", "component": "Door", "method": "SetSpeed", "arg": { "double": 1 } }"""),
             new[] { "field 'OnPress[0]': unknown argument kind 'double'" }),
         Case("unknown call key", WithCall("""{ "target": "@d", "component": "Door", "method": "Execute", "args": 1 }"""),

@@ -251,20 +251,30 @@ public class BootAndBuildTypeTests : FlowTest
     }
 
     [Fact]
-    public void The_hero_sliding_onto_the_end_of_the_lake_pier_ends_the_demo()
+    public void The_hero_sliding_onto_the_far_corner_of_the_millrace_ends_the_demo()
     {
-        // played as a player does: through the dunes door, then along the pier to its far corner, where the
-        // end point's zone has to feel the hero arrive (no call of its own hook)
+        // played as a player does: through the dunes door to the pier, through the reed bank's door to the mill, the
+        // gate open, then along the millrace to its far corner, where the end point's zone has to feel the hero
+        // arrive (no call of its own hook)
         NewGame(() => Master.current_build_type = Build.demo);
         WalkTo(6, -23);
         Slide(1, 0);
         Assert.Same(Cell(40, -22), Hero.mySlot);
+        // the reed bank lies over the water, off the pier: its door is taken as the raft's passenger would
+        var millDoor = Host.AllObjects(includeInactive: true).Select(o => o.GetComponent<SlotLink>())
+            .Single(l => l != null && l.scene == "scenes/demo/mill");
+        Master.LoadConnectedScene(millDoor!);
+        RunUntil(() => SlotUtils.GetSlot(new Vector3(80, -22, 0)) is { } door && Hero.mySlot == door && !Area.active_area!.currently_loading
+            && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
+        Tavorine.Story.StoryVariables.SetBool("has_key", true);
+        for (int i = 0; i < 10; i++) Slide(1, 0);
+        Assert.Same(Cell(100, -21), Hero.mySlot);
         foreach (var (x, y) in new[] { (1, 0), (1, 0), (1, 0), (1, 0) }) Slide(x, y);
         Assert.False(Master.event_end_start_timer);
 
-        Slide(0, 1);
+        Slide(0, -1);
 
-        Assert.Same(Cell(44, -21), Hero.mySlot);
+        Assert.Same(Cell(104, -22), Hero.mySlot);
         Assert.True(Master.event_end_start_timer);
     }
 

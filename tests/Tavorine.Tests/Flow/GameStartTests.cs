@@ -69,7 +69,7 @@ public class GameStartTests : FlowTest
             "-- LOADS LAST SAVED SCENE --",
             "-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --", "_1_SceneLoaded",
             "-- MOVE YORNA TO SAVED POSITION --", "-- MOVE GRID OBJECTS TO SAVED POSITIONS --",
-        }.Concat(PlaceAndStart(2, 1)).Append("OnAreaChange(-, Pier)");
+        }.Concat(PlaceAndStart(2, 2)).Append("OnAreaChange(-, Pier)");
         Assert.Equal(expected, LoadTrace);
         Assert.Equal(new Vector3(0, 40, 0), heroAtSceneLoaded);
         Assert.True(recordReadAtSaveData);

@@ -60,7 +60,7 @@ public class SceneChangeTests : FlowTest
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
             "--[3]--> LOADING POSITIONS OF SAVED OBJECTS",
             "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 2 OBJECTS...",
-            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 1 LINKS...",
+            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 2 LINKS...",
             "--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED", "_3_ActiveAreaSelected",
             "--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)", "_4_RefreshAreas",
             "OnAreaChange(-, Pier)",
@@ -193,7 +193,7 @@ public class SceneChangeTests : FlowTest
         Master.StartRoutine(Master.MoveYornaLoad(LakePath, mover, new CrossSceneRef("lake-pier-door")));
         RunUntil(() => LoadTrace.Contains("_4_RefreshAreas"));
 
-        var trace = LoadTrace.SkipWhile(l => l != "UPDATING + 1 LINKS...").Skip(1).Take(5);
+        var trace = LoadTrace.SkipWhile(l => l != "UPDATING + 2 LINKS...").Skip(1).Take(5);
         Assert.Equal(new[]
         {
             "--[4]--> PLACE YORNA IN NEW POSITION",

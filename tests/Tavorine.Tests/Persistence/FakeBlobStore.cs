@@ -10,7 +10,7 @@ namespace Tavorine.Tests.Persistence;
 /// </summary>
 internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
 {
-    public enum Op { List, Write, Read, Delete, Keep }
+    public enum Op { List, Write, Read, Delete, Keep, Resolve }
 
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _blobs = new(StringComparer.Ordinal);
@@ -50,6 +50,30 @@ internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
     }
 
     public void ConflictNext(Op op) => Queue(op, new ConflictFault());
+
+    private readonly Dictionary<string, byte[]> _remote = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _alwaysConflicted = new(StringComparer.Ordinal);
+
+    /// <summary>Another device's copy of <paramref name="name"/>: while it differs from the blob, reads and writes of it answer a conflict.</summary>
+    public void PutRemote(string name, string text) { lock (_gate) _remote[name] = Encoding.UTF8.GetBytes(text); }
+
+    public bool HasRemote(string name) { lock (_gate) return _remote.ContainsKey(name); }
+
+    /// <summary>Every read and write of <paramref name="name"/> answers a conflict, whatever is settled.</summary>
+    public void ConflictAlways(string name) { lock (_gate) _alwaysConflicted.Add(name); }
+
+    // the conflict a blob answers with now, if any
+    private Conflict? ConflictOf(string name)
+    {
+        lock (_gate)
+        {
+            if (_alwaysConflicted.Contains(name)) return SampleConflict;
+            if (!_remote.TryGetValue(name, out var theirs)) return null;
+            var ours = _blobs.TryGetValue(name, out var b) ? b : null;
+            if (ours != null && ours.AsSpan().SequenceEqual(theirs)) return null;
+            return new Conflict(new BlobContainer(ours, "2026-12-01 10:00:00 UTC"), new BlobContainer(theirs, "2026-12-02 18:30:00 UTC"));
+        }
+    }
 
     /// <summary>
     /// The process dies after this many writes and deletes have reached the blobs: none after them does, as if
@@ -132,6 +156,7 @@ internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
         {
             ErrorFault e => new OrbaluxResult<WritePlayerBlobResult>(e.Code, "scripted failure"),
             ConflictFault => new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(SampleConflict)),
+            _ when ConflictOf(name) is { } c => new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(c)),
             _ => Mutate(() => _blobs[name] = bytes.ToArray())
                 ? new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(null))
                 : new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.Common.Internal, "the process is gone"),
@@ -142,6 +167,7 @@ internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
     {
         ErrorFault e => new OrbaluxResult<ReadPlayerBlobResult>(e.Code, "scripted failure"),
         ConflictFault => new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(SampleConflict)),
+        _ when Get(name) != null && ConflictOf(name) is { } c => new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(c)),
         _ => Get(name) is { } b
             ? new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(b, null)))
             : new OrbaluxResult<ReadPlayerBlobResult>(ErrorCodes.BlobStore.BlobNameNotFound, "no such blob"),
@@ -158,7 +184,15 @@ internal sealed class FakeBlobStore : IBlobStoreApi, IDamagedBlobKeeper
     });
 
     public Task<OrbaluxResult> ResolveConflict(string name, ConflictResolution resolution) =>
-        Task.Run(() => new OrbaluxResult(null));
+        Answer(Op.Resolve, $"resolve {name} {resolution}", fault =>
+        {
+            if (fault is ErrorFault e) return new OrbaluxResult(new OrbaluxError(e.Code, "scripted failure"));
+            lock (_gate)
+            {
+                if (_remote.Remove(name, out var theirs) && resolution == ConflictResolution.KeepRemote) _blobs[name] = theirs;
+            }
+            return new OrbaluxResult(null);
+        });
 
     private readonly Dictionary<string, byte[]> _kept = new(StringComparer.Ordinal);
 

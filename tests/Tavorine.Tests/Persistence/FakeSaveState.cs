@@ -23,7 +23,9 @@ internal sealed class FakeSaveState : ISaveGameState
 
     public string PlatformLanguage() => Language;
 
-    public string PlatformDataPath() => Path.GetTempPath();
+    public string DataPath = Path.GetTempPath();
+
+    public string PlatformDataPath() => DataPath;
 
     public void CaptureSettings(ConfigData record, InputActionAsset? actions) =>
         SaveRecordJson.Populate(record, Settings.ToUtf8Bytes());

@@ -19,10 +19,10 @@ public class DesktopPlatformTests : PlatformTestBase
 
     [Theory]
     [MemberData(nameof(FacadeTests.Features), MemberType = typeof(FacadeTests))]
-    public void On_the_desktop_only_the_blob_store_is_supported(string feature)
+    public void On_the_desktop_the_blob_store_achievements_telemetry_and_profiles_are_supported(string feature)
     {
         DesktopSdk.Install(_root);
-        Assert.Equal(feature == "BlobStore", FacadeTests.Flag(OrbaluxGamesSdk.Instance, feature));
+        Assert.Equal(feature is "BlobStore" or "Achievements" or "Telemetry" or "Profiles", FacadeTests.Flag(OrbaluxGamesSdk.Instance, feature));
         Assert.Equal("unversioned", OrbaluxGamesSdk.Instance.SdkVersion);
     }
 

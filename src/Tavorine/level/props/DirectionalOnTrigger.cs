@@ -55,8 +55,10 @@ public class DirectionalOnTrigger : Component, ITriggerReceiver
         if (execute_on_start)
         {
             waiting_for_event = true;
+            Log.Info($"Zone '{SceneObject.Path}' takes the move and waits for the next one.", this);
             return true;
         }
+        Log.Info($"Zone '{SceneObject.Path}' takes the move.", this);
         onTrigger?.Invoke();
         return true;
     }

@@ -80,6 +80,7 @@ public sealed class EnvironmentOnTriggerEnter : Component, ITriggerReceiver
         else if (!Accepts(c)) return;
         if (!Conditions.Holds(onEnterCondition, this)) return;
         if (listen_to_movement_end_events) execute_movement_end_event = true;
+        Log.Info($"Zone '{SceneObject.Path}': '{c.SceneObject.Name}' came in.", this);
         onEnter?.Invoke();
     }
 

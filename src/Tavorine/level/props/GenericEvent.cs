@@ -43,6 +43,7 @@ public sealed class GenericEvent : Component
         while (current != null)
         {
             if (!current.Enabled || current.IsDestroyed || !Conditions.Holds(current.luaCondition, current)) return;
+            Log.Info($"Event '{current.SceneObject.Path}' runs.", current);
             current.OnExecute?.Invoke();
             var next = current.other_scene_event is { IsSet: true } link ? link.Resolve<GenericEvent>() : null;
             if (next == null) return;

@@ -73,6 +73,7 @@ public abstract class OnTriggerEvent : Component
             if (own.IsAlive()) own.Highlight();
             if (other.IsAlive())
             {
+                Log.Info($"'{SceneObject.Path}' takes in '{other.SceneObject.Name}'.", this);
                 Tweens.Kill(other.Transform);
                 other.EliminarContenido();
             }

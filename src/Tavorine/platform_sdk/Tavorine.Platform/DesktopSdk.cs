@@ -5,7 +5,9 @@ using Tavorine.Persistence;
 namespace Tavorine.Platform;
 
 /// <summary>
-/// The desktop platform: saves go to a folder on the disk, every other service is the do-nothing one.
+/// The desktop platform: saves go to a folder on the disk; achievements and telemetry are kept in small files
+/// beside them (nothing leaves the machine); the profile's language is the operating system's. Every other
+/// service is the do-nothing one.
 /// The runner installs it at start-up, before anything reaches the platform services.
 /// </summary>
 public sealed class DesktopSdk : PlatformSdk
@@ -24,6 +26,12 @@ public sealed class DesktopSdk : PlatformSdk
 
     /// <summary>Only the game's own save names are stored; anything else is refused before it nears the disk.</summary>
     public override IBlobStoreApi CreateBlobStoreApi() => new DesktopBlobStore(BlobDirectory, SaveBlobNames.IsSaveBlobName);
+
+    public override Orbalux.Games.Progression.Achievements.IAchievementsApi CreateAchievementsApi() => new DesktopAchievementsApi(DataDirectory);
+
+    public override Orbalux.Games.Performance.Telemetry.ITelemetryApi CreateTelemetryApi() => new DesktopTelemetryApi(DataDirectory);
+
+    public override Orbalux.Games.Player.Profiles.IProfilesApi CreateProfilesApi() => new DesktopProfilesApi();
 
     /// <summary>
     /// Makes this the platform of the process, its saves in <paramref name="dataDirectory"/> (null: the default

@@ -34,6 +34,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     private sealed class PerHost
     {
         public IPlatformManager? PlatformManager;
+        public IAchievementManager? AchievementManager;
         public bool PerformanceMode;
         public int FullScreenWidth, FullScreenHeight;
         public NewSceneLoaded? SceneLoaded, SaveDataLoaded, ActiveAreaSelected, RefreshAreas;
@@ -42,6 +43,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     private static readonly HostLocal<PerHost> _host = new();
 
     public static IPlatformManager? platformManager { get => _host.Value.PlatformManager; set => _host.Value.PlatformManager = value; }
+    public static IAchievementManager? achievementManager { get => _host.Value.AchievementManager; set => _host.Value.AchievementManager = value; }
     public static bool performanceMode { get => _host.Value.PerformanceMode; set => _host.Value.PerformanceMode = value; }
     public static int fullScreenWidth { get => _host.Value.FullScreenWidth; set => _host.Value.FullScreenWidth = value; }
     public static int fullScreenHeight { get => _host.Value.FullScreenHeight; set => _host.Value.FullScreenHeight = value; }
@@ -99,6 +101,12 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             platformManager = new DefaultPlatformManager();
             platformManager.Init();
         }
+        if (achievementManager == null)
+        {
+            achievementManager = new OrbaluxAchievementManager();
+            achievementManager.Init();
+        }
+        Tavorine.Shell.Menus.AchievementsPanel.Register();
     }
 
     protected override void OnEnable() => SceneFlow.SceneLoaded += ApplyLoadedData;

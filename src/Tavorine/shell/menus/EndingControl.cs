@@ -14,6 +14,9 @@ public sealed class EndingControl : Component
 {
     public float transition_time = 1f;
 
+    /// <summary>Run once the final roll has passed: the player has seen the ending.</summary>
+    public Engine.Events.EventList OnEndingSeen = new();
+
     private bool _started;
     /// <summary>The final roll has passed and the last cover is on its way.</summary>
     public bool completing;
@@ -44,6 +47,7 @@ public sealed class EndingControl : Component
     {
         if (completing) return;
         completing = true;
+        OnEndingSeen.Invoke();
         Transition.instance?.StartLocalTransitionWhite(transition_time, false);
         StartRoutine(After(transition_time, EndCredits));
     }

@@ -3,7 +3,9 @@ using System.Security.Cryptography;
 namespace Orbalux.Games.Storage.Blobs;
 
 /// <summary>
-/// The player's blobs as files in one folder (one device, so never a conflict). Operations run one at a time on
+/// The player's blobs as files in one folder. One device has one copy; another device's copy of a blob can be laid
+/// beside it as <c>&lt;name&gt;.remote</c>, and while it differs from the blob, reads and writes of that blob answer a
+/// conflict until it is settled (keep-local removes the other copy, keep-remote puts it in place of the blob). Operations run one at a time on
 /// a worker, in the order they were issued, so a read or list always sees the writes issued before it. A write
 /// goes to a temporary file in the same folder, is flushed to the disk and then renamed over the old blob: a
 /// crash or a full disk leaves either the old blob or the new one, never half of one.
@@ -15,6 +17,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
     public const string FileExtension = ".blob";
     public const string TempExtension = ".tmp";
     public const string DamagedInfix = ".damaged-";
+    public const string RemoteExtension = ".remote";
     public const int MaxNameLength = 100;
     public const int DefaultMaxBlobBytes = 16 * 1024 * 1024;
     public const int DefaultMaxBlobCount = 1024;
@@ -99,7 +102,7 @@ public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
         Enqueue("delete " + Printable(name), () => DeleteNow(name), e => new OrbaluxResult<DeletePlayerBlobResult>(e));
 
     public Task<OrbaluxResult> ResolveConflict(string name, ConflictResolution resolution) =>
-        Enqueue("resolve " + Printable(name), () => ResolveNow(name), e => new OrbaluxResult(e));
+        Enqueue("resolve " + Printable(name), () => ResolveNow(name, resolution), e => new OrbaluxResult(e));
 
     public Task<OrbaluxResult<string>> KeepDamagedCopy(string name) =>
         Enqueue("keep a copy of " + Printable(name), () => KeepNow(name), e => new OrbaluxResult<string>(e));
@@ -154,7 +157,9 @@ public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
                     return new OrbaluxResult<WritePlayerBlobResult>(ErrorCodes.BlobStore.BlobLimitExceeded,
                         $"The store already holds {existing.Count} blobs.");
             }
-            temp = Path.Combine(Folder, name + FileExtension + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)) + TempExtension);
+            if (ConflictWith(name, final, existing.Contains(name, StringComparer.Ordinal)) is { } conflict)
+                return new OrbaluxResult<WritePlayerBlobResult>(new WritePlayerBlobResult(conflict));
+            temp = TempPathOf(name);
             _fs.WriteDurably(temp, bytes);
             _fs.Replace(temp, final);
             temp = null;
@@ -182,6 +187,8 @@ public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
             if (length > MaxBlobBytes)
                 return new OrbaluxResult<ReadPlayerBlobResult>(ErrorCodes.BlobStore.BlobSizeLimitExceeded,
                     $"Blob {name} has {length} bytes; at most {MaxBlobBytes} are read.");
+            if (ConflictWith(name, path, true) is { } conflict)
+                return new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(conflict));
             var bytes = _fs.ReadAllBytes(path);
             return new OrbaluxResult<ReadPlayerBlobResult>(new ReadPlayerBlobResult(new BlobContainer(bytes, null)));
         }
@@ -243,11 +250,55 @@ public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
     private bool SameBytes(string a, string b, long length) =>
         length > MaxBlobBytes || _fs.ReadAllBytes(a).AsSpan().SequenceEqual(_fs.ReadAllBytes(b));
 
-    private OrbaluxResult ResolveNow(string name)
+    private OrbaluxResult ResolveNow(string name, ConflictResolution resolution)
     {
-        // One device, one copy: there is never anything to settle.
-        return new OrbaluxResult(InvalidName(name));
+        if (InvalidName(name) is { } invalid) return new OrbaluxResult(invalid);
+        string remote = RemotePathOf(name);
+        string? temp = null;
+        try
+        {
+            if (!_fs.FileExists(remote)) return new OrbaluxResult(null);
+            if (resolution == ConflictResolution.KeepRemote)
+            {
+                // the other copy goes in whole or not at all, like any write
+                temp = TempPathOf(name);
+                _fs.CopyDurably(remote, temp);
+                _fs.Replace(temp, PathOf(name));
+                temp = null;
+            }
+            _fs.Delete(remote);
+            return new OrbaluxResult(null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new OrbaluxResult(DiskError("settle the conflict of", name, ex));
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
     }
+
+    // another device's copy beside the blob that differs from it: both copies, with when each was written
+    private Conflict? ConflictWith(string name, string path, bool blobExists)
+    {
+        string remote = RemotePathOf(name);
+        if (!_fs.FileExists(remote)) return null;
+        if (_fs.Length(remote) > MaxBlobBytes)
+            throw new IOException($"the other copy of {name} has more than {MaxBlobBytes} bytes");
+        var theirs = _fs.ReadAllBytes(remote);
+        byte[]? ours = null;
+        if (blobExists)
+        {
+            if (_fs.Length(path) > MaxBlobBytes) throw new IOException($"blob {name} has more than {MaxBlobBytes} bytes");
+            ours = _fs.ReadAllBytes(path);
+            if (ours.AsSpan().SequenceEqual(theirs)) return null;
+        }
+        return new Conflict(new BlobContainer(ours, ours == null ? "" : Stamp(path)), new BlobContainer(theirs, Stamp(remote)));
+    }
+
+    private string Stamp(string path) =>
+        _fs.LastWriteUtc(path).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- helpers ----
 
@@ -301,6 +352,11 @@ public sealed class DesktopBlobStore : IBlobStoreApi, IDamagedBlobKeeper
         new(ErrorCodes.Common.DiskAccess, $"Could not {what} blob {name}: {ex.Message}");
 
     private string PathOf(string name) => Path.Combine(Folder, name + FileExtension);
+
+    private string RemotePathOf(string name) => Path.Combine(Folder, name + RemoteExtension);
+
+    private string TempPathOf(string name) =>
+        Path.Combine(Folder, name + FileExtension + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)) + TempExtension);
 
     // On a case-folding disk the file of "slot_a" opens "Slot_A": a blob is there only under its exact name.
     private bool StoredUnderExactName(string name, string path) =>

@@ -22,4 +22,7 @@ internal interface IBlobFileSystem
     void Replace(string source, string destination);
 
     void Delete(string path);
+
+    /// <summary>When the file was last written, in UTC.</summary>
+    DateTime LastWriteUtc(string path) => File.GetLastWriteTimeUtc(path);
 }
