@@ -20,7 +20,7 @@ public class QuestRunTests : IDisposable
     // down through the meadow's south link; in the dunes the crate slides left round its row into the socket; the
     // door east of the dunes' bottom row leads to the lake's pier
     private const string Solve = "down,down,right,right,down,down,down,down,wait:30,down,left,left,left,wait:600,"
-        + "down,down,left,wait:10,right,wait:200,right,right,right,right,wait:300";
+        + "down,down,left,wait:10,right,wait:400";
 
     private const string SaveAndQuit = "pause,wait:30,down,down,down,down,interact,wait:60";
 
@@ -61,7 +61,8 @@ public class QuestRunTests : IDisposable
         Assert.Equal("active success,success,active", Quest(story));
         Assert.False(story.GetProperty("vars").GetProperty("bring_key").GetBoolean());
 
-        var (again, after) = Play("second", "interact,interact,interact,wait:120,up,wait:400");
+        // on from the door along the pier, then up onto its north-east plank
+        var (again, after) = Play("second", "interact,interact,interact,wait:120,right,right,right,right,up,wait:400");
         Assert.Contains(again, l => l.Contains("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --"));
         Assert.Contains(again, l => l.Contains("TASK COMPLETE pier_end"));
         Assert.Equal("success success,success,success", Quest(after));
