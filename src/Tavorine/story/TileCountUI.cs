@@ -32,12 +32,52 @@ public sealed class TileCountUI : SceneSingleton<TileCountUI>
     public void UpdateText()
     {
         var text = Transform.ChildCount > 1 ? Transform.GetChild(1).SceneObject.GetComponent<UIText>() : null;
-        if (text != null) text.Text = StoryLayer.System.Vars.GetInt(TileCountControl.Variable).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null) text.Text = Count().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (showing || canvas_group == null) return;
         Tweens.Kill(canvas_group);
         UITweens.Fade(canvas_group, 1f, FadeTime);
+        // a second tile within the time leaves the first hide in force
+        if (!IsInvoking(nameof(Hide))) Invoke(nameof(Hide), ShowTime);
+    }
+
+    /// <summary>"tile_count" as a whole number; anything else (a fraction, a text, nothing) reads 0.</summary>
+    public static int Count()
+    {
+        var v = StoryLayer.System.Vars.Get(TileCountControl.Variable);
+        return v is double d && d >= int.MinValue && d <= int.MaxValue && d == Math.Floor(d) ? (int)d : 0;
+    }
+
+    /// <summary>Shown until asked to hide (standing where a tile can be spent).</summary>
+    public void Show()
+    {
         CancelInvoke(nameof(Hide));
-        Invoke(nameof(Hide), ShowTime);
+        showing = true;
+        UpdateText();
+        if (canvas_group == null) return;
+        Tweens.Kill(canvas_group);
+        UITweens.Fade(canvas_group, 1f, FadeTime);
+    }
+
+    /// <summary>Not enough tiles: the pictures and the number flash red and fade back to white.</summary>
+    public void Error()
+    {
+        var red = new Color(1f, 0f, 0f, 1f);
+        foreach (var g in ErrorParts())
+        {
+            if (g == null) continue;
+            Tweens.Kill(g);
+            g.Color = red;
+            UITweens.Colorize(g, Color.White, 1f);
+        }
+    }
+
+    private UIGraphic?[] ErrorParts()
+    {
+        var t = Transform;
+        var icon = t.ChildCount > 0 && t.GetChild(0).ChildCount > 0 ? t.GetChild(0).GetChild(0).SceneObject.GetComponent<UIGraphic>() : null;
+        var number = t.ChildCount > 1 ? t.GetChild(1).SceneObject.GetComponent<UIGraphic>() : null;
+        var frame = t.ChildCount > 2 ? t.GetChild(2).SceneObject.GetComponent<UIGraphic>() : null;
+        return new[] { icon, number, frame };
     }
 
     public void Hide()
