@@ -231,6 +231,7 @@ public class DoorTests : MoveTest
         int ran = 0;
         task.OnExecute.AddListener(() => ran++);
         task.Execute();
+        task.Execute();
         Assert.Equal(1, ran);
         Assert.False(task.SceneObject.ActiveSelf);
 

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Tavorine.Desktop;
+using Tavorine.Platform;
+
+namespace Tavorine.Desktop.Tests;
+
+/// <summary>
+/// The mill's yard played as a new player would, headless, from the gatehouse: up its west column and round its
+/// top row into the yard, back to the entrance over the pad, the box pushed onto the switch (the door opens), three
+/// pebbles from the chest, a floor tile picked up and spent on the hole, and out through the door into the shed.
+/// </summary>
+public class YardRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("yard-run").FullName;
+    private readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose()
+    {
+        GameIdle.Check = null;
+        DesktopSdk.Install(null);
+        Directory.Delete(_dir, true);
+    }
+
+    // up twice and left: the gatehouse's top row wraps her round into the yard's middle row (89, -12); left five and
+    // down onto the pad, which fades her back to the entrance (80, -12); up into the box's row and right four times
+    // pushes the box onto the switch (the door's first opening is shown); up three times runs into the chest; down,
+    // right three and down onto a floor tile (87, -13); right to the hole's edge and spend the tile; up four times
+    // through the door into the shed
+    public const string Yard = "wait:30,up,up,left,left,left,left,left,left,down,wait:90,up,right,right,right,right,wait:180," +
+        "up,wait:90,up,wait:90,up,wait:90,down,right,right,right,down,right,wait:30,interact,wait:30,up,up,up,up,wait:60";
+
+    [Fact]
+    public void She_opens_the_door_with_the_box_takes_the_chest_s_pebbles_spends_a_tile_and_leaves_by_the_door()
+    {
+        var dump = Path.Combine(_dir, "grid.json");
+        var trace = Path.Combine(_dir, "trace.txt");
+        int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
+            "--input", Yard, "--dump", dump, "--trace", trace], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        var hero = root.GetProperty("hero");
+        Assert.Equal((88, -6), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal("Shed", root.GetProperty("area").GetString());
+        JsonElement Cell(int x, int y) =>
+            root.GetProperty("cells").EnumerateArray().Single(c => c.GetProperty("x").GetInt32() == x && c.GetProperty("y").GetInt32() == y);
+        Assert.Equal("box", Cell(85, -11).GetProperty("tag").GetString());
+        Assert.False(Cell(89, -13).GetProperty("hidden").GetBoolean());
+        Assert.Equal(3, root.GetProperty("cells").EnumerateArray().Count(c => c.GetProperty("tag").GetString() == "pebble"));
+
+        var lines = File.ReadAllLines(trace);
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
+        Assert.Single(lines, l => l.Contains("ToggleON", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Zone 'Yard/3 - Other/Yard Pad'", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("Door 'Yard/2 - Scenery/Yard Door' opens", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Tile unlock 'Yard/3 - Other/Tile Unlock'", StringComparison.Ordinal));
+    }
+}
