@@ -27,11 +27,12 @@ public class YardRunTests : IDisposable
     // pushes the box onto the switch (the door's first opening is shown); up three times runs into the chest; down,
     // right three and down onto a floor tile (87, -13); right to the hole's edge and spend the tile; up four times
     // then right onto the cell she brought back and down into the bottom row, where eight pushes left drive the sword
-    // rock into both knights (the shed's blockade clears); right five and up five through the door into the shed
+    // rock into both knights (the shed's blockade clears); right five and up five through the door into the shed;
+    // west twice: the first step nudges the shed's crate along its row, the corner's spring sends her up
     public const string Yard = "wait:30,up,up,left,left,left,left,left,left,down,wait:90,up,right,right,right,right,wait:180," +
         "up,wait:90,up,wait:90,up,wait:90,down,right,right,right,down,right,wait:30,interact,wait:30," +
         "right,down,left,wait:30,left,wait:30,left,wait:30,left,wait:30,left,wait:30,left,wait:30,left,wait:30,left,wait:300," +
-        "right,right,right,right,right,up,up,up,up,up,wait:120";
+        "right,right,right,right,right,up,up,up,up,up,wait:120,left,wait:30,left,wait:90";
 
     [Fact]
     public void She_opens_the_door_with_the_box_takes_the_pebbles_spends_a_tile_clears_the_blockade_and_leaves_by_the_door()
@@ -44,7 +45,7 @@ public class YardRunTests : IDisposable
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         var hero = root.GetProperty("hero");
-        Assert.Equal((88, -6), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal((86, -5), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
         Assert.Equal("Shed", root.GetProperty("area").GetString());
         JsonElement Cell(int x, int y) =>
             root.GetProperty("cells").EnumerateArray().Single(c => c.GetProperty("x").GetInt32() == x && c.GetProperty("y").GetInt32() == y);
@@ -52,7 +53,9 @@ public class YardRunTests : IDisposable
         Assert.False(Cell(89, -13).GetProperty("hidden").GetBoolean());
         Assert.Equal(3, root.GetProperty("cells").EnumerateArray().Count(c => c.GetProperty("tag").GetString() == "pebble"));
         Assert.DoesNotContain(root.GetProperty("cells").EnumerateArray(), c => c.GetProperty("tag").GetString() is "enemy" or "pillar");
-        Assert.Equal("Flower", Cell(90, -4).GetProperty("content").GetString()); // where the blockade's first pillar stood
+        // the flower came up where the blockade's first pillar stood and went round with the crate's row and the spring's column
+        Assert.Equal("Flower", Cell(86, -6).GetProperty("content").GetString());
+        Assert.Equal("Box", Cell(87, -4).GetProperty("content").GetString());
 
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
