@@ -194,6 +194,23 @@ public class DoorTests : MoveTest
         Assert.Equal(0, g.Line.movement_block_count);
     }
 
+    [Fact]
+    public void Without_enemies_the_blockades_clear_when_the_watcher_s_own_content_takes_a_combination()
+    {
+        var g = Room("HKL.", "P...");
+        var lockObj = g.Content(2, 0).SceneObject;
+        var k = lockObj.AddComponent<OpenOnKill>();
+        k.blockades = new[] { g.Content(0, -1) };
+        Frame();
+        Move(g, 1, -1, MathX.Right); // a move without a combination clears nothing
+        Seconds(1f);
+        Assert.True(g.Content(0, -1).SceneObject.ActiveSelf);
+        Move(g, 0, 0, MathX.Right);
+        Seconds(1f);
+        Assert.Equal(new[] { ".HL.", "...." }, Contents(g));
+        Assert.Equal(0, g.Line.movement_block_count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

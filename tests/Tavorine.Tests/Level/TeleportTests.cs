@@ -100,6 +100,14 @@ public class TeleportTests : MoveTest
         Assert.Equal(new[] { ".BH.", "...." }, Contents(g).Take(2));
         m.ExecuteDiscrete();
         Assert.Same(g[0, 0], box.mySlot);
+
+        // one that may run any number of times goes again
+        Move(g, 0, 0, MathX.Right);
+        m.repeat_forever = true;
+        m.Execute();
+        Seconds(1.2f);
+        Assert.Same(g[0, 0], box.mySlot);
+        Assert.Equal(0, g.Line.movement_block_count);
     }
 
     [Fact]
