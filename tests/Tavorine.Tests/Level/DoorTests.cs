@@ -84,6 +84,43 @@ public class DoorTests : MoveTest
     }
 
     [Fact]
+    public void A_discrete_change_skips_the_focus_later_and_a_hidden_back_takes_its_colour_at_the_first_opening()
+    {
+        var g = Room("H...", "....");
+        var o = new SceneObject("Door");
+        o.Transform.Position = new Vector3(2, -1, 0);
+        var back = o.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var d = o.AddComponent<OpenDoor>();
+        d.start_hidden = true;
+        d.back_color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        Frame();
+        Assert.Equal("Back", back.SortingLayerName);
+        Assert.Equal(new Color(0, 0, 0, 0), back.Color);
+
+        d.OpenDiscrete();
+        Assert.True(d.is_open);
+        Assert.False(g[2, -1].completely_hidden);
+        Assert.Equal(1, d.TimesChanged);
+        d.CloseDiscrete();
+        Assert.True(g[2, -1].completely_hidden);
+        d.Open(); // focus is on, but the first change has happened: at once
+        Assert.True(d.is_open);
+        Assert.Equal(0, g.Line.movement_block_count);
+        Assert.Equal(new Color(0, 0, 0, 0), back.Color); // only the very first change shows the back's colour
+
+        var o2 = new SceneObject("Second door");
+        o2.Transform.Position = new Vector3(3, -1, 0);
+        var freshBack = o2.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var fresh = o2.AddComponent<OpenDoor>();
+        fresh.start_hidden = true;
+        fresh.focus = false;
+        fresh.back_color = d.back_color;
+        Frame();
+        fresh.Open();
+        Assert.Equal(d.back_color, freshBack.Color);
+    }
+
+    [Fact]
     public void A_focus_change_cut_short_gives_the_camera_and_the_input_back()
     {
         var g = Room("H...", "....");
