@@ -13,8 +13,8 @@ namespace Tavorine.Desktop.Tests;
 [Collection(ProcessWide.Name)]
 public class QuestRunTests : IDisposable
 {
-    // title -> slots -> new game; up beside the villager; her talk, to its end (the errand's announcement runs its course)
-    private const string Talk = "interact,interact,interact,wait:120,right,right,down,wait:30,up,left,left,up,up,"
+    // title -> slots -> new game and its comic; up beside the villager; her talk, to its end (the errand's announcement runs its course)
+    private const string Talk = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,wait:30,up,left,left,up,up,"
         + "interact,interact,interact,interact,interact,interact,wait:700,quest,wait:60,quest,wait:30";
 
     // down through the meadow's south link; in the dunes the hero comes into the crate's row from its west end and
