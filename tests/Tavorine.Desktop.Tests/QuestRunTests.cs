@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Engine.Core;
+using Engine.Scenes;
 using Tavorine.Desktop;
 using Tavorine.Platform;
 
@@ -35,11 +37,32 @@ public class QuestRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
+    /// <summary>Notes, from inside the run, the rows shown while the quest log's panel is open.</summary>
+    public sealed class LogWatch : Component
+    {
+        public readonly HashSet<string> Shown = new();
+
+        protected override void OnFrame()
+        {
+            if (SceneQuery.FindFirst<Tavorine.Story.QuestManager>() is not { PanelOpen: true, quest_log_root: { } rows }) return;
+            for (int i = 0; i < rows.ChildCount; i++)
+                if (rows.GetChild(i).SceneObject.ActiveSelf) Shown.Add(rows.GetChild(i).Name);
+        }
+    }
+
+    private LogWatch? _watch;
+
     private (string[] Trace, JsonElement Story) Play(string name, string script)
     {
         string trace = Path.Combine(_dir, name + ".txt"), dump = Path.Combine(_dir, name + ".json");
         int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--input", script, "--trace", trace, "--dump", dump],
-            GameBoot.Start, _out, _err);
+            ctx =>
+            {
+                GameBoot.Start(ctx);
+                var o = new SceneObject("log watch");
+                SceneFlow.KeepAlive(o);
+                _watch = o.AddComponent<LogWatch>();
+            }, _out, _err);
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("WARNING: --input") || l.Contains("ERROR") || l.Contains("DIDNT REACH"));
@@ -60,6 +83,11 @@ public class QuestRunTests : IDisposable
         Assert.Contains(trace, l => l.Contains("GENERAL DATA SAVED!"));
         // the key is in its socket, the way to the lake found, the pier's end still ahead
         Assert.Equal("active success,success,active", Quest(story));
+        // the flowers she asked the hero to listen to are granted beside her errand, so the log shows both
+        Assert.Contains("Listen to the flowers", _watch!.Shown);
+        Assert.Contains("Listen to the flowers|1", _watch.Shown);
+        Assert.Contains("Bring the crate key", _watch.Shown);
+        Assert.Equal("active", story.GetProperty("quests").GetProperty("Listen to the flowers").GetProperty("state").GetString());
         Assert.False(story.GetProperty("vars").GetProperty("bring_key").GetBoolean());
 
         // on from the door along the pier, then up onto its north-east plank
