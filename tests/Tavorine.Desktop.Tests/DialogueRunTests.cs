@@ -43,6 +43,7 @@ public class DialogueRunTests : IDisposable
             + "interact,interact,interact,interact,interact,interact,wait:10,pause,wait:30,down,down,down,interact,wait:60";
         var (trace, vars) = Play("first", first);
         Assert.Contains(trace, l => l.Contains("-- A NEW GAME: THE COMIC 'Opening Comic' PLAYS --"));
+        Assert.DoesNotContain(trace, l => l.Contains("WARNING"));
         Assert.Contains(trace, l => l.Contains("\"Flower Bed\" barks: Psst! Over here!"));
         Assert.Contains(trace, l => l.Contains("Morning! The flowers by the path have started to talk."));
         Assert.Contains(trace, l => l.Contains("Come and see me again after."));

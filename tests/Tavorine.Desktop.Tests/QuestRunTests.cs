@@ -41,9 +41,12 @@ public class QuestRunTests : IDisposable
     public sealed class LogWatch : Component
     {
         public readonly HashSet<string> Shown = new();
+        public readonly HashSet<string> VillagerStates = new();
 
         protected override void OnFrame()
         {
+            if (SceneQuery.FindByName("Villager")?.GetComponentInChildren<Engine.Animation.Animator>() is { CurrentStateName: { } state })
+                VillagerStates.Add(state);
             if (SceneQuery.FindFirst<Tavorine.Story.QuestManager>() is not { PanelOpen: true, quest_log_root: { } rows }) return;
             for (int i = 0; i < rows.ChildCount; i++)
                 if (rows.GetChild(i).SceneObject.ActiveSelf) Shown.Add(rows.GetChild(i).Name);
@@ -80,6 +83,9 @@ public class QuestRunTests : IDisposable
     {
         var (trace, story) = Play("first", $"{Talk},{Solve},{SaveAndQuit}");
         Assert.Contains(trace, l => l.Contains("Come and see me again after."));
+        // the villager idles and talks with her own animator: a new game through her talk warns of nothing
+        Assert.DoesNotContain(trace, l => l.Contains("WARNING"));
+        Assert.Equal(new[] { "Idle", "Talk" }, _watch!.VillagerStates.Order(StringComparer.Ordinal));
         Assert.Contains(trace, l => l.Contains("GENERAL DATA SAVED!"));
         // the key is in its socket, the way to the lake found, the pier's end still ahead
         Assert.Equal("active success,success,active", Quest(story));
