@@ -44,6 +44,8 @@ public class DialogueRunTests : IDisposable
         var (trace, vars) = Play("first", first);
         Assert.Contains(trace, l => l.Contains("-- A NEW GAME: THE COMIC 'Opening Comic' PLAYS --"));
         Assert.DoesNotContain(trace, l => l.Contains("WARNING"));
+        // the opening comic is the game's first step of its first-time experience
+        Assert.Contains("\"stepName\":\"FinishedIntroDream\"", File.ReadAllText(Path.Combine(_dir, "data", "telemetry.jsonl")));
         Assert.Contains(trace, l => l.Contains("\"Flower Bed\" barks: Psst! Over here!"));
         Assert.Contains(trace, l => l.Contains("Morning! The flowers by the path have started to talk."));
         Assert.Contains(trace, l => l.Contains("Come and see me again after."));

@@ -87,6 +87,8 @@ public class QuestRunTests : IDisposable
         Assert.DoesNotContain(trace, l => l.Contains("WARNING"));
         Assert.Equal(new[] { "Idle", "Talk" }, _watch!.VillagerStates.Order(StringComparer.Ordinal));
         Assert.Contains(trace, l => l.Contains("GENERAL DATA SAVED!"));
+        // the new game's comic, once: not again on the way into the lake's scene
+        Assert.Single(trace, l => l.Contains("Comic 'Opening Comic': opens"));
         // the key is in its socket, the way to the lake found, the pier's end still ahead
         Assert.Equal("active success,success,active", Quest(story));
         // the flowers she asked the hero to listen to are granted beside her errand, so the log shows both
@@ -99,6 +101,7 @@ public class QuestRunTests : IDisposable
         // on from the door along the pier, then up onto its north-east plank
         var (again, after) = Play("second", "interact,interact,interact,wait:120,right,right,right,right,up,wait:400");
         Assert.Contains(again, l => l.Contains("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --"));
+        Assert.DoesNotContain(again, l => l.Contains("Comic 'Opening Comic'"));
         Assert.Contains(again, l => l.Contains("TASK COMPLETE pier_end"));
         Assert.Equal("success success,success,success", Quest(after));
         Assert.Equal(1, after.GetProperty("vars").GetProperty("tile_count").GetInt32());
