@@ -171,4 +171,28 @@ public class DriveTests : MoveTest
         Assert.False(pull.active);
         Assert.False(obj.ActiveSelf);
     }
+
+    [Fact]
+    public void A_scripted_move_after_a_refused_press_tells_the_remote_and_the_door_its_own_direction()
+    {
+        var g = new TestGrid().AddArea("Area", new[] { "Q.D.", "....", "P..H" }, legend: Drive).Start();
+        var q = g.Content(0, 0);
+        var d = g.Content(2, 0);
+        q.GetComponent<Remote>()!.move_other.Add(d);
+        var doorObject = new SceneObject("door") { Transform = { Position = new Vector3(0, -1, 0) } };
+        var door = doorObject.AddComponent<PivotDoor>();
+        door.door_renderer = doorObject.AddComponent<Engine.Rendering.SpriteRenderer>();
+        door.sprite_up = Engine.Rendering.SpriteRegistry.Get("crate");
+        door.sprite_down = Engine.Rendering.SpriteRegistry.Get("pillar");
+        Frame();
+        // the player pushes the bottom row right: the pillar refuses it
+        g.Line.movement_blocked_this_frame = true;
+        g.Line.last_input_direction = MathX.Right;
+        g.Line.ScriptedMove(g[0, 0], MathX.Down);
+        RunToEnd(g);
+        Frames(20);
+        Assert.Equal("2,-1", Where(d));
+        Assert.True(door.is_open);
+        Assert.Same(Engine.Rendering.SpriteRegistry.Get("pillar"), door.door_renderer.Sprite);
+    }
 }

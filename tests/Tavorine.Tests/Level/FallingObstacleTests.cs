@@ -126,4 +126,20 @@ public class FallingObstacleTests : MoveTest
         Assert.Single(rocks);
         Assert.Equal(new Vector3(1, 0, 0), rocks[0].Position);
     }
+
+    [Fact]
+    public void A_box_standing_on_the_respawn_cell_steps_aside_for_the_struck_hero()
+    {
+        var g = Room(".H..", "....", "...B");
+        var field = Field(FallingObstacles.behaviour_type.turn_based, 3, -2, 4, 3);
+        var rock = Hazard(field, 1, 0);
+        field.falling2 = new[] { rock };
+        field.SceneObject.SetActive(true);
+        Frame();
+        var box = g.Content(3, -2);
+        Move(g, 0, -1, MathX.Right);
+        Assert.Same(g[3, -2], g.Hero!.mySlot);
+        Assert.Same(g.Hero, g[3, -2].myContenido);
+        Assert.True(box.mySlot.IsAlive() && box.mySlot != g[3, -2] && box.mySlot!.myContenido == box);
+    }
 }

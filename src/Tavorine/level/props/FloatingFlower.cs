@@ -112,8 +112,15 @@ public sealed class FloatingFlower : Component
         if (hero != null)
         {
             Tweens.Kill(hero.Transform);
-            if (has_to_return && initial_slot.IsAlive()) initial_slot!.AsignarContenido(hero);
-            else hero.PlaceHere();
+            // whatever was put on her cell meanwhile steps aside
+            if (has_to_return && initial_slot.IsAlive() && CellRoom.Make(initial_slot!, hero)) initial_slot!.AsignarContenido(hero);
+            else
+            {
+                var below = SlotUtils.GetSlotAnyZ(hero.Transform.Position);
+                if (below != null && CellRoom.Make(below, hero)) hero.PlaceHere(below);
+                else if (initial_slot.IsAlive()) initial_slot!.AsignarContenido(hero);
+            }
+            hero.Transform.LocalPosition = Vector3.Zero;
         }
         if (_holding)
         {

@@ -51,12 +51,8 @@ public sealed class MoveToConstantCheck : Component
         if (target == null || !myContenido.IsAlive()) return;
         var cell = SlotUtils.GetSlot(target.Position);
         if (cell == null || cell == myContenido!.mySlot) return;
-        var occupant = cell.myContenido;
-        if (occupant.IsAlive() && occupant != myContenido)
-        {
-            var free = SlotUtils.GetFreeSlotAroundPos(cell.Transform.Position, cell.myArea);
-            if (free != null) free.AsignarContenido(occupant);
-        }
+        // an occupant with nowhere to go keeps its cell: two contents never share one
+        if (!CellRoom.Make(cell, myContenido)) return;
         myContenido.MoverDiscreto(cell);
         CheckTile();
     }

@@ -72,7 +72,8 @@ public sealed class ObjectFalling : Component
         c.Highlight();
         var field = Transform.Parent?.SceneObject.GetComponent<FallingObstacles>();
         var respawn = field != null ? field.RespawnCell() : null;
-        if (respawn != null) c.MoverDiscreto(respawn);
+        // a box standing on the respawn cell steps aside rather than sharing it with her
+        if (respawn != null && CellRoom.Make(respawn, c)) c.MoverDiscreto(respawn);
     }
 
     public float FallDuration => duration_fall;
