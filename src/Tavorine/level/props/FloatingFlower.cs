@@ -52,6 +52,7 @@ public sealed class FloatingFlower : Component
         current_moves = 0;
         is_floating = true;
         UpdateZPos();
+        Log.Info($"'{SceneObject.Path}' lifts the hero off her cell.", this);
     }
 
     public void UpdateZPos()
@@ -130,6 +131,7 @@ public sealed class FloatingFlower : Component
         }
         is_floating = false;
         moving = false;
+        Log.Info($"'{SceneObject.Path}' sets the hero down {(has_to_return ? "where she started" : "where she floated to")}.", this);
     }
 
     public void ResetVisuals(bool reset_position)

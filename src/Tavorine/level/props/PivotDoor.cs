@@ -71,6 +71,7 @@ public sealed class PivotDoor : Component
 
     private void Open(Vector3 dir)
     {
+        Log.Info($"Door '{SceneObject.Path}' swings open.", this);
         Play(open);
         if (animator.IsAlive()) animator!.SetBool(CloseFlag, false);
         is_open = true;

@@ -60,6 +60,7 @@ public sealed class RaftCaller : Component
         if (hologram == null || !hologram.ActiveInHierarchy || raft == null) return;
         var cell = HeroCell();
         if (cell.IsAlive() && cell!.is_raft_slot) return;
+        Log.Info($"'{SceneObject.Path}' calls '{raft.Name}'.", this);
         if (call_raft_effect.IsAlive()) call_raft_effect!.Play();
         raft.SetActive(false);
         raft.Transform.Position = Transform.Position;

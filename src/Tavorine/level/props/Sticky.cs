@@ -74,6 +74,7 @@ public sealed class Sticky : Component
         // bumps from elsewhere reach the goo through the content
         _named_by_us = !c.sticky_object.IsAlive();
         if (_named_by_us) c.sticky_object = this;
+        Log.Info($"Goo '{SceneObject.Path}' holds '{c.SceneObject.Name}'.", this);
         OnStick.Invoke();
         block_active = true;
         Play();
@@ -122,6 +123,7 @@ public sealed class Sticky : Component
 
     public void Release()
     {
+        Log.Info($"Goo '{SceneObject.Path}' lets go.", this);
         if (!never_release) block_active = false;
         if (_held.IsAlive() && _named_by_us && _held!.sticky_object == this) _held.sticky_object = null;
         _held = null;

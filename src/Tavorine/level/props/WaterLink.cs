@@ -67,6 +67,7 @@ public sealed class WaterLink : Component, ITriggerReceiver
         if (!other_link!.raft.IsAlive()) other_link.raft = other_link.default_raft;
         if (!other_link.raft.IsAlive()) return;
         raft = arriving;
+        Log.Info($"The raft floats through '{SceneObject.Path}' to '{other_link.SceneObject.Path}'.", this);
         line!.StartRoutine(TransitionSO.Instance.WaterTransitionRoutine(this));
     }
 
