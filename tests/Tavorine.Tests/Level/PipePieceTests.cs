@@ -21,7 +21,11 @@ public class PipePieceTests : GridTest
 
     private static Vector3 Side(char c) => c switch
     {
-        'u' => MathX.Up, 'd' => MathX.Down, 'r' => MathX.Right, 'l' => MathX.Left, _ => Vector3.Zero,
+        'u' => MathX.Up,
+        'd' => MathX.Down,
+        'r' => MathX.Right,
+        'l' => MathX.Left,
+        _ => Vector3.Zero,
     };
 
     private static char Name(Vector3 v) =>
