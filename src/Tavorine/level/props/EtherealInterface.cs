@@ -42,6 +42,7 @@ public sealed class EtherealInterface : Component
             try { op = SceneFlow.LoadAdditive(scene); }
             catch (System.Exception e) { Log.Error($"Free-float door '{SceneObject.Path}': cannot load '{scene}': {e.Message}", SceneObject); }
             while (op != null && !op.IsDone) yield return null;
+            if (op != null) Log.Info($"'{SceneObject.Path}' opens the free float of '{scene}'.", this);
             if (cover.IsAlive()) cover!.EndLocalTransition(0.5f, false);
             yield return new WaitSeconds(0.5f);
         }
