@@ -188,6 +188,7 @@ public sealed class BellController : Component
                 if (l.IsAlive()) Tweens.To(l, () => l.Intensity, v => l.Intensity = v, 0f, 0.5f);
             yield return new WaitSeconds(0.5f);
             if (blocks_parent.IsAlive()) blocks_parent.SceneObject.SetActive(false);
+            PuzzleSound.Completed(this);
             OnMaxSound?.Invoke();
             if (camera_focus.IsAlive()) camera_focus.SetActive(false);
         }

@@ -52,7 +52,8 @@ public sealed class CompassReveal : Component, ITriggerReceiver
             needle.target = this;
             needle.FastForward();
         }
-        if (cleaner_particles.IsAlive()) cleaner_particles.Play();
+        var dust = cleaner_particles.IsAlive() ? cleaner_particles : needle.IsAlive() ? needle.GetComponentInChildren<ParticleEmitter>() : null;
+        if (dust.IsAlive()) dust.Play();
         PuzzleSound.Play(targets.Length == 1 ? sfx_one_tile : sfx_multiple_tiles, this);
 
         var cleared = new List<Contenido>();

@@ -122,6 +122,7 @@ public sealed class MovSequence : Component
             if (held && line.IsAlive()) line.RemoveMovementBlocker();
         }
         Log.Info($"'{SceneObject.Path}': the sequence is complete.", this);
+        PuzzleSound.Completed(this);
         OnComplete?.Invoke();
     }
 }

@@ -16,6 +16,7 @@ public sealed class MusicStringControl : Component
         foreach (var s in strings)
             if (!s.IsAlive() || !s.on_target) return;
         Log.Info($"'{SceneObject.Path}': every string is on target.", this);
+        PuzzleSound.Completed(this);
         OnComplete?.Invoke();
         SceneObject.SetActive(false);
     }

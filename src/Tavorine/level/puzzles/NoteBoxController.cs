@@ -75,6 +75,7 @@ public sealed class NoteBoxController : Component
                 else if (i > 0)
                 {
                     all_completed = true;
+                    PuzzleSound.Completed(this);
                     inspector_anthem?.Invoke();
                 }
             }

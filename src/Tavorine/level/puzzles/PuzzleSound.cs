@@ -14,4 +14,11 @@ internal static class PuzzleSound
         var audio = AudioController.instance;
         if (audio.IsAlive()) audio.ExecuteOneShot(sound);
     }
+
+    /// <summary>The shared sound of a solved puzzle.</summary>
+    public static void Completed(Component who)
+    {
+        var audio = AudioController.instance;
+        if (audio.IsAlive()) Play(audio.puzzle_completed, who);
+    }
 }

@@ -25,7 +25,8 @@ public sealed class SlidePuzzle : Component
         foreach (var d in Directions)
             foreach (var cell in slot_area)
             {
-                var n = cell.IsAlive() ? cell.GetSlot(d) : null;
+                // a room link counts as the grid's edge: the hole never pulls a piece through it
+                var n = cell.IsAlive() && !cell.HasLink(d) ? cell.GetSlot(d) : null;
                 if (n == null || slot_area.Contains(n)) continue;
                 Log.Warning($"{SceneObject.Scene?.Path}: '{SceneObject.Path}': the slide puzzle's block does not reach the grid's edge ({DirName(d)} of cell {cell.Transform.Position.X}, {cell.Transform.Position.Y}); moves that way at the block's edge are refused.", this);
                 goto next;
