@@ -175,12 +175,12 @@ public class SmallGridPuzzleTests : MoveTest
 
     public static TheoryData<string, int[], string[], bool> Orders => new()
     {
-        // the rows moved (piece 1 on row 0, 2 on row -1, 3 on row -2), the sounds, whether it completed
-        { "1, 2, 3", new[] { 0, 1, 2 }, new[] { "seq_1", "seq_2", "seq_3" }, true },
+        // the rows moved (piece 1 on row 0, 2 on row -1, 3 on row -2), the sounds (a solved one ends with the shared sound), whether it completed
+        { "1, 2, 3", new[] { 0, 1, 2 }, new[] { "seq_1", "seq_2", "seq_3", "puzzle_completed" }, true },
         { "1, 3: the reset", new[] { 0, 2 }, new[] { "seq_1", "seq_reset" }, false },
         { "2 first: silence", new[] { 1 }, Array.Empty<string>(), false },
         { "1, 1, 2: a piece already counted is ignored", new[] { 0, 0, 1 }, new[] { "seq_1", "seq_2" }, false },
-        { "1, 3, 1, 2, 3: a fresh start after the reset", new[] { 0, 2, 0, 1, 2 }, new[] { "seq_1", "seq_reset", "seq_1", "seq_2", "seq_3" }, true },
+        { "1, 3, 1, 2, 3: a fresh start after the reset", new[] { 0, 2, 0, 1, 2 }, new[] { "seq_1", "seq_reset", "seq_1", "seq_2", "seq_3", "puzzle_completed" }, true },
     };
 
     [Theory]

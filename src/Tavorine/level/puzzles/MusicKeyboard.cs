@@ -8,12 +8,6 @@ using Tavorine.Shell.Flow;
 
 namespace Tavorine.Level.Puzzles;
 
-/// <summary>One key of a keyboard: an object on the contents' layer with its clip.</summary>
-public sealed class MusicKey : Component
-{
-    public SoundEventRef clip;
-}
-
 /// <summary>
 /// A row (or column) of keys with a cursor (child 0; children 1 on mark the keys in order). Every slide along its
 /// axis while <see cref="area_of_work"/> is the active room sounds the key under the cursor, then moves the cursor
