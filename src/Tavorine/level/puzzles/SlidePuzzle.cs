@@ -23,15 +23,23 @@ public sealed class SlidePuzzle : Component
     {
         // a block that stops short of the grid's edge refuses moves at that side: say so to whoever laid it out
         foreach (var d in Directions)
-            foreach (var cell in slot_area)
-            {
-                // a room link counts as the grid's edge: the hole never pulls a piece through it
-                var n = cell.IsAlive() && !cell.HasLink(d) ? cell.GetSlot(d) : null;
-                if (n == null || slot_area.Contains(n)) continue;
-                Log.Warning($"{SceneObject.Scene?.Path}: '{SceneObject.Path}': the slide puzzle's block does not reach the grid's edge ({DirName(d)} of cell {cell.Transform.Position.X}, {cell.Transform.Position.Y}); moves that way at the block's edge are refused.", this);
-                goto next;
-            }
-            next:;
+        {
+            var cell = OpenSide(d);
+            if (cell == null) continue;
+            Log.Warning($"{SceneObject.Scene?.Path}: '{SceneObject.Path}': the slide puzzle's block does not reach the grid's edge ({DirName(d)} of cell {cell.Transform.Position.X}, {cell.Transform.Position.Y}); moves that way at the block's edge are refused.", this);
+        }
+    }
+
+    // the first cell of the block with a neighbour outside it in d; a room link counts as the grid's edge, the hole
+    // never pulls a piece through it
+    private Slot? OpenSide(Vector3 d)
+    {
+        foreach (var cell in slot_area)
+        {
+            var n = cell.IsAlive() && !cell.HasLink(d) ? cell.GetSlot(d) : null;
+            if (n != null && !slot_area.Contains(n)) return cell;
+        }
+        return null;
     }
 
     private static readonly Vector3[] Directions = { MathX.Right, MathX.Left, MathX.Up, MathX.Down };
