@@ -38,6 +38,7 @@ public class BallAndMailTests : MoveTest
         Move(g, 0, -1, Dir("right"));
         Assert.True(ball.speed.X > 3f && ball.speed.X <= 5f, $"{ball.speed}");
         Assert.True(ball.Transform.Position.X > 1f);
+        Assert.NotEqual(0f, ball.Transform.GetChild(0).LocalRotation); // it spins as it rolls
         float before = ball.speed.X;
         Move(g, (int)MathF.Round(ball.Transform.Position.X), -1, Dir("right"));
         Assert.True(ball.speed.X > before + 2f, $"{ball.speed}");

@@ -161,6 +161,23 @@ public class BellTests : MoveTest
     }
 
     [Fact]
+    public void A_restored_gate_replays_the_whole_opening_once()
+    {
+        var (g, c, _) = Belfry("b...", "....", "...H");
+        int opened = 0;
+        c.OnMaxSound.AddListener(() => opened++);
+        c.DiscreteComplete();
+        c.DiscreteComplete();
+        Frame();
+        Assert.True(g.Line.movement_block_count > 0); // the opening holds the input as it plays
+        Seconds(3.5f);
+        Assert.Equal(1, opened);
+        Assert.Equal(new[] { "bell_3", "puzzle_completed" }, Sounded());
+        Assert.False(c.SceneObject.ActiveSelf);
+        Assert.Equal(0, g.Line.movement_block_count);
+    }
+
+    [Fact]
     public void The_shared_solved_puzzle_sound_is_in_the_bank_and_plays_through_the_sound_controller()
     {
         Room("..H");

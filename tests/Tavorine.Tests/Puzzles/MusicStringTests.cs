@@ -46,7 +46,12 @@ public class MusicStringTests : MoveTest
         s.side_a = posts[0];
         s.side_b = posts[1];
         s.clips = new SoundEventRef[] { new("event:/SFX/note_1"), new("event:/SFX/note_2"), new("event:/SFX/note_3") };
-        s.string_particles = Enumerable.Range(0, 3).Select(i => new SceneObject("Wave " + i).AddComponent<ParticleEmitter>()).ToArray();
+        s.string_particles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var p = new SceneObject("Wave " + i).AddComponent<ParticleEmitter>();
+            p.Stop(true, true);
+            return p;
+        }).ToArray();
         Frame();
         return (g, s);
     }
@@ -201,5 +206,24 @@ public class MusicStringTests : MoveTest
         off.AddComponent<DialogueTrigger>().OnTrigger.AddListener(() => said.Add(name + " (switched off)"));
         off.SetActive(false);
         return parent.Transform;
+    }
+
+    [Fact]
+    public void The_last_note_plays_its_own_particles_and_a_key_lying_on_the_string_neither_presses_nor_breaks_it()
+    {
+        var (g, s) = StringRoom(".B...", "m...m", "....H");
+        Assert.Equal(3, s.index_to_play);
+        var key = new SceneObject("Key") { Layer = Contenido.Layer };
+        key.Transform.Position = new Vector3(2, -1, 0);
+        key.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector2(0.5f, 0.5f);
+        key.AddComponent<MusicKey>();
+        Move(g, 1, 0, Dir("down"));
+        Assert.Same(g.Content(1, 0).GetComponent<Engine.Physics.Collider>(), s.col);
+        Move(g, 1, 0, Dir("down"));
+        Assert.Equal(new[] { "note_3" }, Sounded());
+        Assert.True(s.string_particles[2]!.IsPlaying);
+        Assert.False(s.string_particles[0]!.IsPlaying);
+        Assert.Equal(new Vector3(2, -1, 0), s.string_particles[2]!.Transform.Position);
+        Assert.Null(s.col);
     }
 }
