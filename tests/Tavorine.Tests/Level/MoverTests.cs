@@ -66,7 +66,7 @@ public class MoverTests : MoveTest
     private void Settle(TestGrid g, int limit = 600)
     {
         int frames = 0;
-        while (g.Line.on_movement || Mover.movement_happening || g.Line.MovementBlocked() || SceneQuery.FindAll<Mover>().Any(m => m.IsMoving()))
+        while (g.Line.on_movement || Mover.movement_happening || g.Line.MovementBlocked() || SceneQuery.FindAll<Mover>().Any(m => m.IsMoving() || m.waiting_hops > 0))
         {
             Assert.True(frames++ < limit, $"the creatures were still moving after {limit} frames");
             Frame();
@@ -364,5 +364,19 @@ public class MoverTests : MoveTest
         }
         Assert.Equal(visits, string.Join(" ", seen));
         Assert.Equal(length < 2 ? 1 : 0, LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("path has")));
+    }
+
+    [Fact]
+    public void A_cat_whose_every_cell_stays_taken_gives_up_after_a_few_rounds_and_settles_on_a_free_cell()
+    {
+        string[] rows = { "H....", "b.b..", ".m...", "b.b.." };
+        var g = Garden(rows);
+        var cat = Creature<CatMover>(g, rows);
+        cat.ForceMovement();
+        Settle(g);
+        var creature = g.Content(1, -2);
+        Assert.Same(creature, SlotUtils.GetSlot(creature.Transform.Position)!.myContenido);
+        Assert.False(cat.IsMoving());
+        AssertAtRest(g);
     }
 }

@@ -39,6 +39,9 @@ public abstract class Mover : Component
     public List<Slot> constraint_movement_positions = new();
     public SoundEventRef movement_sfx;
 
+    /// <summary>Hops of this mover started and waiting for their turn.</summary>
+    public int waiting_hops;
+
     // one hop of any mover at a time, per run
     private sealed class Shared
     {
@@ -51,7 +54,11 @@ public abstract class Mover : Component
     public static bool movement_happening { get => _shared.Value.movement_happening; set => _shared.Value.movement_happening = value; }
 
     private SlotLine.MovementEnd? _onStray, _onRequest;
-    private bool _set_up, _reportedNoCell, _reportedPush;
+    private bool _set_up, _reportedNoCell, _reportedPush, _reportedCrowd;
+    private int _blocked_rounds;
+
+    /// <summary>Hops in a row onto taken cells before the mover gives up and takes the nearest free cell.</summary>
+    public const int MaxBlockedRounds = 4;
     private readonly List<Collider> _hits = new();
 
     // what the running hop holds, so a hop cut off gives it back
@@ -200,8 +207,16 @@ public abstract class Mover : Component
     private IEnumerator MovementRoutine(bool wait_movement)
     {
         execute_movement = false;
-        while (wait_movement && im_moving) yield return null;
-        while (movement_happening) yield return null;
+        waiting_hops++;
+        try
+        {
+            while (wait_movement && im_moving) yield return null;
+            while (movement_happening) yield return null;
+        }
+        finally
+        {
+            waiting_hops--;
+        }
 
         SetUp();
         OnStartMoving.Invoke();
@@ -230,7 +245,11 @@ public abstract class Mover : Component
                 }
 
                 if (!cell.IsAlive()) move_again = true;
-                else if (!cell.myContenido.IsAlive()) cell.AsignarContenido(own);
+                else if (!cell.myContenido.IsAlive())
+                {
+                    cell.AsignarContenido(own);
+                    _blocked_rounds = 0;
+                }
                 else if (move_others)
                 {
                     bool placed = false;
@@ -267,8 +286,23 @@ public abstract class Mover : Component
     /// <summary>The occupant bumps where it stands and the mover tries again from where it is.</summary>
     private void Blocked(Slot cell)
     {
-        move_again = true;
         if (cell.myContenido.IsAlive()) cell.myContenido.Bump(Vector3.Zero, false);
+        // every hop holds the input, so occupants that never move would keep it hopping for good: after a few
+        // rounds it lands on the nearest free cell instead
+        if (++_blocked_rounds <= MaxBlockedRounds)
+        {
+            move_again = true;
+            return;
+        }
+        _blocked_rounds = 0;
+        var own = myContenido;
+        var free = own.IsAlive() ? SlotUtils.GetFreeSlotAroundPos(own.Transform.Position, null) : null;
+        if (free != null) free.AsignarContenido(own);
+        if (!_reportedCrowd)
+        {
+            _reportedCrowd = true;
+            Log.Info($"{Conditions.Describe(this)}: every cell it may hop to stays taken; it settles on the nearest free cell.", this);
+        }
     }
 
     /// <summary>
