@@ -37,6 +37,7 @@ public static class GameTypes
             Contents.HeroSceneChecks.Register();
             Contents.BehaviourSceneChecks.Register();
             Level.LevelSceneChecks.Register();
+            Level.PuzzleSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
