@@ -25,7 +25,8 @@ public sealed class CaretakerStairs : Component
     private SlotLine.Movement? _onStart;
     private SlotLine.MovementEnd? _onEnd;
 
-    protected override void OnCreate() => myContenido ??= Transform.Parent?.SceneObject.GetComponent<Contenido>();
+    // the stairs hang under the character's look: the content is the nearest one above
+    protected override void OnCreate() => myContenido ??= GetComponentInParent<Contenido>(includeInactive: true);
 
     protected override void OnEnable()
     {
