@@ -29,6 +29,14 @@ public class VillageRunTests : IDisposable
         + "right,wait:20,right,wait:20,right,wait:20,right,wait:40,"
         + "up,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:60";
 
+    // from the ruins' door (0, 1): right along its row to (9, 1), down onto the door D (9, 4) and through it
+    public const string RuinsToVillage = "right,right,right,right,right,right,right,right,right,down,down,down,right,wait:120";
+
+    // from the garden's door (0, 2): down into row 3 and right along it into the cottage, on along the cottage's middle
+    // row to its east end and up into its far corner, where the demo ends
+    public const string VillageToTheEnd = "down,right,right,right,right,right,right,right,right,right,right,right,wait:60,"
+        + "right,right,right,right,right,right,up,up";
+
     private static readonly (int X, int Y)[] CatYard = { (140, -20), (141, -20), (143, -20), (144, -20), (140, -21), (141, -21), (142, -21), (143, -21), (144, -21) };
 
     [Fact]
