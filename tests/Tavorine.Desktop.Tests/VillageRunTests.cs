@@ -68,4 +68,25 @@ public class VillageRunTests : IDisposable
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
     }
+
+    // from the garden's door into the cottage as above, right along its middle row under the stone (5, -1) and up three
+    // times: the stone pushed into the closet cracks it (and stays in it), she steps up, and her own push opens it
+    public const string Closet = "wait:20,down,right,right,right,right,right,right,right,right,right,right,right,wait:60,"
+        + "right,right,right,right,right,wait:30,up,wait:90,up,wait:30";
+
+    [Theory]
+    [InlineData("", "Closet (cracked)")]
+    [InlineData(",up,wait:60", "Closet (open)")]
+    public void The_stone_pushed_up_cracks_the_cottage_closet_and_the_next_push_opens_it(string more, string closet)
+    {
+        var dump = Path.Combine(_dir, "8c.json");
+        int code = Runner.Run(["--headless", "--seed", "8", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/village.json",
+            "--input", Closet + more, "--dump", dump], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var cells = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("cells").EnumerateArray();
+        var top = cells.Single(c => c.GetProperty("x").GetInt32() == 157 && c.GetProperty("y").GetInt32() == -20);
+        Assert.Equal(closet, top.GetProperty("content").GetString());
+        Assert.DoesNotContain(cells, c => c.GetProperty("content").ValueKind == JsonValueKind.String && c.GetProperty("content").GetString() == "Stone");
+    }
 }
