@@ -36,6 +36,7 @@ public static class GameTypes
             GridSceneChecks.Register();
             Contents.HeroSceneChecks.Register();
             Level.LevelSceneChecks.Register();
+            Level.Floors.FloorSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
