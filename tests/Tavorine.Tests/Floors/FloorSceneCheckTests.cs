@@ -36,6 +36,12 @@ public class FloorSceneCheckTests : GridTest
             "{ \"id\": \"kick\", \"components\": [ { \"type\": \"StaticKickControl\" } ], \"children\": [ { \"name\": \"guy\" }, { \"name\": \"stone\" },"
             + " { \"template\": \"templates/contents/static_post\", \"id\": \"b\" } ] }",
             "scenes/bad_floor.json: object 'kick', component StaticKickControl: its child 1 ('stone') carries no Contenido" },
+        { "a sentry that is no content",
+            "{ \"id\": \"eye\", \"components\": [ { \"type\": \"RayTrigger\" } ] }",
+            "scenes/bad_floor.json: object 'eye', component RayTrigger: a sentry needs its content (a Contenido on its object, or myContenido)" },
+        { "a sentry without its look",
+            "{ \"id\": \"eye\", \"components\": [ { \"type\": \"Contenido\" }, { \"type\": \"RayTrigger\" } ] }",
+            "scenes/bad_floor.json: object 'eye', component RayTrigger: a sentry needs its look (_renderer)" },
     };
 
     [Theory]

@@ -35,6 +35,7 @@ public static class FloorSceneChecks
                     Slot s => Index(cells, s),
                     UnhideUpwards b => Bridge(bridges, b),
                     StaticKickControl => StaticKickControl.LayoutProblem(obj),
+                    RayTrigger => RayTrigger.LayoutProblem(obj),
                     _ => null,
                 };
                 if (problem != null)
