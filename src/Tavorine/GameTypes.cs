@@ -35,8 +35,10 @@ public static class GameTypes
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
             GridSceneChecks.Register();
             Contents.HeroSceneChecks.Register();
+            Contents.BehaviourSceneChecks.Register();
             Level.LevelSceneChecks.Register();
             Level.Floors.FloorSceneChecks.Register();
+            Level.PuzzleSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
