@@ -53,6 +53,7 @@ public sealed class EnableBridge : Component
     {
         if (already_used) return;
         already_used = true;
+        Log.Info($"Bridge '{SceneObject.Path}' appears.", this);
         StartRoutine(Change(reveal: true));
     }
 

@@ -105,6 +105,7 @@ public sealed class Plegable : Component
         var last = hidden_slots[^1];
         if (last.myCollider != null) last.myCollider.Enabled = true;
         var audio = AudioController.instance;
+        Log.Info($"Stack '{SceneObject.Path}' {(awaiting_action == action.hide ? "folds" : "unfolds")} a cell.", this);
         if (awaiting_action == action.hide)
         {
             last.static_hidden = true;

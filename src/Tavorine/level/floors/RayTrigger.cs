@@ -193,6 +193,7 @@ public sealed class RayTrigger : Component
     {
         if (active) return;
         active = true;
+        Log.Info($"Sentry '{SceneObject.Path}' sees the hero.", this);
         Sound(change_sfx);
         foreach (var s in toggle_slots) if (s.IsAlive()) s!.ForceHidden();
         ON.Invoke();
@@ -204,6 +205,7 @@ public sealed class RayTrigger : Component
     {
         if (!active) return;
         active = false;
+        Log.Info($"Sentry '{SceneObject.Path}' loses sight of the hero.", this);
         Sound(change_sfx);
         foreach (var s in toggle_slots) if (s.IsAlive()) s!.RevertForceHidden();
         LerpTo(0f, 0.5f);

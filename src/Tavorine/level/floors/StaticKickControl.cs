@@ -84,6 +84,7 @@ public sealed class StaticKickControl : Component
         line?.AddMovementBlocker();
         try
         {
+            Log.Info($"The rider of '{SceneObject.Path}' jumps off '{from_this.SceneObject.Name}'.", this);
             var audio = AudioController.instance;
             if (audio.IsAlive()) audio.ExecuteOneShot(jump_sfx);
             Spawn(start_jump, from_this.Transform.Position);

@@ -54,6 +54,7 @@ public sealed class TileFall : Component, ITriggerReceiver
         try
         {
             while (line.IsAlive() && line!.on_movement) yield return null;
+            Log.Info($"Floor '{SceneObject.Path}' gives way.", this);
             foreach (var cell in fall_in_order) FloorCollapse.Collapse(cell, dust_particles);
             var audio = AudioController.instance;
             if (audio.IsAlive()) audio.ExecuteOneShot(tile_wreckage_sfx);

@@ -27,6 +27,7 @@ public sealed class TrapBehaviour : Component
     public void HideNext()
     {
         if (!trap_is_on || index >= slots.Count) return;
+        Log.Info($"Trap '{SceneObject.Path}' takes cell {index}.", this);
         FloorCollapse.Collapse(slots[index], dust_particles);
         index++;
         var audio = AudioController.instance;

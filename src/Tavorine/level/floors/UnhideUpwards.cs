@@ -169,6 +169,7 @@ public sealed class UnhideUpwards : Component
         }
         else
         {
+            Log.Info($"Bridge '{SceneObject.Path}' folds.", this);
             previousSlot?.GetTile()?.HideSoft(false);
             TweenToFolded();
             var held = previousSlot.IsAlive() ? previousSlot!.myContenido : null;
@@ -209,6 +210,7 @@ public sealed class UnhideUpwards : Component
         }
         else
         {
+            Log.Info($"Bridge '{SceneObject.Path}' unfolds.", this);
             OnOpen.Invoke();
             if (open_vfx != null && nextSlot.IsAlive())
                 SceneObject.Instantiate(open_vfx, nextSlot!.Transform.Position, 0f, Transform.Parent);
