@@ -118,11 +118,21 @@ public class CollapsingFloorTests : MoveTest
         Assert.Equal(1f, g[1, 0].Transform.LocalScale.X, 3);
         Assert.Equal(PierControl.SunkScale, g[2, 0].Transform.LocalScale.X, 3);
 
-        // off the pier nothing changes: the last pier cell stays sunk
+        // off the pier no other cell sinks; the one she left rose as her line slid, so the tile and the hero
+        // leaving it keep their size
+        var leaving = g[2, 0].myTile!;
         Move(g, 2, 0, MathX.Right);
         Seconds(0.6f);
         Assert.Same(g[2, 0], pier.current_slot);
+        Assert.Equal(1f, g[2, 0].Transform.LocalScale.X, 3);
+        Assert.Equal(1f, leaving.Transform.Parent!.LossyScale.X, 3);
+        Assert.Equal(1f, g.Hero!.Transform.LossyScale.X, 3);
+        Assert.Same(g[3, 0], g.Hero.mySlot);
+
+        // a move of another line leaves the pier cell she stands on sinking
+        Move(g, 3, 0, MathX.Left);
+        Move(g, 0, -1, MathX.Right);
+        Seconds(0.6f);
         Assert.Equal(PierControl.SunkScale, g[2, 0].Transform.LocalScale.X, 3);
-        Assert.Equal(1f, g[3, 0].Transform.LocalScale.X, 3);
     }
 }

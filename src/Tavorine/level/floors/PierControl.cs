@@ -15,10 +15,30 @@ public sealed class PierControl : Component
     public TileObject? tile_to_check;
 
     private SlotLine.MovementEnd? _onEnd;
+    private SlotLine.Movement? _onStart;
 
-    protected override void OnEnable() => SlotLine.OnMovementEnd_EndPass += _onEnd ??= Check;
+    protected override void OnEnable()
+    {
+        SlotLine.OnMovementStart += _onStart ??= Rise;
+        SlotLine.OnMovementEnd_EndPass += _onEnd ??= Check;
+    }
 
-    protected override void OnDisable() => SlotLine.OnMovementEnd_EndPass -= _onEnd;
+    protected override void OnDisable()
+    {
+        SlotLine.OnMovementStart -= _onStart;
+        SlotLine.OnMovementEnd_EndPass -= _onEnd;
+    }
+
+    /// <summary>
+    /// A sunk cell on the sliding line is back to full size as the slide starts: the tile and content leaving it
+    /// would otherwise keep its shrunken size on the cells they reach.
+    /// </summary>
+    private void Rise(Vector3 dir)
+    {
+        if (!current_slot.IsAlive() || !current_slot!.on_movement_list) return;
+        Tweens.Kill(current_slot.Transform);
+        current_slot.Transform.LocalScale = Vector3.One;
+    }
 
     public void Check()
     {
