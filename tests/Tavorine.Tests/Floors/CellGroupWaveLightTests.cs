@@ -97,4 +97,24 @@ public class CellGroupWaveLightTests : MoveTest
         Frames(30);
         Assert.Equal(kept, o.GetComponent<SpriteRenderer>()!.Color);
     }
+
+    [Fact]
+    public void The_overlay_marks_a_collapsing_zone_the_bridges_covered_cells_where_sentries_look_and_each_grouped_cell()
+    {
+        var g = Room("H.....", "......", "......");
+        var zone = new SceneObject("Strip");
+        var box = zone.AddComponent<Engine.Physics.BoxCollider>();
+        box.IsTrigger = true;
+        zone.AddComponent<TileFall>();
+        var bridge = FoldOutBridgeTests.Bridge(new Vector3(4, -2, 0));
+        new SceneObject("Eye").AddComponent<RayTriggerIndicatorGizmo>();
+        new SceneObject("Group").AddComponent<ShowHideGroupTiles>().slots = new[] { g[1, 0], null, g[2, 0] };
+        var overlay = new SceneObject("Overlay").AddComponent<Tavorine.Level.TriggerZoneOverlay>();
+        overlay.shown = true;
+        Frame();
+        Assert.Equal(1 + 2 + 1 + 2, overlay.DrawnCount);
+        var cross = overlay.GetComponentsInChildren<LineRenderer>().Select(l => l.StartColor).ToList();
+        Assert.Contains(FloorMarks.Fall, cross);
+        Assert.Contains(bridge.hidden ? FloorMarks.Folded : FloorMarks.Open, cross);
+    }
 }
