@@ -91,4 +91,24 @@ public class ChasmRunTests : IDisposable
         Assert.Contains(lines, l => l.Contains("Sentry 'Chasm/3 - Other/Sentry' sees the hero."));
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
     }
+
+    // on from the Ledge: down, left along its second row and out west into the Echo room; up its middle column to
+    // its north exit, where a push north puts a copy of the room above it, and on up into the copy
+    private const string Echo = ",down,left,left,left,left,left,left,left,left,left,wait:30,left,left,up,up,wait:10,up,up,up,wait:30";
+
+    [Fact]
+    public void Leaving_the_echo_room_northwards_puts_a_copy_of_it_twenty_units_on_and_she_walks_into_it()
+    {
+        var dump = Path.Combine(_dir, "echo.json");
+        var trace = Path.Combine(_dir, "echo.txt");
+        int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
+            "--input", Walk + Echo, "--dump", dump, "--trace", trace], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        var hero = root.GetProperty("hero");
+        Assert.Equal((61, -32), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal("Echo 1", root.GetProperty("area").GetString());
+        Assert.DoesNotContain(File.ReadAllLines(trace), l => l.Contains("WARNING") || l.Contains("ERROR"));
+    }
 }

@@ -129,10 +129,15 @@ public class RevealedBridgeTests : MoveTest
         exitObj.SetActive(false);
         exitObj.Transform.SetParent(g[1, 62].Transform, keepWorld: false);
         start.ending_up = ending;
+        // a door of the base room to another room is not copied with it
+        var door = g.Link(0, -1, MathX.Left, 2, 61);
+        door.manual_slot_set = g[2, 61];
+        door.SetConnection();
         Assert.Same(start.SceneObject, InfiniteAreas.base_area);
         Assert.False(start.is_base_area);
 
         start.AddNewArea(2);
+        start.AddNewArea(2); // pushed again at the same exit: nothing more
         var first = Copy("Start 1");
         Assert.Equal(new Vector3(0, 20, 0), first.Transform.Position);
         Assert.Same(first.down_exit, g[1, 0].links.up);
@@ -140,8 +145,12 @@ public class RevealedBridgeTests : MoveTest
         Assert.False(first.down_exit_door!.SceneObject.ActiveSelf, first.down_exit_door.SceneObject.Path);
         Assert.False(first.down_exit!.completely_hidden, $"{first.down_exit.SceneObject.Path} at {first.down_exit.Transform.Position} fh={first.down_exit.force_hidden} h={first.down_exit.hidden}");
         Assert.Contains(first.GetComponent<Area>()!, g.Areas[0].connected_with);
+        var copiedDoor = first.GetComponentsInChildren<Slot>(includeInactive: true).Single(s => s.Transform.Position == new Vector3(0, 19, 0));
+        Assert.Null(copiedDoor.links.left);
+        Assert.Same(g[0, -1], g[2, 61].links.right);
         Assert.True(key.keep_after);
 
+        Assert.Equal(1, InfiniteAreas.current_count);
         first.AddNewArea(2);
         var second = Copy("Start 2");
         Assert.Equal(new Vector3(0, 40, 0), second.Transform.Position);

@@ -45,6 +45,9 @@ public sealed class InfiniteAreas : Component
     public InfiniteAreas? ending_down;
     public SlotLink? ending_exit;
 
+    // the directions this room has already added a room in
+    private readonly bool[] _added = new bool[4];
+
     protected override void OnCreate()
     {
         if (!is_base_area) return;
@@ -57,6 +60,10 @@ public sealed class InfiniteAreas : Component
     public void AddNewArea(int dir_index)
     {
         var d = dir_index switch { 0 => MathX.Right, 1 => MathX.Left, 2 => MathX.Up, _ => MathX.Down };
+        // pushed again at the same exit, the room keeps the one it added: the chain must not skip ahead
+        int slot = dir_index is >= 0 and <= 2 ? dir_index : 3;
+        if (_added[slot]) return;
+        _added[slot] = true;
         int count = ++current_count;
         InfiniteAreas? next;
         bool copy = count < target_count;
@@ -70,6 +77,7 @@ public sealed class InfiniteAreas : Component
             }
             var made = SceneObject.Instantiate(base_area!, Transform.Position + d * Spacing, 0f, Transform.Parent);
             made.Name = base_area!.Name + " " + count;
+            ForgetOutsideLinks(made);
             next = made.GetComponent<InfiniteAreas>();
         }
         else next = dir_index switch { 0 => ending_right, 1 => ending_left, 2 => ending_up, _ => ending_down };
@@ -116,6 +124,31 @@ public sealed class InfiniteAreas : Component
             next.ending_exit!.SceneObject.SetActive(true);
             next.ending_exit.SetConnection();
         }
+    }
+
+    /// <summary>
+    /// A copy takes the base room's cells but not its doors to other rooms: a link to a cell outside the copy, and
+    /// its door marker, would lead out of the copy into the base room's neighbour.
+    /// </summary>
+    private static void ForgetOutsideLinks(SceneObject copy)
+    {
+        var root = copy.Transform;
+        foreach (var cell in copy.GetComponentsInChildren<Slot>(includeInactive: true))
+        {
+            Forget(cell, cell.links, root);
+            Forget(cell, cell.manual_link, root);
+            var holder = cell.zone_child_slot.IsAlive() ? cell.zone_child_slot!.Transform : cell.Transform;
+            for (int i = holder.ChildCount - 1; i >= 0; i--)
+                if (holder.GetChild(i).Name.StartsWith("EXIT ", StringComparison.Ordinal)) SceneObject.Destroy(holder.GetChild(i).SceneObject);
+        }
+    }
+
+    private static void Forget(Slot cell, Slot.custom_link links, Transform root)
+    {
+        if (links.right.IsAlive() && !links.right!.Transform.IsChildOf(root)) links.right = null;
+        if (links.left.IsAlive() && !links.left!.Transform.IsChildOf(root)) links.left = null;
+        if (links.up.IsAlive() && !links.up!.Transform.IsChildOf(root)) links.up = null;
+        if (links.down.IsAlive() && !links.down!.Transform.IsChildOf(root)) links.down = null;
     }
 
     private static Slot? ExitOf(InfiniteAreas a, Vector3 d) =>
