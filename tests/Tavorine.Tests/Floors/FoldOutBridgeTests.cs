@@ -166,6 +166,19 @@ public class FoldOutBridgeTests : MoveTest
     }
 
     [Fact]
+    public void A_bridge_set_up_with_something_on_its_covered_cell_starts_open()
+    {
+        var g = Room("...", ".H.", "...", "...");
+        var b = Bridge(new Vector3(1, -2, 0));
+        Assert.True(b.setup);
+        Assert.False(b.hidden);
+        Assert.False(g[1, -1].completely_hidden);
+        Move(g, 1, -1, MathX.Down); // and folds behind her as usual
+        Assert.True(b.hidden);
+        Assert.True(g[1, -1].completely_hidden);
+    }
+
+    [Fact]
     public void A_bridge_in_a_room_never_entered_is_never_set_up()
     {
         var g = new TestGrid().AddArea("Area", Rows, legend: Legend)

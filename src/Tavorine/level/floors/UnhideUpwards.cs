@@ -138,7 +138,10 @@ public sealed class UnhideUpwards : Component
         front = hinge.GetChild(0).SceneObject.GetComponent<SpriteRenderer>();
         var scenery = mySlot.myArea!.scenery;
         if (scenery != null) Transform.SetParent(scenery, keepWorld: true);
-        Hide(true);
+        // a game continued with something on the covered cell (the hero saved on the open bridge) must not find
+        // it standing over a hole: the bridge starts open then
+        if (nextSlot.myContenido.IsAlive() && !nextSlot.completely_hidden) Show(true);
+        else Hide(true);
     }
 
     /// <summary>What is wrong with the child layout the bridge reads, or null when it is sound.</summary>
