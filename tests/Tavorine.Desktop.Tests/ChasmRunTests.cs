@@ -22,11 +22,14 @@ public class ChasmRunTests : IDisposable
     }
 
     // from the start (80, -22): up twice into the gatehouse's top row, right ten times through its east end into
-    // the Chasm (80, -42); right twice, up onto the bridge's cell, up over the hole (it folds out), down (it folds
+    // the Yard's middle row (80, -12), ten more through the Yard's east end into the Chasm (80, -42); right twice, up onto the bridge's cell, up over the hole (it folds out), down (it folds
     // back); down, right three times onto the pier, up twice into the strip, which gives way once she stands in it
     // and leaves her beyond it (88, -40); down twice, right into the sentry's column under the crate; down with the
     // crate ahead of her onto its zone (the bridge appears), and on down across the bridge to the Ledge
-    public const string Walk = "up,up,right,right,right,right,right,right,right,right,right,right,wait:30,"
+    public const string ToChasm = "up,up,right,right,right,right,right,right,right,right,right,right,wait:30,"
+        + "right,right,right,right,right,right,right,right,right,right,wait:30,";
+
+    public const string Walk = ToChasm
         + "right,right,up,up,wait:10,down,down,right,right,right,up,up,wait:30,"
         + "down,down,right,wait:10,down,wait:30,down,down,down,down,wait:60";
 
@@ -70,7 +73,7 @@ public class ChasmRunTests : IDisposable
 
     // a new player: in the Chasm she goes up and right, which carries the crate out of the sentry's column, and
     // walks along the row into that column: the sentry sees her and the cell at the column's foot gives way
-    private const string Careless = "up,up,right,right,right,right,right,right,right,right,right,right,wait:30,"
+    private const string Careless = ToChasm
         + "up,right,down,right,right,right,right,right,right,right,right,wait:30";
 
     [Fact]
