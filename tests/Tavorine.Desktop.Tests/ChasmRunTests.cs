@@ -21,13 +21,12 @@ public class ChasmRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    // from the start (80, -22): up twice into the gatehouse's top row, right ten times through its east end into
-    // the Yard's middle row (80, -12), ten more through the Yard's east end into the Chasm (80, -42); right twice, up onto the bridge's cell, up over the hole (it folds out), down (it folds
+    // from the start (80, -22): up twice into the gatehouse's top row, left round into the Yard's middle row (89, -12),
+    // up twice to the Yard's north-east corner and right into the Chasm (80, -42); right twice, up onto the bridge's cell, up over the hole (it folds out), down (it folds
     // back); down, right three times onto the pier, up twice into the strip, which gives way once she stands in it
     // and leaves her beyond it (88, -40); down twice, right into the sentry's column under the crate; down with the
     // crate ahead of her onto its zone (the bridge appears), and on down across the bridge to the Ledge
-    public const string ToChasm = "up,up,right,right,right,right,right,right,right,right,right,right,wait:30,"
-        + "right,right,right,right,right,right,right,right,right,right,wait:30,";
+    public const string ToChasm = "up,up,left,wait:30,up,up,right,wait:30,";
 
     public const string Walk = ToChasm
         + "right,right,up,up,wait:10,down,down,right,right,right,up,up,wait:30,"
