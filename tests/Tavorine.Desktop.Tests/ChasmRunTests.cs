@@ -43,7 +43,7 @@ public class ChasmRunTests : IDisposable
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         var hero = root.GetProperty("hero");
-        Assert.Equal((89, -50), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal((129, -50), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
         Assert.Equal("Ledge", root.GetProperty("area").GetString());
         var cells = root.GetProperty("cells").EnumerateArray()
             .ToDictionary(c => (c.GetProperty("x").GetInt32(), c.GetProperty("y").GetInt32()), c => c);
