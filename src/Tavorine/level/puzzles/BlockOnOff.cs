@@ -134,6 +134,7 @@ public sealed class BlockOnOff : Component
             var cell = SlotUtils.GetSlotAnyZ(spike.Transform.Position);
             if (cell.IsAlive() && cell.myContenido.IsAlive() && cell.myContenido != spike)
             {
+                Log.Info($"Spikes '{SceneObject.Path}': a spike rises under '{cell.myContenido!.SceneObject.Name}'; the move is undone.", this);
                 StartRoutine(Undo());
                 return;
             }

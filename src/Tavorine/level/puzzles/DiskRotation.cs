@@ -152,6 +152,7 @@ public sealed class DiskRotation : Component
             if (!turned)
             {
                 turned = true;
+                Log.Info($"Disk '{SceneObject.Path}' turns {(clockwise ? "clockwise" : "anticlockwise")}.", this);
                 float duration = line.IsAlive() ? line.duracionTraslado : SlotLine.duracion_traslado_default;
                 Tweens.Kill(Transform);
                 Tweens.Rotate(Transform, Transform.Rotation + (clockwise ? -90f : 90f), duration);

@@ -66,6 +66,7 @@ public class Revolving : Component
         _sweeps.Clear();
 
         current_rotation += rot_dir > 0 ? -90f : 90f;
+        Log.Info($"Revolving door '{SceneObject.Path}' turns {(rot_dir > 0 ? "clockwise" : "anticlockwise")} to {current_rotation}.", this);
         Tweens.Kill(Transform);
         Tweens.Rotate(Transform, current_rotation, duracion);
         if (rot_dir > 0) IncrementoPositivo?.Invoke();
