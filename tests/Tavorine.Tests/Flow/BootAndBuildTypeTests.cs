@@ -251,11 +251,12 @@ public class BootAndBuildTypeTests : FlowTest
     }
 
     [Fact]
-    public void The_hero_sliding_onto_the_far_corner_of_the_millrace_ends_the_demo()
+    public void The_hero_sliding_onto_the_far_corner_of_the_turning_hall_ends_the_demo()
     {
         // played as a player does: through the dunes door to the pier, through the reed bank's door to the mill, the
-        // gate open, then along the millrace to its far corner, where the end point's zone has to feel the hero
-        // arrive (no call of its own hook)
+        // gate open, along the millrace and through its east door to the ruins, across the courtyard (its crates on
+        // both switches) and through their door into the Turning Hall, then to its far corner, where the end point's
+        // zone has to feel the hero arrive (no call of its own hook)
         NewGame(() => Master.current_build_type = Build.demo);
         WalkTo(6, -23);
         Slide(1, 0);
@@ -269,12 +270,19 @@ public class BootAndBuildTypeTests : FlowTest
         Tavorine.Story.StoryVariables.SetBool("has_key", true);
         for (int i = 0; i < 10; i++) Slide(1, 0);
         Assert.Same(Cell(100, -21), Hero.mySlot);
-        foreach (var (x, y) in new[] { (1, 0), (1, 0), (1, 0), (1, 0) }) Slide(x, y);
+        for (int i = 0; i < 5; i++) Slide(1, 0);
+        RunUntil(() => SlotUtils.GetSlot(new Vector3(120, -21, 0)) is { } door && Hero.mySlot == door && !Area.active_area!.currently_loading
+            && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
+        // the courtyard: the arrows (and twice against them), the disk's edge, the crates onto the switches, the door
+        foreach (var step in "URRLLRRDDDRRRUURRRRRDDDRRRRRRRRR")
+            Slide(step switch { 'R' => 1, 'L' => -1, _ => 0 }, step switch { 'U' => 1, 'D' => -1, _ => 0 });
+        Assert.Same(Cell(140, -22), Hero.mySlot);
+        foreach (var step in "RRRRD") Slide(step == 'R' ? 1 : 0, step == 'D' ? -1 : 0);
         Assert.False(Master.event_end_start_timer);
 
         Slide(0, -1);
 
-        Assert.Same(Cell(104, -22), Hero.mySlot);
+        Assert.Same(Cell(144, -24), Hero.mySlot);
         Assert.True(Master.event_end_start_timer);
     }
 
