@@ -28,7 +28,10 @@ public class RuinsRunTests : IDisposable
     // times: the crate (6, 3) onto the switch (9, 3), through the revolving door; up twice past it to (7, 1); right five
     // times: the crate (5, 1) onto the switch (10, 1), past the spike (8, 1) while it is down; down three times in column
     // 1 to (1, 4); right eight times to the open door (9, 4) and once more into the hall
-    public const string Walk = "wait:30,left,wait:90,right,wait:90,up,right,right,wait:10,left,wait:10,left,wait:10,right,right,down,down,down,"
+    public const string Walk = "wait:30,left,wait:90,right,wait:90," + Courtyard;
+
+    /// <summary>The courtyard from its door to the Turning Hall's door cell (140, -22).</summary>
+    public const string Courtyard = "up,right,right,wait:10,left,wait:10,left,wait:10,right,right,down,down,down,"
         + "right,right,right,up,up,right,right,right,right,right,down,down,down,"
         + "right,right,right,right,right,right,right,right,wait:20,right,wait:60";
 
