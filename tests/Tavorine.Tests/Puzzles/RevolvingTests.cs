@@ -150,6 +150,22 @@ public class RevolvingTests : MoveTest
     }
 
     [Fact]
+    public void A_handle_without_a_cell_on_one_side_stays_down_and_gives_the_input_back()
+    {
+        // the handle on the room's right edge: no cell to its right
+        var g = Room("...", ".HP", "...");
+        var handle = Handle(g, 2, -1).GetComponent<RotatorHandle>()!;
+        Frame();
+        var tile = g[2, 0].myTile;
+        Move(g, 1, -1, Dir("right"));
+        Seconds(0.8f);
+        Assert.False(handle.handle_enabled || handle.moving);
+        Assert.Equal(0, g.Line.movement_block_count);
+        Assert.Same(tile, g[2, 0].myTile);
+        Assert.True(LogSink.Contains("lacks a neighbour cell", Engine.Core.LogLevel.Warning));
+    }
+
+    [Fact]
     public void Four_uses_of_a_floor_rotator_bring_every_content_back_to_its_first_cell()
     {
         var g = Room(".B.", "KHN", ".h.");
