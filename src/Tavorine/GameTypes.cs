@@ -22,6 +22,9 @@ public static class GameTypes
     /// <summary>Sorting layer of the parallax backgrounds, behind the tiles.</summary>
     public const string BackLayer = "Back";
 
+    /// <summary>Drawn over everything of the grid: an item popping up as it is handed out.</summary>
+    public const string FrontLayer = "Front";
+
     private static readonly object Gate = new();
     private static bool _registered;
 
@@ -48,5 +51,6 @@ public static class GameTypes
     {
         if (!SortingLayers.Contains(TilesLayer)) SortingLayers.Insert(0, TilesLayer);
         if (!SortingLayers.Contains(BackLayer)) SortingLayers.Insert(0, BackLayer);
+        if (!SortingLayers.Contains(FrontLayer)) SortingLayers.Insert(SortingLayers.Count, FrontLayer);
     }
 }

@@ -30,7 +30,7 @@ public class DemoEndRunTests : IDisposable
         const string script = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,down,down,down,down,down,down,"
             + "right,right,right,right,wait:10,right,right,right,right,right,wait:10,up,right,right,right,right,wait:120,"
             + "right,right,right,wait:10,up,right,right,wait:10,right,wait:10,right,wait:120,"
-            + MillRunTests.Walk + ",right,right,right,right,right,wait:120," + RuinsRunTests.Courtyard
+            + MillRunTests.Walk + ",right,right,right,right,right,wait:120," + RuinsRunTests.ToHall
             + ",right,right,right,right,down,down,interact,wait:30";
         string trace = Path.Combine(_dir, "trace.txt");
 

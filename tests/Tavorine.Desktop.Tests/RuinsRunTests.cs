@@ -9,7 +9,7 @@ namespace Tavorine.Desktop.Tests;
 /// back; up and right past the one-way arrows, which will not let her back; down the disk's right edge, turning it;
 /// a crate pushed along the middle row onto the first switch and through the revolving door; up past the door
 /// again, another crate along the top row past the spikes onto the second switch; and out by the switches' door
-/// into the Turning Hall.
+/// east into the belfry.
 /// </summary>
 public class RuinsRunTests : IDisposable
 {
@@ -27,13 +27,16 @@ public class RuinsRunTests : IDisposable
     // left twice against them (refused, but the spikes flip each time); right twice to (4, 0); down three times along the disk's right edge to (4, 3); right three
     // times: the crate (6, 3) onto the switch (9, 3), through the revolving door; up twice past it to (7, 1); right five
     // times: the crate (5, 1) onto the switch (10, 1), past the spike (8, 1) while it is down; down three times in column
-    // 1 to (1, 4); right eight times to the open door (9, 4) and once more into the hall
-    public const string Walk = "wait:30,left,wait:90,right,wait:90," + Courtyard;
+    // 1 to (1, 4); right eight times to the open door (9, 4), and twice more, east into the belfry
+    public const string Walk = "wait:30,left,wait:90,right,wait:90," + Courtyard + ",right,right,wait:90";
 
-    /// <summary>The courtyard from its door to the Turning Hall's door cell (140, -22).</summary>
+    /// <summary>The courtyard from its door to the switches' door (129, -24), opened on the way.</summary>
     public const string Courtyard = "up,right,right,wait:10,left,wait:10,left,wait:10,right,right,down,down,down,"
         + "right,right,right,up,up,right,right,right,right,right,down,down,down,"
-        + "right,right,right,right,right,right,right,right,wait:20,right,wait:60";
+        + "right,right,right,right,right,right,right,right,wait:20";
+
+    /// <summary>On from the switches' door: down, and right twice along the bottom row into the Turning Hall (140, -22).</summary>
+    public const string ToHall = Courtyard + ",down,right,right,wait:60";
 
     [Fact]
     public void She_passes_the_arrows_turns_the_disk_pushes_through_the_door_puts_crates_on_both_switches_and_leaves_by_their_door()
@@ -46,8 +49,8 @@ public class RuinsRunTests : IDisposable
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         var hero = root.GetProperty("hero");
-        Assert.Equal((140, -22), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
-        Assert.Equal("Turning Hall", root.GetProperty("area").GetString());
+        Assert.Equal((150, -22), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal("Belfry", root.GetProperty("area").GetString());
         string? At(int x, int y) => root.GetProperty("cells").EnumerateArray()
             .Where(c => c.GetProperty("x").GetInt32() == x && c.GetProperty("y").GetInt32() == y)
             .Select(c => c.TryGetProperty("content", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null).FirstOrDefault();

@@ -273,8 +273,9 @@ public class BootAndBuildTypeTests : FlowTest
         for (int i = 0; i < 5; i++) Slide(1, 0);
         RunUntil(() => SlotUtils.GetSlot(new Vector3(120, -21, 0)) is { } door && Hero.mySlot == door && !Area.active_area!.currently_loading
             && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
-        // the courtyard: the arrows (and twice against them), the disk's edge, the crates onto the switches, the door
-        foreach (var step in "URRLLRRDDDRRRUURRRRRDDDRRRRRRRRR")
+        // the courtyard: the arrows (and twice against them), the disk's edge, the crates onto the switches, their door,
+        // then along the bottom row east into the hall
+        foreach (var step in "URRLLRRDDDRRRUURRRRRDDDRRRRRRRRDRR")
             Slide(step switch { 'R' => 1, 'L' => -1, _ => 0 }, step switch { 'U' => 1, 'D' => -1, _ => 0 });
         Assert.Same(Cell(140, -22), Hero.mySlot);
         foreach (var step in "RRRRD") Slide(step == 'R' ? 1 : 0, step == 'D' ? -1 : 0);
