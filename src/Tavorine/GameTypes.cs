@@ -36,6 +36,7 @@ public static class GameTypes
             GridSceneChecks.Register();
             Contents.HeroSceneChecks.Register();
             Level.LevelSceneChecks.Register();
+            Level.Puzzles.LineSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
