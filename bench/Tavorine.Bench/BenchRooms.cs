@@ -57,10 +57,12 @@ internal static class BenchRooms
     }
 
     /// <summary>An area with its five holders and a grid room of grass cells in its slots, a box on every third cell.</summary>
-    public static string RoomScene(int w, int h)
+    public static string RoomScene(int w, int h, bool heroStart = false)
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append("{ \"objects\": [ { \"id\": \"area\", \"name\": \"Big\", \"components\": [ { \"type\": \"Area\", \"fields\": { \"tileType\": \"asset:data/tiles/grass\" } } ],\n");
+        sb.Append("{ \"objects\": [ ");
+        if (heroStart) sb.Append("{ \"id\": \"start\", \"name\": \"Hero Start\", \"transform\": { \"position\": [0, 0] }, \"components\": [ { \"type\": \"YornaCustomInitPos\" } ] },\n");
+        sb.Append("{ \"id\": \"area\", \"name\": \"Big\", \"components\": [ { \"type\": \"Area\", \"fields\": { \"tileType\": \"asset:data/tiles/grass\" } } ],\n");
         sb.Append("    \"children\": [ { \"id\": \"slots\", \"name\": \"0 - Slots\" }, { \"name\": \"1 - CameraEvents\" }, { \"name\": \"2 - Scenery\" }, { \"name\": \"3 - Other\" }, { \"name\": \"4 - AudioEmitters\" } ] } ],\n");
         sb.Append("  \"rooms\": [ { \"id\": \"r\", \"kind\": \"grid\", \"parent\": \"@slots\", \"rows\": [\n");
         for (int r = 0; r < h; r++)

@@ -27,11 +27,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTypes.Register();
-        var content = ContentRoot.Path;
-        foreach (var d in SpriteDefinitionReader.LoadDirectory(Path.Combine(content, "sprites")))
-            if (!SpriteRegistry.Contains(d.Name)) SpriteRegistry.Register(new Sprite(d.Name, 64, 64));
-        GameAnimators.Load(content); // the hero's animator needs its controller, read once the sprites are known
+        BenchContent.Prepare();
         _host = new EngineHost();
         SoundSystem.Current.Recording.Enabled = false;
         Log.ClearSinks();

@@ -35,9 +35,7 @@ public class LineMoveBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTypes.Register();
-        foreach (var name in new[] { "tile-grass", "zone-under", "hero", "crate", "pillar" })
-            if (!SpriteRegistry.Contains(name)) SpriteRegistry.Register(new Sprite(name, 64, 64));
+        BenchContent.Prepare();
         _host = new EngineHost();
         SoundSystem.Current.Recording.Enabled = false;
         Log.ClearSinks();

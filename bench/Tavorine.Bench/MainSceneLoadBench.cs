@@ -23,9 +23,7 @@ public class MainSceneLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        GameTypes.Register();
-        foreach (var d in SpriteDefinitionReader.LoadDirectory(Path.Combine(ContentRoot.Path, "sprites")))
-            if (!SpriteRegistry.Contains(d.Name)) SpriteRegistry.Register(new Sprite(d.Name, 64, 64));
+        BenchContent.Prepare();
     }
 
     [IterationSetup]

@@ -31,9 +31,7 @@ public class RoomLoadBench
     {
         var size = Room.Split('x');
         _content = BenchRooms.ContentWithRoom(ScenePath, int.Parse(size[0]), int.Parse(size[1]));
-        GameTypes.Register();
-        foreach (var d in SpriteDefinitionReader.LoadDirectory(Path.Combine(ContentRoot.Path, "sprites")))
-            if (!SpriteRegistry.Contains(d.Name)) SpriteRegistry.Register(new Sprite(d.Name, 64, 64));
+        BenchContent.Prepare();
     }
 
     [GlobalCleanup]

@@ -34,9 +34,7 @@ public class RoomScaleBench
     {
         var size = Room.Split('x');
         int w = int.Parse(size[0]), h = int.Parse(size[1]);
-        GameTypes.Register();
-        foreach (var name in new[] { "tile-grass", "zone-under", "hero", "crate", "pillar" })
-            if (!SpriteRegistry.Contains(name)) SpriteRegistry.Register(new Sprite(name, 64, 64));
+        BenchContent.Prepare();
         _host = new EngineHost();
         SoundSystem.Current.Recording.Enabled = false;
         Log.ClearSinks();

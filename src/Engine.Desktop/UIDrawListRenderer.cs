@@ -111,7 +111,14 @@ internal sealed unsafe class UIDrawListRenderer
             default:
                 var uv = c.Uv.IsEmpty ? new EngineRect(0, 0, 1, 1) : c.Uv;
                 var src = new Rectangle(region.X + uv.X * region.Width, region.Y + uv.Y * region.Height, uv.Width * region.Width, uv.Height * region.Height);
-                Raylib.DrawTexturePro(tex, src, Rl(c.Rect), Vector2.Zero, 0f, tint);
+                if (c.Rotation == 0f) Raylib.DrawTexturePro(tex, src, Rl(c.Rect), Vector2.Zero, 0f, tint);
+                else
+                {
+                    // about the centre; the screen's y runs down, so a counter-clockwise turn is a negative angle here
+                    var half = new Vector2(c.Rect.Width * 0.5f, c.Rect.Height * 0.5f);
+                    var dest = new Rectangle(c.Rect.X + half.X, c.Rect.Y + half.Y, c.Rect.Width, c.Rect.Height);
+                    Raylib.DrawTexturePro(tex, src, dest, half, -c.Rotation, tint);
+                }
                 break;
         }
     }

@@ -195,9 +195,10 @@ public static class GameBoot
         }
         // skip mode hops on a push
         if (Tavorine.Shell.Assist.SkipMaster.instance is { skip_on: true }) return true;
-        // a conversation waits for the interact button: it takes input
-        if (Tavorine.Story.DialogueMainHandler.IsConversationActive) return true;
         var line = SlotLine.instance;
+        // a conversation waits for the interact button: it takes input, unless a sequence around it (a cutscene
+        // speaking a line) holds moves and ends the line itself
+        if (Tavorine.Story.DialogueMainHandler.IsConversationActive && !(line.IsAlive() && line!.MovementBlocked())) return true;
         if (!line.IsAlive()) return SceneQuery.FindFirst<SplashIntro>() == null;
         var area = Area.active_area;
         return !line!.isBusy() && area.IsAlive() && !area!.currently_loading;

@@ -35,6 +35,7 @@ public static class GameTypes
             RoomBuilders.Register(GridRoomKind, new GridRoomBuilder());
             GridSceneChecks.Register();
             Contents.HeroSceneChecks.Register();
+            Contents.BehaviourSceneChecks.Register();
             Level.LevelSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
         }

@@ -49,8 +49,9 @@ public class DialogueRunTests : IDisposable
         Assert.True(vars.GetProperty("promised_flowers").GetBoolean());
         Assert.Equal(1, vars.GetProperty("villager_visits").GetInt32());
 
-        // title -> slots -> the saved game continues where she stood; talk again
-        var (again, after) = Play("second", "interact,interact,interact,wait:120,interact,interact,interact,wait:10");
+        // title -> slots -> the saved game continues where she stood, in front of her: she calls out at once; one
+        // press ends her line
+        var (again, after) = Play("second", "interact,interact,interact,wait:120,interact,wait:10");
         Assert.Contains(again, l => l.Contains("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --"));
         Assert.Contains(again, l => l.Contains("Back again! Did the flowers say anything kind?"));
         Assert.DoesNotContain(again, l => l.Contains("Morning!"));

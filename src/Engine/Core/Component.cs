@@ -18,6 +18,8 @@ public abstract class Component
     internal bool _destroyedCalled;
     internal long Seq;
     internal int _updateSlots; // which frame lists hold this component
+    internal ComponentCensus.Bucket? _censusBucket;
+    internal int _censusIndex;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

@@ -73,6 +73,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>Counts layer changes of this host's objects, so per-layer tallies know when to recount.</summary>
     internal long LayerChanges;
 
+    /// <summary>The host's components by type, so finds look at the candidates of their type.</summary>
+    internal ComponentCensus Census { get; } = new();
+
+    /// <summary>Objects made and not torn down: tells a find whether walking them beats ordering its candidates.</summary>
+    internal int ObjectCount;
+
+    // a find orders its candidates when it has at most one for this many objects, and walks the scenes otherwise
+    private const int ObjectsPerOrderedCandidate = 4;
+
     /// <summary>Copies of the component and child lists a lifecycle walk is going through, nested walks above outer ones.</summary>
     internal List<object> LifecycleScratch { get; } = new();
 
@@ -293,6 +302,7 @@ public sealed class EngineHost : IDisposable
         foreach (var child in o.Transform.Children.ToArray()) TearDown(child.SceneObject);
         foreach (var c in o._components.ToArray()) TearDown(c, removeFromObject: false);
         o._destroyed = true;
+        ObjectCount--;
         o._lifecycleActive = false;
         Routines.StopAllOfObject(o);
         DelayedCalls.CancelForObject(o);
@@ -313,6 +323,7 @@ public sealed class EngineHost : IDisposable
             SafeCall(c, static x => x.RunDisable());
         }
         c._destroyedCalled = true;
+        Census.Remove(c);
         Routines.StopAll(c);
         DelayedCalls.CancelAll(c);
         if (c._created) SafeCall(c, static x => x.RunDestroyed());
@@ -339,9 +350,66 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     internal void CollectComponents<T>(List<T> results, bool includeInactive) where T : class
     {
+        var buckets = Census.Covering(typeof(T));
+        int candidates = ComponentCensus.Count(buckets);
+        if (candidates == 0) return;
+        if (!WalkFinds && (long)candidates * ObjectsPerOrderedCandidate <= ObjectCount)
+        {
+            ComponentCensus.CollectInOrder(this, buckets, results, includeInactive, firstOnly: false);
+            return;
+        }
         CollectScene(KeepAliveScene, results, includeInactive);
         for (int i = 0; i < _loadedScenes.Count; i++)
             if (_loadedScenes[i].IsLoaded) CollectScene(_loadedScenes[i], results, includeInactive);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> that <see cref="CollectComponents"/> would give.</summary>
+    internal T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        var buckets = Census.Covering(typeof(T));
+        int candidates = ComponentCensus.Count(buckets);
+        if (candidates == 0) return null;
+        if (!WalkFinds && (long)candidates * ObjectsPerOrderedCandidate <= ObjectCount)
+        {
+            var one = new List<T>(1);
+            ComponentCensus.CollectInOrder(this, buckets, one, includeInactive, firstOnly: true);
+            return one.Count > 0 ? one[0] : null;
+        }
+        var found = FirstInScene<T>(KeepAliveScene, includeInactive);
+        for (int i = 0; found == null && i < _loadedScenes.Count; i++)
+            if (_loadedScenes[i].IsLoaded) found = FirstInScene<T>(_loadedScenes[i], includeInactive);
+        return found;
+    }
+
+    /// <summary>Tests set this to compare the ordered candidates with a walk of every object.</summary>
+    internal bool WalkFinds { get; set; }
+
+    private static T? FirstInScene<T>(Scene scene, bool includeInactive) where T : class
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsDestroyed || (!includeInactive && !root.ActiveInHierarchy)) continue;
+            var found = FirstInTree<T>(root, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static T? FirstInTree<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        var own = o.GetComponent<T>();
+        if (own != null) return own;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].SceneObject;
+            if (c.IsDestroyed || (!includeInactive && !c.ActiveSelf)) continue;
+            var found = FirstInTree<T>(c, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     private static void CollectScene<T>(Scene scene, List<T> results, bool includeInactive) where T : class
@@ -442,6 +510,12 @@ public sealed class EngineHost : IDisposable
             Purge(); // a component switched off and on again must not keep its stale entry beside the new one
             _members.Add(c);
             var key = (order, c.Seq, c);
+            // a room going live registers in the order its components were made: most go after the last
+            if (_items.Count == 0 || _items[^1].Order < order || (_items[^1].Order == order && _items[^1].Seq < c.Seq))
+            {
+                _items.Add(key);
+                return;
+            }
             int lo = 0, hi = _items.Count;
             while (lo < hi)
             {

@@ -55,6 +55,7 @@ public sealed class SceneObject
         Transform = new Transform(this);
         Host = EngineHost.Current;
         Id = Host.NextObjectId();
+        Host.ObjectCount++;
         scene.AddRoot(this);
         _rootScene = scene;
         RefreshLifecycle();
@@ -142,6 +143,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Seq = Host.NextComponentSeq();
         _components.Add(c);
+        Host.Census.Add(c);
         ComponentsVersion++;
         if (runLifecycle) c.SyncLifecycle();
         return c;
@@ -210,6 +212,17 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
+        // a holder of thousands (a room's cells) orders the components of the type instead of walking every object
+        // below it; only where its own children alone are at least half as many, so a small object never pays for a
+        // big world
+        var buckets = Host.Census.Covering(typeof(T));
+        int candidates = ComponentCensus.Count(buckets);
+        if (candidates == 0) return;
+        if (!Host.WalkFinds && (long)Transform.ChildCount * 2 >= candidates)
+        {
+            ComponentCensus.CollectInOrder(Host, this, buckets, list, includeInactive, firstOnly: false);
+            return;
+        }
         CollectBelow(list, includeInactive);
     }
 

@@ -16,6 +16,10 @@ public sealed class Transform
     // where this transform last stood among its siblings: a room's holder has thousands of children, and a
     // child leaving it is found from here instead of from the front
     private int _siblingHint;
+    // the parent's count of children gone when the hint was taken: siblings before it that left since moved it
+    // down by as many, so a room's contents leaving their holder one after another are each found at once
+    private long _hintDepartures;
+    private long _departures;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -169,6 +173,7 @@ public sealed class Transform
         if (parent != null)
         {
             _siblingHint = parent._children.Count;
+            _hintDepartures = parent._departures;
             parent._children.Add(this);
         }
         SceneObject.Host.HierarchyChanges++;
@@ -222,6 +227,7 @@ public sealed class Transform
         var list = _parent._children;
         _parent.RemoveChild(this);
         _siblingHint = Math.Clamp(index, 0, list.Count);
+        _hintDepartures = _parent._departures;
         list.Insert(_siblingHint, this);
     }
 
@@ -252,18 +258,47 @@ public sealed class Transform
     {
         var list = _children;
         int n = list.Count;
+        long gone = _departures - child._hintDepartures;
+        if (gone > 0 && gone <= child._siblingHint)
+        {
+            int guess = child._siblingHint - (int)gone;
+            if (guess < n && ReferenceEquals(list[guess], child)) return Found(child, guess);
+        }
         int h = Math.Min(child._siblingHint, n - 1);
         for (int i = h; i >= 0; i--)
-            if (ReferenceEquals(list[i], child)) return child._siblingHint = i;
+            if (ReferenceEquals(list[i], child)) return Found(child, i);
         for (int i = h + 1; i < n; i++)
-            if (ReferenceEquals(list[i], child)) return child._siblingHint = i;
+            if (ReferenceEquals(list[i], child)) return Found(child, i);
         return -1;
+    }
+
+    private int Found(Transform child, int index)
+    {
+        child._siblingHint = index;
+        child._hintDepartures = _departures;
+        return index;
     }
 
     private void RemoveChild(Transform child)
     {
         int i = IndexOfChild(child);
-        if (i >= 0) _children.RemoveAt(i);
+        if (i < 0) return;
+        _children.RemoveAt(i);
+        _departures++;
+    }
+
+    /// <summary>
+    /// This transform's index among its siblings for a find that orders many objects: a hint that no longer holds
+    /// re-reads every sibling's place at once, so a big holder is read once however many of its children are asked about.
+    /// </summary>
+    internal int SiblingIndexForOrder()
+    {
+        var parent = _parent!;
+        var list = parent._children;
+        int h = _siblingHint;
+        if (h < list.Count && ReferenceEquals(list[h], this)) return h;
+        for (int i = 0; i < list.Count; i++) parent.Found(list[i], i);
+        return _siblingHint;
     }
 
     public override string ToString() => $"{Name} (Transform)";

@@ -58,6 +58,45 @@ internal static class CompiledCalls
         return (c, a) => call((T)(object)c, Cast<A, P>(a));
     }
 
+    private static readonly ConcurrentDictionary<MethodInfo, Action<object, object?>> _assets = new();
+
+    /// <summary>(asset, boxed constant) for a data asset's operation with no parameter or one constant.</summary>
+    internal static Action<object, object?> ForAsset(MethodInfo m) => _assets.GetOrAdd(m, static method =>
+    {
+        var ps = method.GetParameters();
+        var owner = method.DeclaringType!;
+        bool returns = method.ReturnType != typeof(void);
+        var (name, types) = ps.Length == 0
+            ? returns ? (nameof(AssetNoArgFunc), new[] { owner, method.ReturnType }) : (nameof(AssetNoArg), new[] { owner })
+            : returns ? (nameof(AssetOneArgFunc), new[] { owner, ps[0].ParameterType, method.ReturnType }) : (nameof(AssetOneArg), new[] { owner, ps[0].ParameterType });
+        var helper = typeof(CompiledCalls).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types);
+        return (Action<object, object?>)helper.Invoke(null, new object[] { method })!;
+    });
+
+    private static Action<object, object?> AssetNoArg<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (o, _) => call((T)o);
+    }
+
+    private static Action<object, object?> AssetNoArgFunc<T, R>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, R>>();
+        return (o, _) => call((T)o);
+    }
+
+    private static Action<object, object?> AssetOneArg<T, P>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, P>>();
+        return (o, a) => call((T)o, (P)a!);
+    }
+
+    private static Action<object, object?> AssetOneArgFunc<T, P, R>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, P, R>>();
+        return (o, a) => call((T)o, (P)a!);
+    }
+
     // a reference or a boxed constant; for the same value type the JIT drops the box, so a float list passes its float as it is
     private static P Cast<A, P>(A a) => (P)(object)a!;
 }

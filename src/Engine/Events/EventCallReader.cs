@@ -38,8 +38,11 @@ internal static class EventCallReader
             if (Array.IndexOf(CallKeys, p.Name) < 0)
                 throw c.Error(path, $"unknown key '{p.Name}' in a call (expected target, component, method, arg)");
 
+        if (e.TryGetProperty("target", out var assetJson) && assetJson.ValueKind == JsonValueKind.String
+            && assetJson.GetString()!.StartsWith("asset:", StringComparison.Ordinal))
+            return ReadAssetCall(e, assetJson.GetString()!, listArg, c, path);
         if (!e.TryGetProperty("target", out var targetJson) || targetJson.ValueKind != JsonValueKind.String || !targetJson.GetString()!.StartsWith('@'))
-            throw c.Error(path, "a call needs \"target\": \"@id\"");
+            throw c.Error(path, "a call needs \"target\": \"@id\" or \"asset:path\"");
         var targetText = targetJson.GetString()!;
         if (targetText.Contains(':')) throw c.Error(path, $"target '{targetText}' names an object only; put the type in \"component\"");
         var target = (SceneObject)FieldBinder.ReadReferenceText(targetText, c, path)!;
@@ -90,6 +93,38 @@ internal static class EventCallReader
                 throw NoOperation(ctype, method, EventOperations.KindText(kind), c, path);
             }
         }
+    }
+
+    // A data asset's own operation (a task's CompleteTask): the type is the asset's, which the registry made from
+    // its file, never one the call names; the argument is a constant or none.
+    private static PersistentCall ReadAssetCall(JsonElement e, string targetText, Type? listArg, BindCtx c, string path)
+    {
+        var asset = (DataAsset)FieldBinder.ReadReferenceText(targetText, c, path)!;
+        var atype = asset.GetType();
+        if (!TypeRegistry.TryResolve(atype.FullName!, typeof(DataAsset), out var registered, out _) || registered != atype)
+            throw c.Error(path, $"'{targetText}' is a {atype.Name}, which is not one of the game's data-asset types");
+        if (e.TryGetProperty("component", out var compJson) && compJson.ValueKind != JsonValueKind.Null)
+            throw c.Error(path, $"a call on '{targetText}' runs the asset's own operation; leave \"component\" out");
+        if (!e.TryGetProperty("method", out var methodJson) || methodJson.ValueKind != JsonValueKind.String || methodJson.GetString()!.Length == 0)
+            throw c.Error(path, "a call needs \"method\": \"Name\"");
+        var method = methodJson.GetString()!;
+        var (kind, constant) = ReadArgument(e, listArg, c, path);
+        if (kind is EventArgKind.Object or EventArgKind.Dynamic)
+            throw c.Error(path, $"a call on '{targetText}' takes no argument or a bool, int, float or string");
+        var parameters = kind == EventArgKind.None ? Type.EmptyTypes : new[] { constant!.GetType() };
+        var m = FindAssetOperation(atype, method, parameters) ?? throw NoOperation(atype, method, EventOperations.KindText(kind), c, path);
+        return new PersistentCall(asset, method, kind, constant, CompiledCalls.ForAsset(m));
+    }
+
+    // public instance methods of the asset's own types, never DataAsset's or object's
+    private static MethodInfo? FindAssetOperation(Type type, string name, Type[] parameters)
+    {
+        for (var cur = type; cur != null && cur != typeof(DataAsset); cur = cur.BaseType)
+            foreach (var m in cur.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (m.Name == name && !m.IsSpecialName && !m.IsGenericMethodDefinition
+                    && m.GetParameters().Select(p => p.ParameterType).SequenceEqual(parameters))
+                    return m;
+        return null;
     }
 
     private static (EventArgKind, object?) ReadArgument(JsonElement e, Type? listArg, BindCtx c, string path)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Engine.Events;
 
@@ -12,6 +13,7 @@ public sealed class PersistentCall
     private readonly Action<SceneObject, object?>? _objectCall;
     private readonly Action<Component, object?>? _componentCall;
     private readonly Delegate? _dynamicCall; // Action<Component, T> of the list's argument type
+    private readonly Action<object, object?>? _assetCall;
 
     internal PersistentCall(SceneObject target, Component? component, string operation, EventArgKind kind, object? argument,
         Action<SceneObject, object?>? objectCall, Action<Component, object?>? componentCall, Delegate? dynamicCall)
@@ -26,7 +28,20 @@ public sealed class PersistentCall
         _dynamicCall = dynamicCall;
     }
 
-    public SceneObject Target { get; }
+    internal PersistentCall(DataAsset asset, string operation, EventArgKind kind, object? argument, Action<object, object?> assetCall)
+    {
+        TargetAsset = asset;
+        Operation = operation;
+        ArgumentKind = kind;
+        Argument = argument;
+        _assetCall = assetCall;
+    }
+
+    /// <summary>The object called; null for a call on a data asset.</summary>
+    public SceneObject? Target { get; }
+
+    /// <summary>The data asset whose own operation runs; null for calls on scene objects.</summary>
+    public DataAsset? TargetAsset { get; }
 
     /// <summary>The component the operation runs on; null for object-level operations (SetActive, Destroy).</summary>
     public Component? TargetComponent { get; }
@@ -43,12 +58,18 @@ public sealed class PersistentCall
 
     private void Run<T>(T argument)
     {
+        if (_assetCall != null)
+        {
+            try { _assetCall(TargetAsset!, Argument); }
+            catch (Exception ex) { Log.Error($"Event call {this} threw {ex.GetType().Name}: {ex.Message}"); }
+            return;
+        }
         if (TargetComponent != null ? !TargetComponent.IsAlive() : !Target.IsAlive()) return;
         try
         {
             if (_dynamicCall != null) ((Action<Component, T>)_dynamicCall)(TargetComponent!, argument);
             else if (_componentCall != null) _componentCall(TargetComponent!, Argument);
-            else _objectCall!(Target, Argument);
+            else _objectCall!(Target!, Argument);
         }
         catch (Exception ex)
         {
@@ -59,6 +80,7 @@ public sealed class PersistentCall
     /// <summary>The same call aimed at the copies, for a cloned tree; references outside the tree stay as they are.</summary>
     internal PersistentCall Remap(IReadOnlyDictionary<object, object> map)
     {
+        if (Target == null) return this;
         var target = map.TryGetValue(Target, out var t) ? (SceneObject)t : Target;
         var component = TargetComponent != null && map.TryGetValue(TargetComponent, out var c) ? (Component)c : TargetComponent;
         var argument = Argument != null && map.TryGetValue(Argument, out var a) ? a : Argument;
@@ -76,6 +98,6 @@ public sealed class PersistentCall
             EventArgKind.String => $"\"{Argument}\"",
             _ => Argument is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : Argument?.ToString() ?? "null",
         };
-        return $"{owner}{Operation}({arg}) on '{Target.Path}'";
+        return TargetAsset != null ? $"{TargetAsset.GetType().Name}.{Operation}({arg}) on asset '{TargetAsset.Path}'" : $"{owner}{Operation}({arg}) on '{Target!.Path}'";
     }
 }

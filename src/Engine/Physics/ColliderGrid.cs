@@ -14,12 +14,36 @@ internal sealed class ColliderGrid
     // lattice cell takes one bin while anything deeper than the overlap tolerance still shares a bin.
     private const float Pad = PhysicsWorld.Epsilon / 8f;
 
-    private readonly Dictionary<long, List<Collider>> _bins = new();
+    // bins in square chunks: a lattice's neighbouring cells share a chunk, so binning a room and querying beside a
+    // cell meet few table entries and little scattered memory
+    private const int ChunkShift = 4;
+    private const int ChunkSide = 1 << ChunkShift;
+    private readonly Dictionary<long, List<Collider>?[]> _chunks = new();
+    private List<Collider>?[]? _lastChunk;
+    private long _lastChunkKey = long.MinValue;
     private readonly List<Collider> _oversized = new();
 
     public IReadOnlyList<Collider> Oversized => _oversized;
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private List<Collider>?[]? Chunk(int x, int y, bool make)
+    {
+        long key = Key(x >> ChunkShift, y >> ChunkShift);
+        if (key == _lastChunkKey && _lastChunk != null) return _lastChunk;
+        if (!_chunks.TryGetValue(key, out var chunk))
+        {
+            if (!make) return null;
+            _chunks[key] = chunk = new List<Collider>?[ChunkSide * ChunkSide];
+        }
+        _lastChunkKey = key;
+        _lastChunk = chunk;
+        return chunk;
+    }
+
+    private static int InChunk(int x, int y) => ((x & (ChunkSide - 1)) << ChunkShift) | (y & (ChunkSide - 1));
+
+    private List<Collider>? BinAt(int x, int y) => Chunk(x, y, make: false)?[InChunk(x, y)];
 
     private static int Bin(float v) => (int)MathF.Floor(v + 0.5f);
 
@@ -53,8 +77,9 @@ internal sealed class ColliderGrid
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
             {
-                var key = Key(x, y);
-                if (!_bins.TryGetValue(key, out var list)) _bins[key] = list = new List<Collider>(4);
+                var chunk = Chunk(x, y, make: true)!;
+                ref var list = ref chunk[InChunk(x, y)];
+                list ??= new List<Collider>(4);
                 list.Add(c);
             }
     }
@@ -66,7 +91,7 @@ internal sealed class ColliderGrid
         {
             for (int x = c.BinX0; x <= c.BinX1; x++)
                 for (int y = c.BinY0; y <= c.BinY1; y++)
-                    if (_bins.TryGetValue(Key(x, y), out var list)) list.Remove(c);
+                    BinAt(x, y)?.Remove(c);
         }
         c.Binned = false;
         c.Oversized = false;
@@ -85,7 +110,9 @@ internal sealed class ColliderGrid
 
     public void Clear()
     {
-        _bins.Clear();
+        _chunks.Clear();
+        _lastChunk = null;
+        _lastChunkKey = long.MinValue;
         _oversized.Clear();
     }
 
@@ -100,7 +127,8 @@ internal sealed class ColliderGrid
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
             {
-                if (!_bins.TryGetValue(Key(x, y), out var list)) continue;
+                var list = BinAt(x, y);
+                if (list == null) continue;
                 for (int i = 0; i < list.Count; i++) world.Consider(list[i]);
             }
         for (int i = 0; i < _oversized.Count; i++) world.Consider(_oversized[i]);

@@ -112,7 +112,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private int IndexOf(Collider c)
     {
-        int lo = 0, hi = _all.Count - 1;
+        // a room going live registers its colliders in the order they were made, each after the last
+        int count = _all.Count;
+        if (count == 0 || _all[count - 1].Seq < c.Seq) return ~count;
+        int lo = 0, hi = count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;

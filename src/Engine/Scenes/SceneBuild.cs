@@ -81,8 +81,13 @@ internal sealed class SceneBuild
         var reader = new ObjectReader(ctx);
         var root = _doc!.RootElement;
         _estimate = 1;
+        int cells = 0;
         if (root.TryGetProperty("rooms", out var roomsJson) && roomsJson.ValueKind == JsonValueKind.Array)
-            foreach (var r in roomsJson.EnumerateArray()) _estimate += 3 * CellsOf(r) + CellsOf(r) / 2; // built, contents, set up, shapes
+            foreach (var r in roomsJson.EnumerateArray()) cells += CellsOf(r);
+        _estimate += 3 * cells + cells / 2; // built, contents, set up, shapes
+        // the checks and the ids of a scene of many steps' cells each cost a step's work: each gets a step of its own
+        bool big = cells >= 4 * RoomContext.CellsPerStep;
+        if (big) _estimate += 2 * RoomContext.CellsPerStep;
         if (root.TryGetProperty("objects", out var objects))
         {
             if (objects.ValueKind != JsonValueKind.Array) throw ctx.Error("'objects' must be an array");
@@ -100,8 +105,10 @@ internal sealed class SceneBuild
         foreach (var n in ctx.RunPendingSteps(RoomContext.CellsPerStep)) yield return n;
         Scene.FileIds = ctx.Ids;
         SceneChecks.Run(Scene);
+        if (big) yield return RoomContext.CellsPerStep;
         var roots = Scene.Roots.ToArray();
         foreach (var r in roots) _system.Ids.RegisterTree(r);
+        if (big) yield return RoomContext.CellsPerStep;
         foreach (var n in PrepareColliders(roots)) yield return n;
     }
 

@@ -15,15 +15,8 @@ public static class SceneQuery
         return list.ToArray();
     }
 
-    public static T? FindFirst<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var o in EngineHost.Current.AllObjects(includeInactive))
-        {
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class =>
+        EngineHost.Current.FindFirstComponent<T>(includeInactive);
 
     /// <summary>The first object with exactly this name.</summary>
     public static SceneObject? FindByName(string name, bool includeInactive = false) =>

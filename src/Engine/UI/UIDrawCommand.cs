@@ -35,6 +35,9 @@ public readonly struct UIDrawCommand
     /// <summary>Part of the sprite's region to show, as fractions from its top left (all of it unless filled).</summary>
     public Rect Uv { get; init; }
 
+    /// <summary>A simple image's turn about its rectangle's centre, in degrees counter-clockwise (its object's rotation).</summary>
+    public float Rotation { get; init; }
+
     public float FillAmount { get; init; }
     public UIFillDirection FillDirection { get; init; }
 

@@ -77,6 +77,7 @@ public sealed class UIImage : UIGraphic
             Uv = uv,
             FillAmount = ImageType == UIImageType.Filled ? _fill : 1f,
             FillDirection = FillDirection,
+            Rotation = ImageType == UIImageType.Simple ? Transform.Rotation : 0f,
             Border = border,
             Clipped = clipped,
             Clip = clip,

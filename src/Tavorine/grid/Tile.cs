@@ -106,7 +106,7 @@ public sealed class Tile : Component
         if (r != null) Tweens.Kill(r);
         target_alpha = hidden ? (static_hidden ? 1f : 0.25f) : 1f;
         if (r != null) r.Color = r.Color.WithAlpha(target_alpha);
-        foreach (var d in Decorations())
+        foreach (var d in LiveDecorations())
         {
             Tweens.Kill(d);
             d.Color = d.Color.WithAlpha(1f);
@@ -124,7 +124,7 @@ public sealed class Tile : Component
             float a = r.Color.A;
             if (a < 1f) RenderTweens.Fade(r, 1f, SlotLine.Duration * (1f - a));
         }
-        foreach (var d in Decorations())
+        foreach (var d in LiveDecorations())
         {
             Tweens.Kill(d);
             RenderTweens.Fade(d, 1f, SlotLine.Duration * (1f - d.Color.A));
@@ -141,7 +141,7 @@ public sealed class Tile : Component
             Tweens.Kill(r);
             r.Color = r.Color.WithAlpha(0f);
         }
-        foreach (var d in Decorations())
+        foreach (var d in LiveDecorations())
         {
             Tweens.Kill(d);
             d.Color = d.Color.WithAlpha(0f);
@@ -153,7 +153,7 @@ public sealed class Tile : Component
         Track("HideSoft");
         var r = GetRenderer();
         if (r != null) Tweens.Kill(r);
-        foreach (var d in Decorations())
+        foreach (var d in LiveDecorations())
         {
             Tweens.Kill(d);
             RenderTweens.Fade(d, 0f, SlotLine.Duration * d.Color.A);
@@ -261,6 +261,35 @@ public sealed class Tile : Component
     }
 
     /// <summary>The sprite renderers of the tile's children: its decorations.</summary>
+    // the decorations as they stand, read child by child: the looks of a slide or a room shown change colours and
+    // tweens only, so they need no copy of the list
+    private DecorationWalk LiveDecorations() => new(Transform);
+
+    private readonly struct DecorationWalk(Transform tile)
+    {
+        public DecorationEnumerator GetEnumerator() => new(tile);
+    }
+
+    private struct DecorationEnumerator(Transform tile)
+    {
+        private int _i = -1;
+        public SpriteRenderer Current { get; private set; } = null!;
+
+        public bool MoveNext()
+        {
+            while (++_i < tile.ChildCount)
+            {
+                var o = tile.GetChild(_i).SceneObject;
+                if (o.IsDestroyed || !o.ActiveSelf) continue;
+                var r = o.GetComponent<SpriteRenderer>();
+                if (r == null) continue;
+                Current = r;
+                return true;
+            }
+            return false;
+        }
+    }
+
     private List<SpriteRenderer> Decorations(bool includeInactive = false)
     {
         var list = new List<SpriteRenderer>();

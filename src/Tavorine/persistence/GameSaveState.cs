@@ -131,6 +131,7 @@ public class GameSaveState : ISaveGameState
             record.play_time = clock.current_time;
         }
         if (Shell.Assist.SkipMaster.instance is { } skip) record.skip_enabled = skip.skip_allowed;
+        if (Story.ObjectiveTrackingManager.instance is { } tracker) record.tracking_enabled = tracker.show;
         if (master.IsAlive())
         {
             record.hard_mode = master.hard_mode;
@@ -153,6 +154,7 @@ public class GameSaveState : ISaveGameState
             clock.current_time = record.play_time;
         }
         if (Shell.Assist.SkipMaster.instance is { } skip) skip.skip_allowed = record.skip_enabled;
+        if (Story.ObjectiveTrackingManager.instance is { } tracker) tracker.show = record.tracking_enabled;
         var master = Master;
         if (!master.IsAlive()) return;
         master.hard_mode = record.hard_mode;

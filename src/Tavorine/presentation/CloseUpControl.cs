@@ -1,25 +1,124 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Events;
 using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Tavorine.Grid;
 
 namespace Tavorine.Presentation;
 
 /// <summary>
-/// The close-up viewer. Only the surface the close-up channel calls is here so far: what is shown and the event
-/// list that goes with it.
+/// The close-up viewer: a picture with an optional caption slides and fades in over the screen and blocks moves
+/// while shown; the "continue" prompt comes 1.5 s later. Dismissed, it slides out and runs the list it came with.
 /// </summary>
 public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
 {
+    public const float GroupFade = 1f;
+    public const float ImageIn = 1.5f;
+    public const float ImageFadeOut = 0.5f;
+    public const float PromptAfter = 1.5f;
+
+    public UIGroup? group;
+    public UIGroup? input_group;
+    public UIImage? close_up_image;
+    public UIText? text;
     public EventList? events_to_execute;
     public Sprite? shown_texture;
     public string shown_text = "";
 
-    public void ShowTexture(Sprite? texture, EventList? new_events, string new_text)
+    /// <summary>A close-up is on screen (shown and not yet dismissed).</summary>
+    public bool is_shown;
+
+    private int _held;
+    private SlotLine? _blockedLine;
+
+    protected override void OnInstanceCreate()
     {
-        shown_texture = texture;
-        events_to_execute = new_events;
-        shown_text = new_text ?? "";
+        group ??= GetComponent<UIGroup>();
+        if (input_group == null && Transform.ChildCount > 2) input_group = Transform.GetChild(2).SceneObject.GetComponent<UIGroup>();
     }
 
-    public void HideTexture() => shown_texture = null;
+    protected override void OnDisable() => GiveBack(all: true);
+
+    protected override void OnInstanceDestroyed() => GiveBack(all: true);
+
+    public void ShowTexture(Sprite? texture, EventList? new_events, string new_text)
+    {
+        shown_text = new_text ?? "";
+        if (text.IsAlive()) text.Text = shown_text;
+        events_to_execute = new_events;
+        shown_texture = texture;
+        if (close_up_image.IsAlive()) close_up_image.SpriteName = texture?.Name ?? "";
+
+        if (group.IsAlive())
+        {
+            Tweens.Kill(group);
+            UITweens.Fade(group, 1f, GroupFade);
+        }
+        if (close_up_image.IsAlive())
+        {
+            Tweens.Kill(close_up_image);
+            UITweens.Fade(close_up_image, 1f, ImageIn);
+            var rect = UIRect.Of(close_up_image.SceneObject);
+            Tweens.Kill(rect);
+            rect.AnchoredPosition = new Vector2(-Screen.Width, -Screen.Height);
+            UITweens.AnchorMove(rect, Vector2.Zero, ImageIn);
+        }
+        Invoke(nameof(ShowPrompt), PromptAfter);
+
+        is_shown = true;
+        if (SlotLine.instance.IsAlive())
+        {
+            _blockedLine = SlotLine.instance;
+            _blockedLine.AddMovementBlocker();
+            _held++;
+        }
+        Log.Info($"Close-up '{texture?.Name}': shown, moves held.");
+    }
+
+    /// <summary>The "continue" prompt; its timer runs on even when the close-up went first.</summary>
+    public void ShowPrompt()
+    {
+        if (input_group.IsAlive()) input_group.Alpha = 1f;
+    }
+
+    public void HideTexture()
+    {
+        // a dismiss with nothing shown must not free another sequence's blocker or repeat the last list
+        if (!is_shown) return;
+        is_shown = false;
+        shown_texture = null;
+        if (group.IsAlive())
+        {
+            Tweens.Kill(group);
+            UITweens.Fade(group, 0f, GroupFade);
+        }
+        if (close_up_image.IsAlive())
+        {
+            Tweens.Kill(close_up_image);
+            UITweens.Fade(close_up_image, 0f, ImageFadeOut);
+            var rect = UIRect.Of(close_up_image.SceneObject);
+            Tweens.Kill(rect);
+            UITweens.AnchorMove(rect, new Vector2(Screen.Width, -Screen.Height), ImageIn);
+        }
+        if (input_group.IsAlive()) input_group.Alpha = 0f;
+        var events = events_to_execute;
+        events_to_execute = null;
+        events?.Invoke();
+        GiveBack(all: false);
+    }
+
+    /// <summary>The show animation with what is set now: a preview for authoring.</summary>
+    public void Test() => ShowTexture(shown_texture, events_to_execute, shown_text);
+
+    private void GiveBack(bool all)
+    {
+        var line = _blockedLine.IsAlive() ? _blockedLine : SlotLine.instance;
+        int n = all ? _held : Math.Min(1, _held);
+        _held -= n;
+        if (all) is_shown = false;
+        for (int i = 0; i < n && line.IsAlive(); i++) line.RemoveMovementBlocker();
+        if (n > 0) Log.Info($"Close-up: dismissed, moves given back ({n}).");
+    }
 }

@@ -4,6 +4,7 @@ using Engine.Events;
 using Engine.Routines;
 using Tavorine.Grid;
 using Tavorine.Shell.Flow;
+using Tavorine.Story;
 
 namespace Tavorine.Presentation;
 
@@ -43,6 +44,20 @@ public sealed class ShowChangeOtherArea : Component
 
     private IEnumerator ShowRoutine()
     {
+        GameplayCutscene.pause_cutscene = true;
+        try
+        {
+            foreach (var step in ShowSteps()) yield return step;
+        }
+        finally
+        {
+            // a preview cut short must not hold every cutscene for ever
+            GameplayCutscene.pause_cutscene = false;
+        }
+    }
+
+    private IEnumerable<object?> ShowSteps()
+    {
         var line = SlotLine.instance;
         if (!showing_scene_change)
         {
@@ -65,6 +80,20 @@ public sealed class ShowChangeOtherArea : Component
 
     private IEnumerator ReturnRoutine()
     {
+        GameplayCutscene.pause_cutscene = true;
+        try
+        {
+            foreach (var step in ReturnSteps()) yield return step;
+        }
+        finally
+        {
+            GameplayCutscene.pause_cutscene = false;
+        }
+        OnBack.Invoke();
+    }
+
+    private IEnumerable<object?> ReturnSteps()
+    {
         Cover()?.StartLocalTransition(wait_time, false);
         yield return new WaitSeconds(wait_time);
         // a return without a preview has no area to go back to
@@ -74,6 +103,7 @@ public sealed class ShowChangeOtherArea : Component
 
         Rig()?.ResetCamera();
         Cover()?.EndLocalTransition(wait_time, false);
+        HideBarks.All();
         yield return new WaitSeconds(wait_time);
 
         if (showing_scene_change)
@@ -81,7 +111,6 @@ public sealed class ShowChangeOtherArea : Component
             showing_scene_change = false;
             if (SlotLine.instance.IsAlive()) SlotLine.instance.RemoveMovementBlocker();
         }
-        OnBack.Invoke();
     }
 
     private Component Host() => SlotLine.instance.IsAlive() ? SlotLine.instance : this;

@@ -116,6 +116,11 @@ public sealed class SimpleBark : Component, ITriggerReceiver
             else system.Barks.BarkText(text, speaker);
             return;
         }
+        if (system.Database.ConversationByTitle(conversation) == null)
+        {
+            Log.Error($"SimpleBark at {StoryErrors.Where(this)}: there is no conversation \"{conversation}\"; nothing is barked.", this);
+            return;
+        }
         if (handler.IsAlive() && handler.bark_follow.IsAlive()) handler.bark_follow.overwrite_actor_transform = speaker;
         system.Barks.Bark(conversation, speaker, null, barkHistory ??= new BarkHistory(barkOrder));
     }

@@ -128,6 +128,31 @@ public class EventListTests : SceneTest
     }
 
     [Fact]
+    public void A_call_may_name_a_data_asset_and_run_its_own_operations_with_constants()
+    {
+        using var content = new TempContent("scenes/s.json")
+            .Write("data/tally.json", """{ "type": "Tally", "fields": { "count": 1 } }""")
+            .Write("scenes/s.json", """
+            { "objects": [ { "id": "s", "components": [ { "type": "Switch", "fields": { "OnPress": [
+                { "target": "asset:data/tally", "method": "Mark" },
+                { "target": "asset:data/tally", "method": "Add", "arg": { "int": 5 } },
+                { "target": "asset:data/tally", "method": "Note", "arg": { "string": "done" } }
+              ] } } ] } ] }
+            """);
+        var scene = LoadNow("scenes/s");
+        var list = Obj(scene, "s").GetComponent<Switch>()!.OnPress;
+
+        list.Invoke();
+
+        var tally = Assets.Load<Tally>("data/tally");
+        Assert.Equal(7, tally.count);
+        Assert.Equal("done", tally.last);
+        Assert.Same(tally, list.PersistentCalls[0].TargetAsset);
+        Assert.Null(list.PersistentCalls[0].Target);
+        Assert.Equal("Tally.Add(5) on asset 'data/tally'", list.PersistentCalls[1].ToString());
+    }
+
+    [Fact]
     public void Lists_made_in_code_run_listeners_in_the_order_added_and_remove_the_last_occurrence()
     {
         var list = new EventList<int>();

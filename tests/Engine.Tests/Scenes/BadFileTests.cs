@@ -17,6 +17,8 @@ public class BadFileTests : SceneTest
         "{ \"objects\": [ { \"id\": \"d\", \"components\": [ { \"type\": \"Door\" } ] }, " +
         "{ \"id\": \"s\", \"components\": [ { \"type\": \"Switch\", \"fields\": { \"OnPress\": [ " + call + " ] } } ] } ] }";
 
+    private const string Tally = """{ "type": "Tally", "fields": { "count": 0 } }""";
+
     private const string Box = """{ "id": "box", "components": [ { "type": "Door" } ] }""";
 
     public static IEnumerable<object[]> BadFiles() => new[]
@@ -70,6 +72,16 @@ public class BadFileTests : SceneTest
             new[] { "Door has no public operation Count(object: the object 'd')" }),
         Case("dynamic in a list without argument", WithCall("""{ "target": "@d", "component": "Door", "method": "Moved", "arg": "dynamic" }"""),
             new[] { "field 'OnPress[0]': \"arg\": \"dynamic\" passes the list's argument, but this list has none" }),
+        Case("unknown operation of a data asset", WithCall("""{ "target": "asset:data/tally", "method": "Erase" }"""),
+            new[] { "field 'OnPress[0]': Tally has no public operation Erase()" }, "data/tally.json", Tally),
+        Case("static operation of a data asset", WithCall("""{ "target": "asset:data/tally", "method": "Wipe" }"""),
+            new[] { "field 'OnPress[0]': Tally has no public operation Wipe()" }, "data/tally.json", Tally),
+        Case("a component named on a data asset", WithCall("""{ "target": "asset:data/tally", "component": "Door", "method": "Mark" }"""),
+            new[] { "field 'OnPress[0]': a call on 'asset:data/tally' runs the asset's own operation; leave \"component\" out" }, "data/tally.json", Tally),
+        Case("an object argument to a data asset", WithCall("""{ "target": "asset:data/tally", "method": "Note", "arg": { "object": "@d" } }"""),
+            new[] { "takes no argument or a bool, int, float or string" }, "data/tally.json", Tally),
+        Case("a missing data asset as a call target", WithCall("""{ "target": "asset:data/nothing", "method": "Mark" }"""),
+            new[] { "field 'OnPress[0]'", "data/nothing" }),
         Case("unknown object-level operation", WithCall("""{ "target": "@d", "method": "Open" }"""),
             new[] { "field 'OnPress[0]': no object-level operation Open(); name the component", "SetActive(bool)" }),
         Case("unknown call target", WithCall("""{ "target": "@ghost", "component": "Door", "method": "Execute" }"""),

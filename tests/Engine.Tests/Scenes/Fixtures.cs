@@ -154,6 +154,18 @@ internal sealed class TileSet : DataAsset
     }
 }
 
+// An asset with operations of its own, called from event lists by its path.
+internal sealed class Tally : DataAsset
+{
+    public int count;
+    public string last = "";
+
+    public void Mark() => count++;
+    public void Add(int n) => count += n;
+    public void Note(string text) => last = text;
+    public static void Wipe() { }
+}
+
 internal sealed class ZoneData : DataAsset
 {
     public string zone = "";

@@ -37,7 +37,7 @@ public class GameStartTests : FlowTest
         NewGame();
 
         var expected = new[] { "--[1]--> GLOBAL LOAD STARTS", "-- LOAD SAVED DATA --", "-- LOADS FIRST SCENE --", "-- MOVE YORNA TO INITIAL POSITION --" }
-            .Concat(PlaceAndStart(31, 7)).Append("OnAreaChange(-, Meadow)");
+            .Concat(PlaceAndStart(46, 9)).Append("OnAreaChange(-, Meadow)");
         Assert.Equal(expected, LoadTrace);
         Assert.Equal(new[] { "scenes/main.json", ValleyPath, Hills }, LoadedPaths());
         Assert.Same(Cell(1, -2), Hero.mySlot);
@@ -69,7 +69,7 @@ public class GameStartTests : FlowTest
             "-- LOADS LAST SAVED SCENE --",
             "-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --", "_1_SceneLoaded",
             "-- MOVE YORNA TO SAVED POSITION --", "-- MOVE GRID OBJECTS TO SAVED POSITIONS --",
-        }.Concat(PlaceAndStart(2, 2)).Append("OnAreaChange(-, Pier)");
+        }.Concat(PlaceAndStart(3, 2)).Append("OnAreaChange(-, Pier)");
         Assert.Equal(expected, LoadTrace);
         Assert.Equal(new Vector3(0, 40, 0), heroAtSceneLoaded);
         Assert.True(recordReadAtSaveData);
@@ -127,8 +127,8 @@ public class GameStartTests : FlowTest
         Assert.Equal(1, LoadedPaths().Count(p => p == ValleyPath));
         Assert.Equal(1, LoadTrace.Count(l => l == "--[1]--> GLOBAL LOAD STARTS"));
         Assert.Equal(1, LoadTrace.Count(l => l == "_3_ActiveAreaSelected"));
-        // the meadow, the quarry with its bridge and ledge, the dunes, the workshop, the dream room and its corridor
-        Assert.Equal(6 * 8 + (7 * 6 + 5) + 7 * 6 + 8 * 7 + (5 * 5 + 12), SceneQuery.FindAll<Slot>(includeInactive: true).Length);
+        // the meadow, the quarry with its bridge and ledge, the dunes, the workshop, the dream room and its corridor, the burrow
+        Assert.Equal(6 * 8 + (7 * 6 + 5) + 7 * 6 + 8 * 7 + (5 * 5 + 12) + 8 * 6, SceneQuery.FindAll<Slot>(includeInactive: true).Length);
     }
 
     [Fact]

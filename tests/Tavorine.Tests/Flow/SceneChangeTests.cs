@@ -59,7 +59,7 @@ public class SceneChangeTests : FlowTest
             "--[1]--> LOADING NEW SCENE: scenes/demo/lake.json",
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
             "--[3]--> LOADING POSITIONS OF SAVED OBJECTS",
-            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 2 OBJECTS...",
+            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 3 OBJECTS...",
             "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 2 LINKS...",
             "--[5]--> EVENT TO LET THINGS KNOW THAT THE LOADING HAS BEEN COMPLETED", "_3_ActiveAreaSelected",
             "--[6]--> ANOTHER EVENT EXCLUSIVELY TO REFRESH AREAS (only used when changing scenes in game)", "_4_RefreshAreas",
@@ -241,8 +241,8 @@ public class SceneChangeTests : FlowTest
         Assert.Equal(new[]
         {
             "--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED", "_1_SceneLoaded",
-            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 21 OBJECTS...",
-            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 7 LINKS...",
+            "--[4.1]--> PLACING OBJECTS ON GRID", "PLACING + 22 OBJECTS...",
+            "--[4.2]--> UPDATE LINK BETWEEN ROOMS", "UPDATING + 8 LINKS...",
         }, LoadTrace);
         Assert.Contains(ValleyPath, LoadedPaths());
     }

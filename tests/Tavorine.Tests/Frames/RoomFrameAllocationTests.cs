@@ -52,6 +52,6 @@ public class RoomFrameAllocationTests : FlowTest
         }
     }
 
-    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, fades, sounds): about 7 KB
-    private const long MoveBudget = 10 * 1024;
+    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, fades, sounds): 6.5 to 8 KB
+    private const long MoveBudget = 9 * 1024;
 }

@@ -52,7 +52,7 @@ public class CanvasPagesTests : MenuTest
             case EventListBase list:
                 foreach (var call in list.PersistentCalls)
                 {
-                    yield return call.Target.Transform;
+                    if (call.Target != null) yield return call.Target.Transform;
                     foreach (var t in Targets(call.Argument)) yield return t;
                 }
                 break;

@@ -8,6 +8,7 @@ using Tavorine.Grid;
 using Tavorine.Level.Props;
 using Tavorine.Level.Puzzles;
 using Tavorine.Shell.Input;
+using Tavorine.Tests.Behaviours;
 using Tavorine.Tests.Fixtures;
 using Xunit.Abstractions;
 
@@ -24,6 +25,9 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     // open water right of the grid; now and then a scripted hole opens or closes on a random cell.
     // The content rules too: a box dragged by its connectors 'd', a frog 'f' that swallows the flies 'y', and a
     // two-piece shape 'a' (holder at (0, -4)) that merges into a box.
+    // Creatures: a jumper 'J' that hops in place off a moving line and one 'Q' that hops aside; a rider 'j' beside
+    // a left-right pipe '=', a content 's' that travels through the up-down pipe '|' above it, a corner pipe '1';
+    // an enemy 'e' the lamp 'l' freezes now and then, and an enemy 'E' with hit points the hero's sword hits.
     // (A post that takes anything is left out: it shares its cell with what it takes, by design.)
     private static readonly string[] Rows =
     {
@@ -31,6 +35,18 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         ".K..L.c.",
         "C.yo..M..",
         ".R.B..I.",
+        "a.h.f.v.",
+        "B.K.L.X.",
+        "y.Bo.NaK",
+    };
+
+    // the same room with creatures on some of its empty cells (see CreatureLegend)
+    private static readonly string[] CreatureRows =
+    {
+        "H.BJPdN.",
+        "QKl1LecE",
+        "C.yo..M|.",
+        ".R.Bj=.s",
         "a.h.f.v.",
         "B.K.L.X.",
         "y.Bo.NaK",
@@ -56,10 +72,31 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             };
         }),
         ['y'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Fly"; c.contenido_tag = "fly"; }),
+        ['J'] = new(Content: "templates/contents/box", SetUp: c => Jumper(c, "Jumper", JumpMovement.type_avoid.stay_in_place)),
+        ['Q'] = new(Content: "templates/contents/box", SetUp: c => Jumper(c, "Hopper", JumpMovement.type_avoid.move_randomly)),
+        ['j'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Rider"; c.SceneObject.AddComponent<PipeJump>(); }),
+        ['s'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Traveller"; c.SceneObject.AddComponent<SimplePipeJump>(); }),
+        ['='] = PipeTests.PipeLegend['='],
+        ['|'] = PipeTests.PipeLegend['|'],
+        ['1'] = PipeTests.PipeLegend['1'],
+        ['l'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Lamp"; c.contenido_tag = "lamp"; }),
+        ['e'] = new(Content: "templates/contents/box", SetUp: c => { c.SceneObject.Name = "Lamp enemy"; c.SceneObject.AddComponent<StaticLampEnemy>(); }),
+        ['E'] = new(Content: "templates/contents/box", SetUp: c =>
+        {
+            c.SceneObject.Name = "Enemy";
+            c.contenido_tag = EnemyHP.EnemyTag;
+            c.SceneObject.AddComponent<EnemyHP>().hp = 20;
+        }),
     };
 
+    private static void Jumper(Contenido c, string name, JumpMovement.type_avoid type)
+    {
+        c.SceneObject.Name = name;
+        c.SceneObject.AddComponent<SimpleJumpAway>().my_type = type;
+    }
+
     /// <summary>What may leave play: keys taken by locks, flies eaten, pieces merged; the result waits out of play.</summary>
-    private static readonly HashSet<string> MayLeave = new() { "Key", "Fly", "Piece", "Holder", "Result" };
+    private static readonly HashSet<string> MayLeave = new() { "Key", "Fly", "Piece", "Holder", "Result", "Enemy" };
 
     private static readonly Vector3[] Directions = { MathX.Right, MathX.Left, MathX.Up, MathX.Down };
     private static readonly Key[] Keys = { Key.RightArrow, Key.LeftArrow, Key.UpArrow, Key.DownArrow };
@@ -67,7 +104,10 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
     // frame lengths from a fast monitor to a stutter
     private static readonly float[] FrameLengths = { 1f / 240f, 1f / 144f, 1f / 60f, 1f / 30f, 1f / 12f };
 
-    private sealed record RunFigures(int Moves, int Slid, int Refused, int Pressed, int Chained, int Companion, int Pulls, bool Merged, bool Swallowed, double Seconds);
+    private sealed record RunFigures(int Moves, int Slid, int Refused, int Pressed, int Chained, int Companion, int Pulls, bool Merged, bool Swallowed, double Seconds)
+    {
+        public int Hops, Rides, Freezes, Journeys;
+    }
 
     [Fact]
     public void Thousands_of_random_moves_keep_one_tile_and_at_most_one_content_per_cell_and_leave_the_grid_at_rest()
@@ -79,6 +119,14 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         Assert.True(f.Pulls > 10 && f.Merged && f.Swallowed, $"{f.Pulls} pulls, merged {f.Merged}, swallowed {f.Swallowed}");
     }
 
+    [Fact]
+    public void Random_moves_among_jumpers_pipe_riders_and_enemies_keep_every_creature_on_one_cell_and_never_hold_the_input()
+    {
+        var f = Run(3000, seed: 29, CreatureRows);
+        Assert.True(f.Slid > f.Moves / 4 && f.Refused > f.Moves / 10, $"{f.Slid} slid, {f.Refused} refused");
+        Assert.True(f.Hops > 50 && f.Rides > 0 && f.Freezes > 0, $"{f.Hops} hops, {f.Rides} moves with the rider in a pipe, {f.Freezes} freezes, {f.Journeys} pipe journeys");
+    }
+
     [LongRunFact]
     public void A_long_run_of_random_moves_stays_clean()
     {
@@ -88,9 +136,11 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         Assert.True(f.Slid > f.Moves / 4 && f.Chained > f.Moves / 20 && f.Companion > f.Moves / 10 && f.Pulls > 10, f.ToString());
     }
 
-    private RunFigures Run(int moves, int seed)
+    private RunFigures Run(int moves, int seed, string[]? rows = null)
     {
-        var g = new TestGrid().AddArea("Area", Rows, legend: RuleLegend);
+        rows ??= Rows;
+        bool creatures = rows == CreatureRows;
+        var g = new TestGrid().AddArea("Area", rows, legend: RuleLegend);
         var raft = g.MakeRaft((8, -2));
         g.OpenWater(8, -1, 10, -3);
         var portalA = g.Content(3, -3).SceneObject.AddComponent<DynamicLink>();
@@ -121,6 +171,21 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         g[1, -4].blocked_direction.up = true;
         g[4, -2].act_like_immovable = true;
 
+        StaticLampEnemy? lampEnemy = null;
+        TriggerContact lampTouch = default;
+        PipeJump? rider = null;
+        int hops = 0, rides = 0, freezes = 0, journeys = 0;
+        if (creatures)
+        {
+            g.Hero!.SceneObject.AddComponent<SwordBumpListener>();
+            var lamp = g.Content(2, -1);
+            lampEnemy = g.Content(5, -1).GetComponent<StaticLampEnemy>()!;
+            lampTouch = new TriggerContact(lamp.GetComponent<Collider>() ?? lamp.SceneObject.AddComponent<BoxCollider>(), lamp.SceneObject);
+            rider = g.Content(4, -3).GetComponent<PipeJump>();
+            foreach (var j in new[] { g.Content(3, 0), g.Content(0, -1) }) j.GetComponent<SimpleJumpAway>()!.OnMove.AddListener(() => hops++);
+            g.Content(7, -3).GetComponent<SimplePipeJump>()!.OnPlace.AddListener(() => journeys++);
+        }
+
         var random = new Random(seed);
         var doorObject = new SceneObject("Revolving door") { Layer = SlotLine.RevolvingLayer };
         doorObject.Transform.Position = new Vector3(2.5f, -5f, 0);
@@ -138,7 +203,7 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         var tiles = cells.Select(s => s.myTile!).ToHashSet();
         var contents = cells.Select(s => s.myContenido).Where(c => c.IsAlive()).Select(c => c!).ToList();
         Assert.Equal(cells.Count, tiles.Count);
-        Assert.Equal(Rows.Sum(r => r.Count(ch => ch is not ('.' or 'o' or ' '))), contents.Count);
+        Assert.Equal(rows.Sum(r => r.Count(ch => ch is not ('.' or 'o' or ' '))), contents.Count);
         contents.Add(result);
 
         GameRandom.Seed(seed);
@@ -159,6 +224,12 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
             g.Line.allow_gaps = random.Next(2) == 0;
             // linked for a while, then not: a companion jammed in both its row and its column refuses every move
             if (random.Next(50) == 0) g.Line.tavorine_follow = g.Line.tavorine_follow == null ? follow : null;
+            // the lamp comes into the enemy's zone or leaves it; the change counts at the move's end
+            if (lampEnemy != null && random.Next(15) == 0)
+            {
+                if (lampEnemy.current_lamp == null) lampEnemy.OnTriggerEnter(lampTouch);
+                else lampEnemy.OnTriggerExit(lampTouch);
+            }
             string when;
             lines = 0;
             if (random.Next(40) == 0)
@@ -220,10 +291,16 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
                 when += $" gaps={g.Line.allow_gaps} companion={g.Line.tavorine_follow != null}";
             }
             if (lines > 1) withCompanion++;
+            if (rider != null && rider.is_safe) rides++;
+            if (lampEnemy != null && lampEnemy.blocked) freezes++;
             Check(g, cells, tiles, contents, when);
         }
         bool swallowed = contents.Any(c => c.SceneObject.Name == "Fly" && !c.SceneObject.ActiveSelf);
-        var f = new RunFigures(moves, slid, refused, pressed, chained, withCompanion, pulls, result.SceneObject.ActiveSelf, swallowed, watch.Elapsed.TotalSeconds);
+        var f = new RunFigures(moves, slid, refused, pressed, chained, withCompanion, pulls, result.SceneObject.ActiveSelf, swallowed, watch.Elapsed.TotalSeconds)
+        {
+            Hops = hops, Rides = rides, Freezes = freezes, Journeys = journeys,
+        };
+        if (creatures) output.WriteLine($"{hops} hops, {rides} moves with the rider in a pipe, {freezes} frozen, {journeys} pipe journeys");
         output.WriteLine($"{rafted} raft moves, {holes} scripted holes, the raft at {raft.Transform.Position}");
         output.WriteLine($"{f.Moves} moves ({f.Slid} slid, {f.Refused} refused; {f.Pressed} from presses, {f.Chained} with a buffered press; "
             + $"{f.Companion} with the companion's line; {f.Pulls} pulls) in {f.Seconds:0.0} s; out of play: "
@@ -256,18 +333,31 @@ public class RandomMoveTests(ITestOutputHelper output) : MoveTest
         }
         Assert.True(seenTiles.SetEquals(tiles), $"{when}: tiles lost or made");
 
+        int inPipes = 0;
         foreach (var c in contents)
         {
+            if (c.SceneObject.ActiveSelf && c.GetComponent<PipeJump>() is { is_safe: true } rider)
+            {
+                // inside a pipe it stands on no cell; the pipe does, and shows it is full
+                inPipes++;
+                var pipe = c.Transform.Parent?.SceneObject.GetComponent<Contenido>();
+                Assert.True(pipe.IsAlive() && pipe!.mySlot.IsAlive() && pipe.mySlot!.myContenido == pipe, $"{when}: the rider is in no pipe on a cell");
+                Assert.True(rider.pipe == pipe.GetComponent<PipeAnimal>() && rider.pipe!.filled, $"{when}: the rider's pipe does not hold it");
+                Assert.Null(c.mySlot);
+                continue;
+            }
             if (!c.SceneObject.ActiveSelf)
             {
                 Assert.True(MayLeave.Contains(c.SceneObject.Name) && c.mySlot == null, $"{when}: {c.SceneObject.Name} left play");
                 continue;
             }
             var s = c.mySlot;
-            Assert.True(s.IsAlive() && s!.myContenido == c, $"{when}: {c.SceneObject.Name} is not on the cell it names");
+            Assert.True(s.IsAlive() && s!.myContenido == c,
+                $"{when}: {c.SceneObject.Name} at {c.Transform.Position} is not on the cell it names ({(s.IsAlive() ? $"{s!.Transform.Position}, which names {s.myContenido?.SceneObject.Name ?? "nothing"}" : "none")})");
             Assert.True(c.Transform.Parent == s.Transform && c.Transform.Position == s.Transform.Position, $"{when}: {c.SceneObject.Name} is off its cell");
         }
-        Assert.True(contents.Count(c => c.SceneObject.ActiveSelf) == cells.Count(s => s.myContenido.IsAlive()), $"{when}: contents lost or doubled");
+        Assert.True(contents.Count(c => c.SceneObject.ActiveSelf) - inPipes == cells.Count(s => s.myContenido.IsAlive()), $"{when}: contents lost or doubled");
+        Assert.DoesNotContain(cells, s => s.act_like_immovable && s != g[4, -2]);
         Assert.True(g.Hero!.mySlot.IsAlive(), when);
         Assert.False(Host.AllObjects(includeInactive: true).Any(o => o.Name == "temp_dummy" && o.IsAlive()), $"{when}: a wrap copy is left");
     }

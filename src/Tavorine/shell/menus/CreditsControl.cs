@@ -39,6 +39,9 @@ public sealed class CreditsControl : SubMenu
     public float height_text;
     public image_credits? current;
 
+    /// <summary>Picks the credits text of the current language.</summary>
+    public Tavorine.Story.LocalizeCredits? loc_credits;
+
     private bool _completed;
 
     protected override void OnEnable()
@@ -60,6 +63,7 @@ public sealed class CreditsControl : SubMenu
         _completed = false;
         var buttons = default_button.IsAlive() ? default_button.Transform.Parent : null;
         buttons?.SceneObject.SetActive(!final_credits);
+        if (loc_credits.IsAlive()) loc_credits.SetLocalized();
         yield return null;
 
         if (!text.IsAlive()) yield break;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Tavorine.Shell.Assist;
+using Tavorine.Story;
 
 namespace Tavorine.Shell.Menus;
 
@@ -9,13 +10,13 @@ public sealed class GameplayAssist : SubMenu
     public SceneObject? toggle_skip;
     public SceneObject? toggle_tracker;
 
-    private static Component? Tracker => MenuNeighbours.Find(PlayMenu.TrackerTypeName);
+    private static ObjectiveTrackingManager? Tracker => ObjectiveTrackingManager.instance;
 
     protected override void OnEnable()
     {
         base.OnEnable();
         SettingsMenu.Mark(toggle_skip, SkipMaster.instance?.skip_allowed ?? false);
-        SettingsMenu.Mark(toggle_tracker, MenuNeighbours.Read(Tracker, "show", false));
+        SettingsMenu.Mark(toggle_tracker, Tracker?.show ?? false);
     }
 
     public void OnClick_Skip()
@@ -28,8 +29,8 @@ public sealed class GameplayAssist : SubMenu
     public void OnClick_Tracker()
     {
         var tracker = Tracker;
-        MenuNeighbours.Call(tracker, "Toggle", Type.EmptyTypes);
-        SettingsMenu.Mark(toggle_tracker, MenuNeighbours.Read(tracker, "show", false));
+        tracker?.Toggle();
+        SettingsMenu.Mark(toggle_tracker, tracker?.show ?? false);
     }
 
     public override void OnClick_Back() => Open(MenuType.GAMEPLAY);

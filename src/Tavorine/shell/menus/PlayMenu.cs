@@ -2,16 +2,15 @@ using Engine.Core;
 using Orbalux.Games;
 using Orbalux.Games.Performance.Telemetry;
 using Tavorine.Shell.Flow;
+using Tavorine.Story;
 
 namespace Tavorine.Shell.Menus;
 
 /// <summary>The new-game page: the objective-tracker option, the statistics options, and Play.</summary>
 public sealed class PlayMenu : SubMenu
 {
-    public const string TrackerTypeName = "ObjectiveTrackingManager";
-
-    /// <summary>The objective tracker (found by type when not set).</summary>
-    public Component? tracker;
+    /// <summary>The objective tracker (the game's one when not set).</summary>
+    public ObjectiveTrackingManager? tracker;
 
     /// <summary>Check mark of the tracker option.</summary>
     public SceneObject? toggle_tracker;
@@ -19,14 +18,14 @@ public sealed class PlayMenu : SubMenu
     // a start is under way: a second press of Play (or a held key repeating) must not start another
     private bool _starting;
 
-    private Component? Tracker => tracker.IsAlive() ? tracker : tracker = MenuNeighbours.Find(TrackerTypeName);
+    private ObjectiveTrackingManager? Tracker => tracker.IsAlive() ? tracker : tracker = ObjectiveTrackingManager.instance;
 
     protected override void OnEnable()
     {
         base.OnEnable();
         _starting = false;
         // a new game starts with the tracker hidden
-        MenuNeighbours.Call(Tracker, "Default", Type.EmptyTypes);
+        Tracker?.Default();
         if (toggle_tracker.IsAlive()) toggle_tracker.SetActive(false);
     }
 
@@ -50,7 +49,7 @@ public sealed class PlayMenu : SubMenu
         if (!toggle_tracker.IsAlive()) return;
         bool on = !toggle_tracker.ActiveSelf;
         toggle_tracker.SetActive(on);
-        MenuNeighbours.Call(Tracker, "Toggle", new[] { typeof(bool) }, on);
+        Tracker?.Toggle(on);
     }
 
     public override void OnClick_Back() => Open(MenuController.UsesThrowAwaySlot() ? MenuType.MAIN : MenuType.SLOTS);
