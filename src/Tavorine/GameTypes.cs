@@ -22,6 +22,9 @@ public static class GameTypes
     /// <summary>Sorting layer of the parallax backgrounds, behind the tiles.</summary>
     public const string BackLayer = "Back";
 
+    /// <summary>Sorting layer of marks on the floor, just above the tiles.</summary>
+    public const string BackSceneryLayer = "BackScenery";
+
     private static readonly object Gate = new();
     private static bool _registered;
 
@@ -48,5 +51,7 @@ public static class GameTypes
     {
         if (!SortingLayers.Contains(TilesLayer)) SortingLayers.Insert(0, TilesLayer);
         if (!SortingLayers.Contains(BackLayer)) SortingLayers.Insert(0, BackLayer);
+        // floor marks laid over the tiles, under everything standing on them (trails)
+        if (!SortingLayers.Contains(BackSceneryLayer)) SortingLayers.Insert(SortingLayers.IndexOf(TilesLayer) + 1, BackSceneryLayer);
     }
 }
