@@ -15,6 +15,8 @@ public class LineDataTests : GridTest
             "scenes/bad_lines.json: object 'root', component LineRoot: a line root needs its points" },
         { "{ \"id\": \"chain\", \"components\": [ { \"type\": \"ReturnLine\" } ], \"children\": [ { \"id\": \"points\" } ] }",
             "scenes/bad_lines.json: object 'chain', component ReturnLine: a chain needs its first point" },
+        { "{ \"id\": \"spot\", \"components\": [ { \"type\": \"Fish\" } ], \"children\": [ { \"id\": \"rod\" } ] }",
+            "scenes/bad_lines.json: object 'spot', component Fish: a fishing spot needs its reel (child 1)" },
     };
 
     [Theory]

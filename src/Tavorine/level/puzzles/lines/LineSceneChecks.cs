@@ -30,6 +30,8 @@ public static class LineSceneChecks
                     LineRoot when obj.Transform.ChildCount == 0 => "a line root needs its points (child objects on cells)",
                     ReturnLine when obj.Transform.ChildCount == 0 || obj.Transform.GetChild(0).ChildCount == 0 =>
                         "a chain needs its first point (child 0 holding point objects on cells)",
+                    Fish when obj.Transform.ChildCount < 2 || obj.Transform.GetChild(1).ChildCount == 0 =>
+                        "a fishing spot needs its reel (child 1) holding the first rope segment (its child 0)",
                     _ => null,
                 };
                 if (problem != null)
