@@ -17,6 +17,8 @@ public class LineDataTests : GridTest
             "scenes/bad_lines.json: object 'chain', component ReturnLine: a chain needs its first point" },
         { "{ \"id\": \"spot\", \"components\": [ { \"type\": \"Fish\" } ], \"children\": [ { \"id\": \"rod\" } ] }",
             "scenes/bad_lines.json: object 'spot', component Fish: a fishing spot needs its reel (child 1)" },
+        { "{ \"id\": \"harpoon\", \"components\": [ { \"type\": \"Harpoon\" } ] }",
+            "scenes/bad_lines.json: object 'harpoon', component Harpoon: a harpoon needs its hook (child 0)" },
     };
 
     [Theory]

@@ -32,6 +32,7 @@ public static class LineSceneChecks
                         "a chain needs its first point (child 0 holding point objects on cells)",
                     Fish when obj.Transform.ChildCount < 2 || obj.Transform.GetChild(1).ChildCount == 0 =>
                         "a fishing spot needs its reel (child 1) holding the first rope segment (its child 0)",
+                    Harpoon when obj.Transform.ChildCount == 0 => "a harpoon needs its hook (child 0)",
                     _ => null,
                 };
                 if (problem != null)
