@@ -40,6 +40,7 @@ public static class GameTypes
             Contents.HeroSceneChecks.Register();
             Contents.BehaviourSceneChecks.Register();
             Level.LevelSceneChecks.Register();
+            Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
         }
         EnsureSortingLayers();

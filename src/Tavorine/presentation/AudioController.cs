@@ -37,6 +37,8 @@ public sealed class AudioController : SceneSingleton<AudioController>
     public SoundEventRef object_assembly_start = Sfx("object_assembly_start");
     public SoundEventRef object_assembly_end = Sfx("object_assembly_end");
     public SoundEventRef tile_appear = Sfx("tile_appear");
+    public SoundEventRef switch_on = Sfx("switch_on");
+    public SoundEventRef switch_off = Sfx("switch_off");
     public SoundEventRef tile_bridge = Sfx("tile_bridge");
     public SoundEventRef raft_movement = Sfx("raft_movement");
     public SoundEventRef tile_raft_inout = Sfx("tile_raft_inout");

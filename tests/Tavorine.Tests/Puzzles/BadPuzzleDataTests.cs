@@ -1,0 +1,50 @@
+using Engine.Core;
+using Engine.Scenes;
+using Tavorine.Tests.Fixtures;
+
+namespace Tavorine.Tests.Puzzles;
+
+/// <summary>Puzzle pieces a scene file must refuse at load, each with a message naming the file and the object.</summary>
+public class BadPuzzleDataTests : GridTest
+{
+    private const string Scene = "scenes/bad_puzzle.json";
+
+    /// <summary>A grass room of three by three cells at the origin, with the given objects beside it.</summary>
+    private static string Room(string objects) =>
+        "{ \"objects\": [ " + objects + " ], \"rooms\": [ { \"id\": \"r1\", \"kind\": \"grid\", \"rows\": [\"...\", \"...\", \"...\"], "
+        + "\"legend\": { \".\": { \"tiles\": \"data/tiles/grass\" } } } ] }";
+
+    private static string Arrow(string id, string position) =>
+        "{ \"id\": \"" + id + "\", \"transform\": { \"position\": " + position + " }, \"components\": [ { \"type\": \"OneDirectionInit\" } ] }";
+
+    public static TheoryData<string, string, string?> Files => new()
+    {
+        { "an arrow over no cell", Room(Arrow("arrow", "[5, 0]")),
+            "scenes/bad_puzzle.json: object 'arrow', component OneDirectionInit: the arrow lies on no cell (at 5, 0)" },
+        { "an arrow between cells, nearer none", Room(Arrow("arrow", "[0.5, -1]")),
+            "scenes/bad_puzzle.json: object 'arrow', component OneDirectionInit: the arrow lies on no cell (at 0.5, -1)" },
+        { "an arrow on a cell", Room(Arrow("arrow", "[2, -2]")), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void A_misplaced_puzzle_piece_is_refused_at_load_naming_the_file_and_the_object(string name, string scene, string? message)
+    {
+        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
+        content.Write(Scene, scene);
+        var before = Host.AllObjects(includeInactive: true).ToArray();
+
+        var op = SceneFlow.LoadAdditive(Scene);
+        Frame();
+
+        Assert.True(op.IsDone, name);
+        if (message == null)
+        {
+            Assert.True(op.Error == null, $"{name}: {op.Error?.Message}");
+            return;
+        }
+        var error = Assert.IsType<ContentException>(op.Error);
+        Assert.Contains(message, error.Message);
+        Assert.Equal(before, Host.AllObjects(includeInactive: true));
+    }
+}
