@@ -21,8 +21,9 @@ public sealed class Rope : Component
 
     protected override void OnCreate()
     {
+        // the rope starts at its own object (a rope at the scene's origin starts there, as before)
         _ropePositions.Clear();
-        _ropePositions.Add(Vector3.Zero);
+        _ropePositions.Add(Transform.Position);
         if (end_point != null) _ropePositions.Add(end_point.Position);
     }
 
@@ -46,7 +47,6 @@ public sealed class Rope : Component
         if (rope == null || end_point == null || _ropePositions.Count < 2) return;
         var end = end_point.Position;
         _ropePositions[^1] = end;
-        var e2 = new Vector2(end.X, end.Y);
         var before = _ropePositions[^2];
         var hit = RopeCast.First(end, before, collMask, end_point, Transform, _hits);
         if (hit is { } h && Vector2.Distance(h.Point, new Vector2(before.X, before.Y)) > SameBend)

@@ -72,8 +72,8 @@ public sealed class ConnectRune : Component
         (rune_a_error, rune_a_on, rune_a_off, rune_a_tip, rune_a_success, rune_a_tip_error, rune_a_back) = (a[0], a[1], a[2], a[3], a[4], a[5], a[6]);
         var b = Effects(1);
         (rune_b_error, rune_b_on, rune_b_off, rune_b_tip, rune_b_success, rune_b_tip_error, rune_b_back) = (b[0], b[1], b[2], b[3], b[4], b[5], b[6]);
-        p_a = rune_a_tip != null ? rune_a_tip.Transform : Tip("tip a");
-        p_b = rune_b_tip != null ? rune_b_tip.Transform : Tip("tip b");
+        p_a = rune_a_tip != null ? rune_a_tip.Transform : EffectObject(0, 3) ?? Tip("tip a");
+        p_b = rune_b_tip != null ? rune_b_tip.Transform : EffectObject(1, 3) ?? Tip("tip b");
     }
 
     private ParticleEmitter?[] Effects(int child)
@@ -84,6 +84,21 @@ public sealed class ConnectRune : Component
         for (int i = 0; i < 7 && i < holder.ChildCount; i++) found[i] = holder.GetChild(i).SceneObject.GetComponent<ParticleEmitter>();
         return found;
     }
+
+    private Transform? SuccessA => rune_a_success != null ? rune_a_success.Transform : EffectObject(0, 4);
+
+    private Transform? SuccessB => rune_b_success != null ? rune_b_success.Transform : EffectObject(1, 4);
+
+    /// <summary>An effect drawn by a sprite, not particles, shows and hides with its object.</summary>
+    private static void ShowDrawn(Transform? effect, bool on)
+    {
+        if (effect != null && effect.SceneObject.GetComponent<ParticleEmitter>() == null && effect.SceneObject.GetComponent<SpriteRenderer>() != null)
+            effect.SceneObject.SetActive(on);
+    }
+
+    /// <summary>The effect object itself (a tip may be drawn by a sprite rather than particles).</summary>
+    private Transform? EffectObject(int child, int index) =>
+        Transform.ChildCount > child && Transform.GetChild(child).ChildCount > index ? Transform.GetChild(child).GetChild(index) : null;
 
     private Transform Tip(string name)
     {
@@ -163,6 +178,8 @@ public sealed class ConnectRune : Component
         PlayAll(rune_a_on, rune_b_on, rune_a_tip, rune_b_tip, rune_a_back, rune_b_back);
         p_a!.Position = rune_a.Transform.Position;
         p_b!.Position = partner.Transform.Position;
+        ShowDrawn(p_a, true);
+        ShowDrawn(p_b, true);
         if (CameraFollow.instance.IsAlive())
         {
             CameraFollow.instance.AddToGroupSimple(p_a);
@@ -200,6 +217,8 @@ public sealed class ConnectRune : Component
         }
         Play(line_off);
         StopAll(rune_a_tip, rune_b_tip, rune_a_back, rune_b_back);
+        ShowDrawn(p_a, false);
+        ShowDrawn(p_b, false);
         if (grid.IsAlive())
         {
             grid.RemoveMovementBlocker();
@@ -407,23 +426,31 @@ public sealed class ConnectRune : Component
         var grid = SlotLine.instance;
         if (grid.IsAlive()) grid.on_rune = false;
         StopAll(rune_a_tip, rune_b_tip);
+        ShowDrawn(p_a, false);
+        ShowDrawn(p_b, false);
         PlayAll(rune_a_success, rune_b_success);
+        ShowDrawn(SuccessA, true);
+        ShowDrawn(SuccessB, true);
         spark_emitter?.Play();
         complete_camera?.SetActive(true);
 
         int na = line_a?.PositionCount ?? 0, nb = line_b?.PositionCount ?? 0;
+        var sa = SuccessA;
+        var sb = SuccessB;
         for (int i = 0; i < Math.Max(na, nb); i++)
         {
             float d = MathF.Max(0.05f, 0.125f - 0.0125f * i);
-            if (rune_a_success != null && i < nb) Tweens.Move(rune_a_success.Transform, line_b!.GetPosition(i), d).SetEase(Ease.Linear);
-            if (rune_b_success != null && i < na) Tweens.Move(rune_b_success.Transform, line_a!.GetPosition(i), d).SetEase(Ease.Linear);
+            if (sa != null && i < nb) Tweens.Move(sa, line_b!.GetPosition(i), d).SetEase(Ease.Linear);
+            if (sb != null && i < na) Tweens.Move(sb, line_a!.GetPosition(i), d).SetEase(Ease.Linear);
             yield return new WaitSeconds(d);
         }
 
         StopAll(rune_a_success, rune_b_success, rune_a_back, rune_b_back);
+        ShowDrawn(sa, false);
+        ShowDrawn(sb, false);
         if (success_end_vfx.IsAlive())
         {
-            var at = rune_a_success != null ? rune_a_success.Transform.Position : Transform.Position;
+            var at = sa != null ? sa.Position : Transform.Position;
             SceneObject.Instantiate(success_end_vfx, at).SetActive(true);
         }
         if (line_a != null) line_a.Enabled = false;
