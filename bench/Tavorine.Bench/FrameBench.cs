@@ -36,6 +36,8 @@ public class FrameBench
         {
             if (scene.BuildIndex != 1) return;
             foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
+            // frames of play: the new game goes straight in, without its opening comic
+            foreach (var master in SceneQuery.FindAll<GameMasterManager>(includeInactive: true)) master.new_game_comic = null;
         };
         var op = SceneFlow.LoadSingle(1);
         _host.Step(Dt);

@@ -10,8 +10,8 @@ namespace Tavorine.Desktop.Tests;
 [Collection(ProcessWide.Name)]
 public class AchievementRunTests : IDisposable
 {
-    // title -> slots -> new game; the meadow, the dunes, through their door into the lake, two steps along the pier
-    private const string ToThePier = "interact,interact,interact,wait:120,down,right,right,down,down,down,right,right,right,down,down,down,right,wait:60,right,right,wait:30";
+    // title -> slots -> new game and its comic; the meadow, the dunes, through their door into the lake, two steps along the pier
+    private const string ToThePier = "interact,interact,interact,wait:120," + Scripts.Comic + ",down,right,right,down,down,down,right,right,right,down,down,down,right,wait:60,right,right,wait:30";
     // pause; the keys' first press selects Resume, then Settings, Save and quit, Achievements
     private const string OpenAchievements = "pause,wait:20,down,down,down,down,interact,wait:30";
     private const string SaveAndQuit = "pause,wait:30,down,down,down,interact,wait:200";

@@ -10,8 +10,8 @@ namespace Tavorine.Desktop.Tests;
 [Collection(ProcessWide.Name)]
 public class AndroidFakeRunTests : IDisposable
 {
-    // title (Play selected) -> slots -> new game; two steps right and two down in the meadow; pause -> save and quit
-    private const string PlayAndSave = "interact,interact,interact,wait:120,right,right,down,down,wait:30,pause,wait:30,down,down,down,interact,wait:200";
+    // title (Play selected) -> slots -> new game and its comic; two steps right and two down in the meadow; pause -> save and quit
+    private const string PlayAndSave = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,down,wait:30,pause,wait:30,down,down,down,interact,wait:200";
     // title (Continue selected once a slot is saved) -> the slot
     private const string Continue = "interact,wait:10,interact,wait:200";
 

@@ -11,8 +11,8 @@ namespace Tavorine.Desktop.Tests;
 [Collection(ProcessWide.Name)]
 public class ConflictRunTests : IDisposable
 {
-    // title (Play selected) -> slots -> new game; two steps right and two down in the meadow; pause -> save and quit
-    private const string PlayAndSave = "interact,interact,interact,wait:120,right,right,down,down,wait:30,pause,wait:30,down,down,down,interact,wait:200";
+    // title (Play selected) -> slots -> new game and its comic; two steps right and two down in the meadow; pause -> save and quit
+    private const string PlayAndSave = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,down,wait:30,pause,wait:30,down,down,down,interact,wait:200";
     // title (Continue selected) -> the slot; the conflict menu: the keys' first press selects its first button, the next the cloud's
     private const string ContinueWithCloud = "interact,wait:10,interact,wait:60,down,wait:10,down,wait:10,interact,wait:200";
 

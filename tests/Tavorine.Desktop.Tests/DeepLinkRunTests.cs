@@ -4,8 +4,8 @@ namespace Tavorine.Desktop.Tests;
 [Collection(ProcessWide.Name)]
 public class DeepLinkRunTests : IDisposable
 {
-    // title -> slots -> new game; one step; pause -> save and quit, which loads the main scene again
-    private const string PlayAndQuit = "interact,interact,interact,wait:120,right,wait:30,pause,wait:30,down,down,down,interact,wait:200";
+    // title -> slots -> new game and its comic; one step; pause -> save and quit, which loads the main scene again
+    private const string PlayAndQuit = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,wait:30,pause,wait:30,down,down,down,interact,wait:200";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("deeplink-run").FullName;
     private readonly StringWriter _out = new(), _err = new();

@@ -23,10 +23,10 @@ public class DemoEndRunTests : IDisposable
     [Fact]
     public void A_key_on_the_demo_end_screen_goes_in_once_the_screen_takes_keys_and_restarts_the_demo()
     {
-        // title (Play already selected) -> slots -> new game; meadow -> dunes -> the door east -> the pier; its raft
+        // title (Play already selected) -> slots -> new game and its comic; meadow -> dunes -> the door east -> the pier; its raft
         // up to the water link, the reed bank and its door east -> the mill's gatehouse, its gate opened as the mill's
         // own run does -> the millrace's far corner; then any key
-        const string script = "interact,interact,interact,wait:120,right,right,down,down,down,down,down,down,down,"
+        const string script = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,down,down,down,down,down,down,"
             + "right,right,right,right,wait:10,right,right,right,right,right,wait:10,up,right,right,right,right,wait:120,"
             + "right,right,right,wait:10,up,right,right,wait:10,right,wait:10,right,wait:120,"
             + MillRunTests.Walk + ",right,right,right,right,down,interact,wait:30";

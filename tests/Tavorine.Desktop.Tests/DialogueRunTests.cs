@@ -37,11 +37,15 @@ public class DialogueRunTests : IDisposable
     [Fact]
     public void The_villager_remembers_the_promise_across_a_save_and_quit()
     {
-        // title -> slots -> new game; past the flower bed (two right, one down), back and up beside the villager;
+        // title -> slots -> new game and its comic; past the flower bed (two right, one down), back and up beside the villager;
         // talk: start, finish the typing, on to the choice, "I'll listen", finish, end; then pause -> Save and Quit: the keys select Resume, Settings, then Save and Quit
-        const string first = "interact,interact,interact,wait:120,right,right,down,wait:30,up,left,left,up,up,"
+        const string first = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,wait:30,up,left,left,up,up,"
             + "interact,interact,interact,interact,interact,interact,wait:10,pause,wait:30,down,down,down,interact,wait:60";
         var (trace, vars) = Play("first", first);
+        Assert.Contains(trace, l => l.Contains("-- A NEW GAME: THE COMIC 'Opening Comic' PLAYS --"));
+        Assert.DoesNotContain(trace, l => l.Contains("WARNING"));
+        // the opening comic is the game's first step of its first-time experience
+        Assert.Contains("\"stepName\":\"FinishedIntroDream\"", File.ReadAllText(Path.Combine(_dir, "data", "telemetry.jsonl")));
         Assert.Contains(trace, l => l.Contains("\"Flower Bed\" barks: Psst! Over here!"));
         Assert.Contains(trace, l => l.Contains("Morning! The flowers by the path have started to talk."));
         Assert.Contains(trace, l => l.Contains("Come and see me again after."));
@@ -55,6 +59,7 @@ public class DialogueRunTests : IDisposable
         Assert.Contains(again, l => l.Contains("-- APPLYING THE DIALOGUE SYSTEM'S SAVED STATE --"));
         Assert.Contains(again, l => l.Contains("Back again! Did the flowers say anything kind?"));
         Assert.DoesNotContain(again, l => l.Contains("Morning!"));
+        Assert.DoesNotContain(again, l => l.Contains("Comic 'Opening Comic'"));
         Assert.True(after.GetProperty("met_villager").GetBoolean());
         Assert.Equal(2, after.GetProperty("villager_visits").GetInt32());
     }

@@ -83,4 +83,40 @@ public class QuestLogFitTests : IDisposable
             return height;
         }
     }
+
+    [Fact]
+    public void The_log_s_heading_the_new_quest_card_and_the_prompt_fit_their_boxes_in_every_offered_language()
+    {
+        var ui = Templates.Instantiate("templates/ui/quest_log", default);
+        var labels = All(ui.Transform).Select(t => t.SceneObject.GetComponent<LocalizedText>()).OfType<LocalizedText>().ToArray();
+        Assert.Equal(new[] { "quest.log", "quest.new", "quest.prompt", "quest.log" }, labels.Select(l => l.Field));
+        // each has its own text in every offered language, not the fallback
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(TestPaths.Content, "localization", "ui.json")),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (var field in labels.Select(l => l.Field).Distinct())
+            foreach (var language in LanguageSettings.Offered)
+                Assert.False(string.IsNullOrWhiteSpace(table.RootElement.GetProperty("fields").GetProperty(field).TryGetProperty(language, out var t) ? t.GetString() : null),
+                    $"{field} has no '{language}' text");
+        try
+        {
+            foreach (var language in LanguageSettings.Offered)
+            {
+                Localization.Language = language;
+                foreach (var l in labels)
+                {
+                    var text = l.SceneObject.GetComponent<UIText>()!;
+                    var rect = UIRect.Of(l.SceneObject);
+                    // stretched across its parent: the parent's width less the label's margins
+                    float width = Width(l.Transform.Parent!.SceneObject) + rect.SizeDelta.X;
+                    float height = rect.SizeDelta.Y > 0 ? rect.SizeDelta.Y : UIRect.Of(l.Transform.Parent!.SceneObject).SizeDelta.Y + rect.SizeDelta.Y;
+                    l.Apply();
+                    Assert.Equal(Localization.Get(l.Field), text.Text);
+                    float needed = text.PreferredHeightFor(width);
+                    Assert.True(needed <= height, $"'{language}' {l.Field} \"{text.Text}\" needs {needed} of {height} at width {width}");
+                    Assert.Empty(_fonts.Prepare(new[] { text.Text }, l.Field, report: false));
+                }
+            }
+        }
+        finally { Localization.Language = Localization.DefaultLanguage; }
+    }
 }

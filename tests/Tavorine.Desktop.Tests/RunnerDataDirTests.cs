@@ -74,11 +74,13 @@ public class RunnerDataDirTests : IDisposable
         ctx =>
         {
             GameBoot.Start(ctx);
-            // the run starts its game at once, as the quick start does, instead of waiting on the title menu
+            // the run starts its game at once, as the quick start does, instead of waiting on the title menu, and
+            // a new game goes straight into play without its opening comic
             SceneFlow.SceneLoaded += (scene, _) =>
             {
                 if (scene.BuildIndex != 1) return;
                 foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
+                foreach (var master in SceneQuery.FindAll<GameMasterManager>(includeInactive: true)) master.new_game_comic = null;
             };
             var o = new SceneObject("Player");
             SceneFlow.KeepAlive(o);

@@ -63,6 +63,8 @@ public class StorySequenceRunTests : IDisposable
         Assert.True(code == Runner.ExitOk, _err.ToString());
         var text = File.ReadAllText(trace);
         Assert.DoesNotContain("ERROR", text);
+        // a run started in a room with --scene is no new game of the player's: no opening comic
+        Assert.DoesNotContain("Comic 'Opening Comic'", text);
         return (watch!, text, JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone());
     }
 

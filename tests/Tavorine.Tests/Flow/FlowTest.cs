@@ -37,12 +37,20 @@ public abstract class FlowTest : GridTest
         StartMainScenesAtOnce();
     }
 
-    /// <summary>Every main scene of this host starts its game at once, as the quick start does, instead of waiting on the title menu.</summary>
-    protected static void StartMainScenesAtOnce() => SceneFlow.SceneLoaded += (scene, _) =>
+    /// <summary>
+    /// Every main scene of this host starts its game at once, as the quick start does, instead of waiting on the title
+    /// menu; a new game goes straight into play without its opening comic unless <see cref="KeepNewGameComic"/>.
+    /// </summary>
+    protected void StartMainScenesAtOnce() => SceneFlow.SceneLoaded += (scene, _) =>
     {
         if (scene.BuildIndex != Main) return;
         foreach (var quick in SceneQuery.FindAll<QuickStart>(includeInactive: true)) quick.Enabled = true;
+        if (KeepNewGameComic) return;
+        foreach (var master in SceneQuery.FindAll<GameMasterManager>(includeInactive: true)) master.new_game_comic = null;
     };
+
+    /// <summary>A new game opens with the main scene's comic, as the player's does.</summary>
+    protected bool KeepNewGameComic { get; set; }
 
     /// <summary>Everything in order: log lines and events.</summary>
     protected IReadOnlyList<string> Trace => _trace.Lines;

@@ -42,6 +42,19 @@ public class MainSceneTests : InputTest
         RunUntil(() => GameMasterManager.instance.IsAlive() && Master.game_started && Area.active_area.IsAlive()
             && !Area.active_area!.currently_loading && !Tavorine.Grid.SlotLine.instance!.MovementBlocked());
 
+    /// <summary>A new game opens with its comic: each panel, once it has dropped in, is turned with confirm.</summary>
+    private void TurnTheComic()
+    {
+        var comic = Master.new_game_comic!;
+        for (int panel = 0; panel < comic.Transform.ChildCount; panel++)
+        {
+            RunUntil(() => comic.on_cutscene && !comic.is_showing);
+            Script.Press(Key.E);
+            Frames(3);
+        }
+        Assert.False(comic.on_cutscene);
+    }
+
     [Fact]
     public void The_main_scene_waits_on_the_title_with_its_music_and_no_game()
     {
@@ -71,6 +84,7 @@ public class MainSceneTests : InputTest
         Click("Title Page/Panel/Play");
         Click("Slots Page/Panel/Slots/Games/Slot 2/New Game");
         Click("New Game Page/Panel/Start");
+        TurnTheComic();
         RunUntilPlaying();
         Assert.Equal(2, Master.current_slot_index);
         Assert.Contains("-- LOADS FIRST SCENE --", LogSink.Messages());

@@ -281,6 +281,72 @@ public sealed class QuestHelperTests : MoveTest
         Assert.Same(counter, TileCountUI.instance);
     }
 
+    /// <summary>A counter laid out as the game's: an icon holding an image, the number, a half-clear frame.</summary>
+    private (TileCountUI Counter, UIGroup Group, UIGraphic[] Parts) Counter()
+    {
+        var ui = new SceneObject("Tile Counter");
+        var group = ui.AddComponent<UIGroup>();
+        group.Alpha = 0f;
+        SceneObject Child(string name, SceneObject parent)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent.Transform, keepWorld: false);
+            return o;
+        }
+        var icon = Child("Tile", Child("Icon", ui)).AddComponent<UIImage>();
+        var text = Child("Count", ui).AddComponent<UIText>();
+        text.Color = new Color(1f, 0.96f, 0.9f, 1f);
+        var frame = Child("Frame", ui).AddComponent<UIImage>();
+        frame.Color = new Color(1f, 1f, 1f, 0.35f);
+        return (ui.AddComponent<TileCountUI>(), group, new UIGraphic[] { icon, text, frame });
+    }
+
+    [Fact]
+    public void A_second_tile_while_the_counter_is_up_keeps_the_hide_the_first_set()
+    {
+        var (_, group, _) = Counter();
+        var collect = Add<TileCountControl>();
+        collect.Increase();
+        Seconds(1f);
+        collect.Increase();
+        Seconds(1.05f + TileCountUI.FadeTime);
+        Assert.Equal(0f, group.Alpha, 3);
+        Assert.Equal(2, _story.Vars.GetInt(TileCountControl.Variable));
+    }
+
+    [Fact]
+    public void Shown_on_request_the_counter_stays_up_through_new_tiles_until_it_is_hidden()
+    {
+        var (counter, group, parts) = Counter();
+        _story.Vars.Set(TileCountControl.Variable, 4);
+        counter.Show();
+        Assert.Equal("4", ((UIText)parts[1]).Text);
+        Add<TileCountControl>().Increase();
+        Seconds(TileCountUI.ShowTime + 1f);
+        Assert.True(counter.showing);
+        Assert.Equal(1f, group.Alpha, 3);
+        Assert.Equal("5", ((UIText)parts[1]).Text);
+
+        counter.Hide();
+        Seconds(TileCountUI.FadeTime + 0.05f);
+        Assert.Equal(0f, group.Alpha, 3);
+        Assert.False(counter.showing);
+    }
+
+    [Fact]
+    public void With_no_tile_to_spend_the_counter_flashes_red_and_goes_back_to_its_own_colours()
+    {
+        var (counter, _, parts) = Counter();
+        var rest = parts.Select(p => p.Color).ToArray();
+        counter.Error();
+        Assert.All(parts, p => Assert.Equal(TileCountUI.ErrorColor, p.Color));
+        Seconds(0.5f);
+        counter.Error(); // again mid-way: red at once, back to the resting colours, not to the half-way ones
+        Assert.All(parts, p => Assert.Equal(TileCountUI.ErrorColor, p.Color));
+        Seconds(TileCountUI.ErrorTime + 0.05f);
+        Assert.Equal(rest, parts.Select(p => p.Color));
+    }
+
     [Fact]
     public void A_task_listener_reacts_once_to_its_task_and_switches_off()
     {

@@ -81,12 +81,20 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     public float current_time_event_wait;
     public UIImage? loading_overlay;
 
+    /// <summary>
+    /// The comic a new game opens with, once the game is on; never on Continue, a scene change or a start in a chosen
+    /// room. Without one a new game goes straight into play (the flow tests clear it that way).
+    /// </summary>
+    public ComicCinematic? new_game_comic;
+
     // a start runs from StartGame until the game is on; a second press in between does nothing
     private bool _starting;
     // counts starts; an apply routine begun before the current start (the main scene's own load) starts nothing
     private int _startSerial;
     // the movement blocker held over the start, so nothing (pause, moves) gets in between
     private bool _startBlocker;
+    // the start under way is a new game: no save read, the story from its defaults, the first scene
+    private bool _newGame;
 
     protected override void OnInstanceCreate()
     {
@@ -178,6 +186,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     {
         _starting = true;
         _startSerial++;
+        _newGame = false;
         ClearConflictChoice();
         if (menu_emitter.IsAlive()) menu_emitter.SetActive(false);
         apply_loaded_data = true;
@@ -253,6 +262,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
 
         Log.Info("-- LOADS FIRST SCENE --");
         Saves?.DeleteSavedData(current_slot_index);
+        _newGame = true;
         SceneFlow.LoadAdditive(FirstGameScene);
     }
 
@@ -378,6 +388,25 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         ClearConflictChoice();
         ReleaseStartBlocker();
         _starting = false;
+        if (_newGame)
+        {
+            _newGame = false;
+            PlayNewGameComic();
+        }
+    }
+
+    // after the start's own blocker is given back, so the comic's is the only one while it shows
+    private void PlayNewGameComic()
+    {
+        var comic = new_game_comic;
+        if (!comic.IsAlive()) return;
+        if (!comic!.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"The new game's comic '{comic.SceneObject.Path}' is switched off; the game goes straight into play.", this);
+            return;
+        }
+        Log.Info($"-- A NEW GAME: THE COMIC '{comic.SceneObject.Name}' PLAYS --");
+        comic.StartCutscene();
     }
 
     private void HoldStartBlocker()
