@@ -101,6 +101,27 @@ public class RuneLineTests : MoveTest
     }
 
     [Fact]
+    public void A_stone_used_during_the_ending_starts_nothing_and_the_blocks_burst_even_once_the_puzzle_is_gone()
+    {
+        var (g, rune, a, b) = Puzzle(new[] { ".x...x.", ".......", "...H..." }, (0, 0), (6, 0));
+        rune.OnComplete.AddListener(() => rune.SceneObject.SetActive(false)); // the puzzle leaves with its ending
+        a.StartRune();
+        Frame();
+        _script.KeyDown(Key.RightArrow);
+        Frames(3);
+        _script.KeyUp(Key.RightArrow);
+        while (!rune.completed) Frame();
+        b.StartRune(); // the skip assist leaves the stones usable while the ending runs
+        a.StartRune();
+        Seconds(3f);
+        Assert.False(g.Line.on_rune);
+        Assert.False(g.Line.MovementBlocked());
+        Assert.False(g.Content(1, 0).SceneObject.ActiveSelf);
+        Assert.False(g.Content(5, 0).SceneObject.ActiveSelf);
+        Assert.Same(g.Hero, g[3, -2].myContenido);
+    }
+
+    [Fact]
     public void A_line_stepping_onto_a_cell_of_the_other_line_that_is_not_its_tip_stops_and_bumps()
     {
         // the pillar stops B one cell down; then B runs left along row -1 into A's column
