@@ -261,7 +261,6 @@ public class RuneLineTests : MoveTest
         var o = new SceneObject(tag) { Layer = Contenido.Layer };
         o.Transform.Position = new Vector3(x, 10, 0);
         o.AddComponent<BoxCollider>().Size = new Vector2(0.5f, 0.5f);
-        o.AddComponent<PhysicsBody>();
         var c = o.AddComponent<Contenido>();
         c.contenido_tag = tag;
         return c;

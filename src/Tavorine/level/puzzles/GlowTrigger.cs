@@ -15,6 +15,12 @@ public sealed class GlowTrigger : Component, ITriggerReceiver
     public int trigger_count;
     public int previous_count;
 
+    // contents carry no physics body: the zone brings its own, or no contact would arise
+    protected override void OnCreate()
+    {
+        if (GetComponentInParent<PhysicsBody>(includeInactive: true) == null) AddComponent<PhysicsBody>();
+    }
+
     protected override void OnFirstFrame() => myRenderer ??= GetComponent<SpriteRenderer>();
 
     public void OnTriggerEnter(TriggerContact other)
