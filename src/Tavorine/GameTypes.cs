@@ -25,6 +25,9 @@ public static class GameTypes
     /// <summary>Sorting layer of marks on the floor, just above the tiles.</summary>
     public const string BackSceneryLayer = "BackScenery";
 
+    /// <summary>Drawn over everything of the grid: an item popping up as it is handed out.</summary>
+    public const string FrontLayer = "Front";
+
     private static readonly object Gate = new();
     private static bool _registered;
 
@@ -54,5 +57,6 @@ public static class GameTypes
         if (!SortingLayers.Contains(BackLayer)) SortingLayers.Insert(0, BackLayer);
         // floor marks laid over the tiles, under everything standing on them (trails)
         if (!SortingLayers.Contains(BackSceneryLayer)) SortingLayers.Insert(SortingLayers.IndexOf(TilesLayer) + 1, BackSceneryLayer);
+        if (!SortingLayers.Contains(FrontLayer)) SortingLayers.Insert(SortingLayers.Count, FrontLayer);
     }
 }

@@ -58,14 +58,14 @@ public class RopeWalkRunTests : IDisposable
     {
         var (root, lines) = Play(Walk);
         var hero = root.GetProperty("hero");
-        Assert.Equal((162, -21), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal((162, -31), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
         Assert.Equal("Rope Shed", root.GetProperty("area").GetString());
-        Assert.Null(ContentAt(root, 142, -21)); // the static blocks are gone
-        Assert.Null(ContentAt(root, 150, -21));
-        Assert.Null(ContentAt(root, 152, -22)); // and the gate
-        Assert.Equal("Pillar", ContentAt(root, 140, -22)); // the line's post stays
-        Assert.Equal("Fish", ContentAt(root, 146, -21)); // landed on the pier, then slid up its column
-        Assert.Equal("Box", ContentAt(root, 165, -21)); // the crate pushed on twice
+        Assert.Null(ContentAt(root, 142, -31)); // the static blocks are gone
+        Assert.Null(ContentAt(root, 150, -31));
+        Assert.Null(ContentAt(root, 152, -32)); // and the gate
+        Assert.Equal("Pillar", ContentAt(root, 140, -32)); // the line's post stays
+        Assert.Equal("Fish", ContentAt(root, 146, -31)); // landed on the pier, then slid up its column
+        Assert.Equal("Box", ContentAt(root, 165, -31)); // the crate pushed on twice
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
     }
 
@@ -82,10 +82,10 @@ public class RopeWalkRunTests : IDisposable
     {
         var (root, lines) = Play(Wrong);
         var hero = root.GetProperty("hero");
-        Assert.Equal((151, -21), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32())); // she moves again
-        Assert.Equal("Static Block", ContentAt(root, 142, -21));
-        Assert.Equal("Static Block", ContentAt(root, 150, -21));
-        Assert.Equal("Pillar", ContentAt(root, 152, -22));
+        Assert.Equal((151, -31), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32())); // she moves again
+        Assert.Equal("Static Block", ContentAt(root, 142, -31));
+        Assert.Equal("Static Block", ContentAt(root, 150, -31));
+        Assert.Equal("Pillar", ContentAt(root, 152, -32));
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
     }
 }

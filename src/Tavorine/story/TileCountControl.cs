@@ -12,7 +12,7 @@ public sealed class TileCountControl : Component
         var ui = TileCountUI.instance;
         if (ui.IsAlive()) ui.IncreaseSFX();
         var vars = StoryLayer.System.Vars;
-        vars.Set(Variable, vars.GetInt(Variable) + 1);
+        vars.Set(Variable, TileCountUI.Count() + 1);
         if (ui.IsAlive()) ui.UpdateText();
     }
 }

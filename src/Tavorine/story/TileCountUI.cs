@@ -51,12 +51,19 @@ public sealed class TileCountUI : SceneSingleton<TileCountUI>
     public void UpdateText()
     {
         var text = Child(1)?.SceneObject.GetComponent<UIText>();
-        if (text != null) text.Text = StoryLayer.System.Vars.GetInt(TileCountControl.Variable).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null) text.Text = Count().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (showing || canvas_group == null) return;
         Tweens.Kill(canvas_group);
         UITweens.Fade(canvas_group, 1f, FadeTime);
         // a change while the counter is up keeps the hide already due
         if (!IsInvoking(nameof(Hide))) Invoke(nameof(Hide), ShowTime);
+    }
+
+    /// <summary>"tile_count" as a whole number; anything else (a fraction, a text, nothing) reads 0.</summary>
+    public static int Count()
+    {
+        var v = StoryLayer.System.Vars.Get(TileCountControl.Variable);
+        return v is double d && d >= int.MinValue && d <= int.MaxValue && d == Math.Floor(d) ? (int)d : 0;
     }
 
     /// <summary>Shown until <see cref="Hide"/>: no timed hide.</summary>

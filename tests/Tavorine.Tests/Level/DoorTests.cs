@@ -84,6 +84,43 @@ public class DoorTests : MoveTest
     }
 
     [Fact]
+    public void A_discrete_change_skips_the_focus_later_and_a_hidden_back_takes_its_colour_at_the_first_opening()
+    {
+        var g = Room("H...", "....");
+        var o = new SceneObject("Door");
+        o.Transform.Position = new Vector3(2, -1, 0);
+        var back = o.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var d = o.AddComponent<OpenDoor>();
+        d.start_hidden = true;
+        d.back_color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        Frame();
+        Assert.Equal("Back", back.SortingLayerName);
+        Assert.Equal(new Color(0, 0, 0, 0), back.Color);
+
+        d.OpenDiscrete();
+        Assert.True(d.is_open);
+        Assert.False(g[2, -1].completely_hidden);
+        Assert.Equal(1, d.TimesChanged);
+        d.CloseDiscrete();
+        Assert.True(g[2, -1].completely_hidden);
+        d.Open(); // focus is on, but the first change has happened: at once
+        Assert.True(d.is_open);
+        Assert.Equal(0, g.Line.movement_block_count);
+        Assert.Equal(new Color(0, 0, 0, 0), back.Color); // only the very first change shows the back's colour
+
+        var o2 = new SceneObject("Second door");
+        o2.Transform.Position = new Vector3(3, -1, 0);
+        var freshBack = o2.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var fresh = o2.AddComponent<OpenDoor>();
+        fresh.start_hidden = true;
+        fresh.focus = false;
+        fresh.back_color = d.back_color;
+        Frame();
+        fresh.Open();
+        Assert.Equal(d.back_color, freshBack.Color);
+    }
+
+    [Fact]
     public void A_focus_change_cut_short_gives_the_camera_and_the_input_back()
     {
         var g = Room("H...", "....");
@@ -194,6 +231,23 @@ public class DoorTests : MoveTest
         Assert.Equal(0, g.Line.movement_block_count);
     }
 
+    [Fact]
+    public void Without_enemies_the_blockades_clear_when_the_watcher_s_own_content_takes_a_combination()
+    {
+        var g = Room("HKL.", "P...");
+        var lockObj = g.Content(2, 0).SceneObject;
+        var k = lockObj.AddComponent<OpenOnKill>();
+        k.blockades = new[] { g.Content(0, -1) };
+        Frame();
+        Move(g, 1, -1, MathX.Right); // a move without a combination clears nothing
+        Seconds(1f);
+        Assert.True(g.Content(0, -1).SceneObject.ActiveSelf);
+        Move(g, 0, 0, MathX.Right);
+        Seconds(1f);
+        Assert.Equal(new[] { ".HL.", "...." }, Contents(g));
+        Assert.Equal(0, g.Line.movement_block_count);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -230,6 +284,7 @@ public class DoorTests : MoveTest
         var task = new SceneObject("Task").AddComponent<LocalTask>();
         int ran = 0;
         task.OnExecute.AddListener(() => ran++);
+        task.Execute();
         task.Execute();
         Assert.Equal(1, ran);
         Assert.False(task.SceneObject.ActiveSelf);

@@ -148,6 +148,7 @@ public sealed class OpenDoor : Component
         Spawn(wave_prefab, slot.Transform.Position);
         if (first && start_hidden && back != null) back.Color = back_color;
         is_open = true;
+        Log.Info($"Door '{SceneObject.Path}' opens.", this);
     }
 
     private void CloseNow()
@@ -164,6 +165,7 @@ public sealed class OpenDoor : Component
         slot!.ForceHidden();
         Spawn(wave_prefab, slot.Transform.Position);
         is_open = false;
+        Log.Info($"Door '{SceneObject.Path}' closes.", this);
     }
 
     private IEnumerator ChangeRoutine(bool open)

@@ -65,6 +65,7 @@ public sealed class OpenOnKill : Component
     {
         if (_started) return;
         _started = true;
+        Log.Info($"Blockade '{SceneObject.Path}' clears.", this);
         var host = SlotLine.instance.IsAlive() ? (Component)SlotLine.instance! : this;
         host.StartRoutine(ClearRoutine());
     }
