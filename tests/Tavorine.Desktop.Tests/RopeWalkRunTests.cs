@@ -67,6 +67,7 @@ public class RopeWalkRunTests : IDisposable
         Assert.Equal("Fish", ContentAt(root, 146, -31)); // landed on the pier, then slid up its column
         Assert.Equal("Box", ContentAt(root, 165, -31)); // the crate pushed on twice
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
+        Assert.Equal(2, lines.Count(l => l.Contains("The rune lines clear 'Static Block'", StringComparison.Ordinal)));
     }
 
     // a first try gone wrong: she uses the stone and pushes the stick up (both lines bump at the top edge), gives up
@@ -86,6 +87,6 @@ public class RopeWalkRunTests : IDisposable
         Assert.Equal("Static Block", ContentAt(root, 142, -31));
         Assert.Equal("Static Block", ContentAt(root, 150, -31));
         Assert.Equal("Pillar", ContentAt(root, 152, -32));
-        Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR") || l.Contains("The rune lines clear"));
     }
 }

@@ -478,6 +478,9 @@ public sealed class ConnectRune : Component
         {
             var c = blocks[i];
             if (!c.IsAlive() || c == hero || c == self || c == companion) continue;
+            // the burst's rumble goes to the pad when there is one; the log tells a run without one
+            var at = c.Transform.Position;
+            Log.Info($"The rune lines clear '{c.SceneObject.Name}' at ({at.X}, {at.Y}): a burst and a rumble.", c);
             var burst = c.SceneObject.GetComponentInChildren<ExplodeStatic>(true);
             if (burst != null)
             {
