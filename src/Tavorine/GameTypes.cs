@@ -43,6 +43,7 @@ public static class GameTypes
             Contents.HeroSceneChecks.Register();
             Contents.BehaviourSceneChecks.Register();
             Level.LevelSceneChecks.Register();
+            Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
         }

@@ -251,11 +251,12 @@ public class BootAndBuildTypeTests : FlowTest
     }
 
     [Fact]
-    public void The_hero_sliding_onto_the_far_corner_of_the_millrace_ends_the_demo()
+    public void The_demo_goes_on_past_the_millrace_and_ends_in_the_village_cottages_far_corner()
     {
         // played as a player does: through the dunes door to the pier, through the reed bank's door to the mill, the
-        // gate open, then along the millrace to its far corner, where the end point's zone has to feel the hero
-        // arrive (no call of its own hook)
+        // gate open, then along the millrace to its far corner, which no longer ends the demo; on through the ruins'
+        // courtyard to the village, whose cottage's far corner does: the end point's zone has to feel the hero arrive
+        // (no call of its own hook)
         NewGame(() => Master.current_build_type = Build.demo);
         WalkTo(6, -23);
         Slide(1, 0);
@@ -275,7 +276,23 @@ public class BootAndBuildTypeTests : FlowTest
         Slide(0, -1);
 
         Assert.Same(Cell(104, -22), Hero.mySlot);
+        Assert.False(Master.event_end_start_timer);
+
+        Door(LinkAt(104, -21), 120, -21);
+        Door(LinkAt(129, -24), 140, -22);
+        WalkTo(158, -21);
+        Assert.False(Master.event_end_start_timer);
+        Slide(0, 1);
+        Assert.Same(Cell(158, -20), Hero.mySlot);
         Assert.True(Master.event_end_start_timer);
+    }
+
+    /// <summary>Through a door into the next scene, waiting until the hero stands on the far door's cell at (x, y).</summary>
+    private void Door(SlotLink door, int x, int y)
+    {
+        Master.LoadConnectedScene(door);
+        RunUntil(() => SlotUtils.GetSlot(new Vector3(x, y, 0)) is { } cell && Hero.mySlot == cell && !Area.active_area!.currently_loading
+            && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
     }
 
     /// <summary>A line move from the hero's cell as the input pass starts one, played to its end (and to the end of a scene change).</summary>
