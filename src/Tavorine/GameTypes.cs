@@ -22,6 +22,9 @@ public static class GameTypes
     /// <summary>Sorting layer of the parallax backgrounds, behind the tiles.</summary>
     public const string BackLayer = "Back";
 
+    /// <summary>Sorting layer of marks on the floor, just above the tiles.</summary>
+    public const string BackSceneryLayer = "BackScenery";
+
     /// <summary>Drawn over everything of the grid: an item popping up as it is handed out.</summary>
     public const string FrontLayer = "Front";
 
@@ -42,6 +45,7 @@ public static class GameTypes
             Level.LevelSceneChecks.Register();
             Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
+            Level.Puzzles.LineSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
@@ -52,6 +56,8 @@ public static class GameTypes
     {
         if (!SortingLayers.Contains(TilesLayer)) SortingLayers.Insert(0, TilesLayer);
         if (!SortingLayers.Contains(BackLayer)) SortingLayers.Insert(0, BackLayer);
+        // floor marks laid over the tiles, under everything standing on them (trails)
+        if (!SortingLayers.Contains(BackSceneryLayer)) SortingLayers.Insert(SortingLayers.IndexOf(TilesLayer) + 1, BackSceneryLayer);
         if (!SortingLayers.Contains(FrontLayer)) SortingLayers.Insert(SortingLayers.Count, FrontLayer);
     }
 }
