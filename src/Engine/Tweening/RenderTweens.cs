@@ -14,9 +14,24 @@ public static class RenderTweens
     public static Tween Fade(SpriteRenderer renderer, float alpha, float duration) =>
         new SpriteColorTween(Tweens.System, renderer, alphaOnly: true, new Color(0, 0, 0, alpha), Tweens.CheckDuration(duration, renderer));
 
+    /// <summary><see cref="Fade"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void FadeUnheld(SpriteRenderer renderer, float alpha, float duration) =>
+        Tweens.System.RentColour(renderer, alphaOnly: true, new Color(0, 0, 0, alpha), Tweens.CheckDuration(duration, renderer));
+
     /// <summary>Tweens a sprite's whole colour, alpha included.</summary>
     public static Tween Colour(SpriteRenderer renderer, Color to, float duration) =>
         new SpriteColorTween(Tweens.System, renderer, alphaOnly: false, to, Tweens.CheckDuration(duration, renderer));
+
+    /// <summary><see cref="Colour(SpriteRenderer, Color, float)"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void ColourUnheld(SpriteRenderer renderer, Color to, float duration) =>
+        Tweens.System.RentColour(renderer, alphaOnly: false, to, Tweens.CheckDuration(duration, renderer));
+
+    /// <summary>Inserts at time 0 of <paramref name="sequence"/> a fade with no handle for the caller: from the pool, back to it when the sequence ends.</summary>
+    public static void InsertFadeUnheld(Sequence sequence, SpriteRenderer renderer, float alpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        sequence.Insert(0f, Tweens.System.RentColour(renderer, alphaOnly: true, new Color(0, 0, 0, alpha), Tweens.CheckDuration(duration, renderer)));
+    }
 
     /// <summary>Tweens both end colours of a line together.</summary>
     public static Tween LineColours(LineRenderer line, Color start, Color end, float duration)

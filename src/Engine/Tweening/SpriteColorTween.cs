@@ -9,10 +9,10 @@ namespace Engine.Tweening;
 /// </summary>
 internal sealed class SpriteColorTween : Tween
 {
-    private readonly SpriteRenderer _renderer;
-    private readonly bool _alphaOnly;
-    private readonly Color _to;
-    private readonly float _duration;
+    private SpriteRenderer _renderer;
+    private bool _alphaOnly;
+    private Color _to;
+    private float _duration;
     private Color _start, _end;
 
     public SpriteColorTween(TweenSystem system, SpriteRenderer renderer, bool alphaOnly, Color to, float duration)
@@ -22,6 +22,17 @@ internal sealed class SpriteColorTween : Tween
         _alphaOnly = alphaOnly;
         _to = to;
         _duration = duration;
+    }
+
+    internal SpriteColorTween Reuse(SpriteRenderer renderer, bool alphaOnly, Color to, float duration)
+    {
+        Restart(renderer);
+        _renderer = renderer;
+        _alphaOnly = alphaOnly;
+        _to = to;
+        _duration = duration;
+        _start = _end = default;
+        return this;
     }
 
     public override float Duration => _duration;

@@ -18,6 +18,12 @@ public sealed class TweenSystem : IEngineSystem
     // tweens whose callers never held them, ended and out of every list, ready to be made again
     private readonly Stack<TransformTween> _freeTransforms = new();
     private readonly Stack<VibrationTween> _freeVibrations = new();
+    private readonly Stack<SpriteColorTween> _freeColours = new();
+
+    internal SpriteColorTween RentColour(Engine.Rendering.SpriteRenderer renderer, bool alphaOnly, Color to, float duration) =>
+        _freeColours.TryPop(out var t)
+            ? t.Reuse(renderer, alphaOnly, to, duration)
+            : new SpriteColorTween(this, renderer, alphaOnly, to, duration) { Pooled = true };
 
     internal TransformTween RentTransform(Transform transform, TransformChannel channel, Axes axes, System.Numerics.Vector3 to, float duration) =>
         _freeTransforms.TryPop(out var t)
@@ -39,6 +45,7 @@ public sealed class TweenSystem : IEngineSystem
         {
             case TransformTween m: _freeTransforms.Push(m); break;
             case VibrationTween v: _freeVibrations.Push(v); break;
+            case SpriteColorTween c: _freeColours.Push(c); break;
         }
     }
     private EngineHost? _host;

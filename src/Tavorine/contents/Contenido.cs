@@ -460,7 +460,7 @@ public sealed partial class Contenido : Component
     private static void FadeTo(SpriteRenderer r, float alpha, float duration)
     {
         Tweens.Kill(r);
-        if (alpha < r.Color.A || alpha > r.Color.A) RenderTweens.Fade(r, alpha, duration);
+        if (alpha < r.Color.A || alpha > r.Color.A) RenderTweens.FadeUnheld(r, alpha, duration);
     }
 
     /// <summary>The common part of the hard and soft forms: animator, actor, outline, icon and the hidden mark.</summary>

@@ -25,11 +25,8 @@ public sealed partial class SlotLine
     public MovementData CreateMovementData(List<Slot> slots, Vector3 dir, bool is_yorna)
     {
         int n = slots.Count;
-        int start = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (slots[i].movement_init_slot) { start = i; break; }
-        }
+        // the start cell only matters to the gap rule, so it is looked for once a collision needs it
+        int start = -1;
         var keep = RentBools(n);
         CollectionsMarshal.SetCount(keep, n);
         CollectionsMarshal.AsSpan(keep).Clear();
@@ -37,6 +34,8 @@ public sealed partial class SlotLine
         bool doors = PhysicsQuery.AnyOnLayers(RevolvingMask);
 
         bool blocked = false;
+        var sideOf = last_input_direction;
+        int side = EntrySide(sideOf);
         // the occupant of one cell is the mover of the next: it is looked up once, unless game code (feedback, a
         // door turning) ran in between and may have taken it out of play
         Contenido? carried = null;
@@ -89,7 +88,9 @@ public sealed partial class SlotLine
             }
 
             if (doors) carriedValid = false;
-            if ((!doors || CheckRevolving(slots[m], last_input_direction)) && MovementAllowed(cell, last_input_direction))
+            // the input direction is read for every cell, as feedback may change it; its side is only worked out again then
+            if ((!doors || CheckRevolving(slots[m], last_input_direction))
+                && !Refuses(cell.blocked_direction, EntrySide(last_input_direction, ref sideOf, ref side)))
             {
                 bool passes = occupant == null || (CanMove(occupant, dir) && !keep[idx]) || IsCompatible(occupant, mover, false, dir);
                 carriedValid &= passes;
@@ -109,6 +110,7 @@ public sealed partial class SlotLine
             carriedValid = false;
             mover.Bumper();
             occupant?.Bump(last_input_direction, false);
+            if (start < 0) start = StartIndex(slots);
             blocked = !HoldForGap(slots, keep, m, start, mover);
         }
 
@@ -212,6 +214,38 @@ public sealed partial class SlotLine
         Contenido.PuedeMoverse.si => true,
         Contenido.PuedeMoverse.only_horizontal => dir.Y == 0f,
         Contenido.PuedeMoverse.only_vertical => dir.X == 0f,
+        _ => false,
+    };
+
+    /// <summary>The line's cell the move started from; the rear cell when none is marked.</summary>
+    private static int StartIndex(List<Slot> slots)
+    {
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].movement_init_slot) return i;
+        return 0;
+    }
+
+    // the side a move in a direction enters a cell by: 0 left, 1 right, 2 bottom, 3 top, -1 none (no direction)
+    private static int EntrySide(Vector3 dir) =>
+        MathX.SameDirection(dir, MathX.Right) ? 0 : MathX.SameDirection(dir, MathX.Left) ? 1
+        : MathX.SameDirection(dir, MathX.Up) ? 2 : MathX.SameDirection(dir, MathX.Down) ? 3 : -1;
+
+    private static int EntrySide(Vector3 dir, ref Vector3 of, ref int side)
+    {
+        if (dir != of)
+        {
+            of = dir;
+            side = EntrySide(dir);
+        }
+        return side;
+    }
+
+    private static bool Refuses(Slot.BlockedDirection b, int side) => side switch
+    {
+        0 => b.left,
+        1 => b.right,
+        2 => b.down,
+        3 => b.up,
         _ => false,
     };
 

@@ -97,6 +97,7 @@ public sealed partial class SlotLine
                 on_movement = false;
             }
             for (int i = 0; i < mds.Length; i++) ReleaseMovementData(ref mds[i]);
+            for (int i = 0; i < runs.Length; i++) ReturnRun(runs[i]);
         }
     }
 
@@ -113,26 +114,58 @@ public sealed partial class SlotLine
         finally
         {
             if (!run.ended) AbandonLine(run);
+            ReturnRun(run);
         }
     }
 
     /// <summary>What one line's slide keeps between its start and its end.</summary>
+    /// <remarks>
+    /// Kept by the controller between moves and lent to one line at a time; its arrays are at least as long as the
+    /// line, and only the line's first cells are read.
+    /// </remarks>
     private sealed class LineRun
     {
-        public LineRun(MovementData md)
+        public MovementData md;
+        public Tile?[] tiles = Array.Empty<Tile?>();
+        public Contenido?[] contenidos = Array.Empty<Contenido?>();
+        public bool[] move_contenidos = Array.Empty<bool>();
+        public readonly List<Transform> dummies = new();
+
+        public void Begin(MovementData md)
         {
             this.md = md;
             int n = md.slots.Count;
-            tiles = new Tile?[n];
-            contenidos = new Contenido?[n];
-            move_contenidos = new bool[n];
+            if (tiles.Length < n)
+            {
+                tiles = new Tile?[n];
+                contenidos = new Contenido?[n];
+                move_contenidos = new bool[n];
+            }
+            else
+            {
+                Array.Clear(tiles, 0, n);
+                Array.Clear(contenidos, 0, n);
+                Array.Clear(move_contenidos, 0, n);
+            }
+            dummies.Clear();
+            mainCharLooping = area_transition = ended = false;
+            nextArea = null;
+            half_duracionTraslado = 0f;
+            H = primerSlot = ultimoSlot = null;
         }
 
-        public readonly MovementData md;
-        public readonly Tile?[] tiles;
-        public readonly Contenido?[] contenidos;
-        public readonly bool[] move_contenidos;
-        public readonly List<Transform> dummies = new();
+        /// <summary>Lets go of everything the line held, so a run waiting for the next move keeps nothing alive.</summary>
+        public void Clear()
+        {
+            int n = Math.Min(tiles.Length, md.slots?.Count ?? tiles.Length);
+            Array.Clear(tiles, 0, n);
+            Array.Clear(contenidos, 0, n);
+            md = default;
+            dummies.Clear();
+            nextArea = null;
+            H = primerSlot = ultimoSlot = null;
+        }
+
         public bool mainCharLooping;
         public bool area_transition;
         public Area? nextArea;
@@ -143,9 +176,26 @@ public sealed partial class SlotLine
         public bool ended;
     }
 
+    private readonly Stack<LineRun> _freeRuns = new();
+
+    private LineRun RentRun(MovementData md)
+    {
+        var run = _freeRuns.TryPop(out var r) ? r : new LineRun();
+        run.Begin(md);
+        return run;
+    }
+
+    /// <summary>A line's run back to the controller once its move is over (ended or abandoned).</summary>
+    private void ReturnRun(LineRun? run)
+    {
+        if (run == null) return;
+        run.Clear();
+        _freeRuns.Push(run);
+    }
+
     private LineRun BeginLine(MovementData md, Sequence sequence)
     {
-        var run = new LineRun(md);
+        var run = RentRun(md);
         var s = md.slots;
         int n = s.Count;
         var d = md.direction;

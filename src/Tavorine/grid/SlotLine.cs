@@ -388,10 +388,16 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
         DummyMovement(dummy, dir, master_tween);
     }
 
+    private readonly List<SpriteRenderer> _dummyRenderers = new();
+
     private void DummyMovement(Transform dummy, Vector3 dir, Sequence sequence)
     {
-        foreach (var r in dummy.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            sequence.Insert(0f, RenderTweens.Fade(r, 0f, duracionTraslado));
+        // the copies' fades and moves live only in the sequence: pooled, and the renderers gathered without an array
+        var renderers = _dummyRenderers;
+        renderers.Clear();
+        dummy.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) RenderTweens.InsertFadeUnheld(sequence, r, 0f, duracionTraslado);
+        renderers.Clear();
         Tweens.InsertMoveUnheld(sequence, dummy, dummy.Position + dir, duracionTraslado);
     }
 

@@ -302,8 +302,10 @@ public static class SlotUtils
         {
             var tileDummy = NewObject("temp_tile_dummy", dummy.Transform, Vector3.Zero, local: true);
             CopySpriteRenderer(tileRenderer, tileDummy.AddComponent<SpriteRenderer>());
-            foreach (var child in tile.Transform.Children.ToArray())
+            var children = tile.Transform.Children;
+            for (int k = 0; k < children.Count; k++)
             {
+                var child = children[k];
                 var detail = child.SceneObject.GetComponent<SpriteRenderer>();
                 if (detail == null) continue;
                 var d = NewObject("temp_detail_tile_dummy", tileDummy.Transform, Vector3.Zero, local: true);

@@ -96,7 +96,8 @@ public sealed class Tile : Component
             return;
         }
         Tweens.Kill(r);
-        RenderTweens.Colour(r, color, ZoneTintDuration);
+        // nothing keeps this fade: a pooled one, so a move's end retints its whole line without allocating
+        RenderTweens.ColourUnheld(r, color, ZoneTintDuration);
     }
 
     public void ShowHard()
@@ -122,12 +123,12 @@ public sealed class Tile : Component
         {
             Tweens.Kill(r);
             float a = r.Color.A;
-            if (a < 1f) RenderTweens.Fade(r, 1f, SlotLine.Duration * (1f - a));
+            if (a < 1f) RenderTweens.FadeUnheld(r, 1f, SlotLine.Duration * (1f - a));
         }
         foreach (var d in LiveDecorations())
         {
             Tweens.Kill(d);
-            RenderTweens.Fade(d, 1f, SlotLine.Duration * (1f - d.Color.A));
+            RenderTweens.FadeUnheld(d, 1f, SlotLine.Duration * (1f - d.Color.A));
         }
     }
 
@@ -156,7 +157,7 @@ public sealed class Tile : Component
         foreach (var d in LiveDecorations())
         {
             Tweens.Kill(d);
-            RenderTweens.Fade(d, 0f, SlotLine.Duration * d.Color.A);
+            RenderTweens.FadeUnheld(d, 0f, SlotLine.Duration * d.Color.A);
         }
         if (r == null) return;
         if (to_hidden)
@@ -169,7 +170,7 @@ public sealed class Tile : Component
         {
             target_alpha = 0f;
             float a = r.Color.A;
-            if (a > 0f) RenderTweens.Fade(r, 0f, SlotLine.Duration * a);
+            if (a > 0f) RenderTweens.FadeUnheld(r, 0f, SlotLine.Duration * a);
         }
     }
 

@@ -57,4 +57,56 @@ public class RenderTweenTests : HostTest
         Assert.True(MathF.Abs(c.R - expected.R) < 1e-4f && MathF.Abs(c.G - expected.G) < 1e-4f
             && MathF.Abs(c.B - expected.B) < 1e-4f && MathF.Abs(c.A - expected.A) < 1e-4f, $"{c} instead of {expected}");
     }
+
+    [Fact]
+    public void Unheld_fades_and_colours_used_again_keep_their_kind_and_never_touch_their_old_sprites()
+    {
+        SpriteRenderer Sprite(Color c)
+        {
+            var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+            r.Color = c;
+            return r;
+        }
+        var a = Sprite(Color.White);
+        var b = Sprite(new Color(0.2f, 0.4f, 0.6f, 1f));
+        var c = Sprite(new Color(0.1f, 0.1f, 0.1f, 1f));
+
+        // a whole-colour tween killed halfway goes back to the pool; the next from it is a fade, keeping b's colour
+        RenderTweens.ColourUnheld(a, Color.Red, 1f);
+        Frames(3, 0.1f);
+        Tweens.Kill(a);
+        var aStopped = a.Color;
+        Frames(2, 0.1f);
+        RenderTweens.FadeUnheld(b, 0f, 0.3f);
+        // a fade in a sequence goes back when the sequence ends
+        var q = Tweens.Sequence();
+        RenderTweens.InsertFadeUnheld(q, c, 0.5f, 0.2f);
+        Frames(6, 0.1f);
+        Assert.Equal(aStopped, a.Color);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), b.Color);
+        Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 0.5f), c.Color);
+        Assert.True(q.IsComplete);
+
+        // and a whole colour again after fades: alpha and colour both reach the new end
+        RenderTweens.ColourUnheld(b, new Color(0f, 0f, 1f, 1f), 0.2f);
+        Frames(4, 0.1f);
+        Assert.Equal(new Color(0f, 0f, 1f, 1f), b.Color);
+        Assert.Equal(aStopped, a.Color);
+        Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 0.5f), c.Color);
+
+        // warm, a round of them costs what the frames alone cost
+        long Round(bool tween)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (tween)
+            {
+                RenderTweens.ColourUnheld(a, Color.White, 0.2f);
+                RenderTweens.FadeUnheld(b, 0.5f, 0.2f);
+            }
+            Frames(4, 0.1f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int i = 0; i < 5; i++) { Round(true); Round(false); }
+        Assert.Equal(Round(false), Round(true));
+    }
 }

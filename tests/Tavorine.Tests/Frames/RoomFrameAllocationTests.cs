@@ -52,6 +52,7 @@ public class RoomFrameAllocationTests : FlowTest
         }
     }
 
-    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, fades, sounds): 6.5 to 8 KB
-    private const long MoveBudget = 9 * 1024;
+    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, wrap effects, sounds):
+    // 4.3 to 5.6 KB; its fades and line records come from pools
+    private const long MoveBudget = 6656;
 }
