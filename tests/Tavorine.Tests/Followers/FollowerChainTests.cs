@@ -10,7 +10,7 @@ namespace Tavorine.Tests.Followers;
 
 /// <summary>
 /// Chains on ASCII rooms: 'H' the hero and '1'..'4' her chain's parts in order; 'W' another chain's head with
-/// 'a'..'c' its parts; 'B' a box, 'P' a pillar. Rooms are drawn back with the same letters.
+/// 'a'..'c' its parts; 's', 't' followers-to-be; 'B' a box, 'P' a pillar. Rooms are drawn back with the same letters.
 /// </summary>
 public class FollowerChainTests : MoveTest
 {
@@ -19,7 +19,7 @@ public class FollowerChainTests : MoveTest
     private static Dictionary<char, LegendEntry> BuildChainLegend()
     {
         var l = new Dictionary<char, LegendEntry>(Legend);
-        foreach (var ch in "1234abc")
+        foreach (var ch in "1234abcst")
         {
             char c0 = ch;
             l[ch] = new(Content: "templates/contents/box", SetUp: c => c.SceneObject.Name = "part " + c0);
@@ -28,7 +28,7 @@ public class FollowerChainTests : MoveTest
         return l;
     }
 
-    protected static TestGrid Chains(params string[] rows)
+    internal static TestGrid Chains(params string[] rows)
     {
         var g = new TestGrid().AddArea("Area", rows, legend: ChainLegend).Start();
         var hero = g.Hero!;
@@ -55,7 +55,7 @@ public class FollowerChainTests : MoveTest
         return found;
     }
 
-    protected static string[] Draw(TestGrid g)
+    internal static string[] Draw(TestGrid g)
     {
         var cells = g.Cells.ToList();
         int maxX = (int)cells.Max(s => s.Transform.Position.X), minY = (int)cells.Min(s => s.Transform.Position.Y);
@@ -77,7 +77,7 @@ public class FollowerChainTests : MoveTest
     }
 
     /// <summary>Every part stands on exactly one cell that names it, and no cell names a content standing elsewhere.</summary>
-    protected static void AssertWhole(TestGrid g)
+    internal static void AssertWhole(TestGrid g)
     {
         foreach (var w in WormMovementSimple.All)
             foreach (var p in w.ordered_parts)
