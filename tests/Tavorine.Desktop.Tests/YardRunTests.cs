@@ -51,7 +51,9 @@ public class YardRunTests : IDisposable
             root.GetProperty("cells").EnumerateArray().Single(c => c.GetProperty("x").GetInt32() == x && c.GetProperty("y").GetInt32() == y);
         Assert.Equal("box", Cell(85, -11).GetProperty("tag").GetString());
         Assert.False(Cell(89, -13).GetProperty("hidden").GetBoolean());
-        Assert.Equal(3, root.GetProperty("cells").EnumerateArray().Count(c => c.GetProperty("tag").GetString() == "pebble"));
+        // the yard's and the shed's cells only: the pond has a pebble of its own
+        static bool InYardOrShed(JsonElement c) => c.GetProperty("x").GetInt32() is >= 80 and <= 91 && c.GetProperty("y").GetInt32() is >= -14 and <= -3;
+        Assert.Equal(3, root.GetProperty("cells").EnumerateArray().Count(c => InYardOrShed(c) && c.GetProperty("tag").GetString() == "pebble"));
         Assert.DoesNotContain(root.GetProperty("cells").EnumerateArray(), c => c.GetProperty("tag").GetString() is "enemy" or "pillar");
         // the flower came up where the blockade's first pillar stood and went round with the crate's row and the spring's column
         Assert.Equal("Flower", Cell(86, -6).GetProperty("content").GetString());

@@ -49,7 +49,7 @@ public static class GridSceneChecks
                             throw new ContentException(scene.Path, water.other_link == null
                                 ? $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WaterLink, field 'other_link': a water link needs its partner link"
                                 : $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WaterLink, field 'other_link': the partner link does not name this one back");
-                        if (water.raft == null)
+                        if (water.raft == null && water.default_raft == null)
                             throw new ContentException(scene.Path,
                                 $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WaterLink, field 'raft': a water link needs the raft that waits at it");
                         break;

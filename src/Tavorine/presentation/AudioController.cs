@@ -47,6 +47,7 @@ public sealed class AudioController : SceneSingleton<AudioController>
     public SoundEventRef stay_in_area_sfx = Sfx("stay_in_area_sfx");
     public SoundEventRef hurt_rewind = Sfx("hurt_rewind");
     public SoundEventRef static_clear = Sfx("static_clear");
+    public SoundEventRef puzzle_completed = Sfx("puzzle_completed");
     public SoundEventRef water_border = Sfx("water_border");
     public SoundEventRef footstep = Sfx("footstep");
 
@@ -159,6 +160,9 @@ public sealed class AudioController : SceneSingleton<AudioController>
         if (!sound.TryGetEvent(event_reference, out var desc) || string.IsNullOrEmpty(desc.Path)) return;
         sound.PlayOneShot(event_reference, Transform.Position);
     }
+
+    /// <summary>For event lists: the shared sound of a solved puzzle.</summary>
+    public void PuzzleCompleted() => ExecuteOneShot(puzzle_completed);
 
     /// <summary>The step sound of a tile set.</summary>
     public void ExecuteTile(TileObject tile)
