@@ -40,6 +40,7 @@ public static class GameTypes
             Contents.HeroSceneChecks.Register();
             Contents.BehaviourSceneChecks.Register();
             Level.LevelSceneChecks.Register();
+            Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
         }
         EnsureSortingLayers();

@@ -21,13 +21,13 @@ public class BelfryRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    // from the courtyard's door (0, 1): down three times and right eleven times, through its east door into the
-    // belfry (0, 2); right twice, up: the crate under the string goes onto it; down: it leaves and the string sounds;
+    // from the courtyard's door (0, 1): across the courtyard as its own run goes, which opens the switches' door, and
+    // right twice through it and the east door into the belfry (0, 2); right twice, up: the crate under the string goes onto it; down: it leaves and the string sounds;
     // right eight times over the keyboard's row to the mail column; down twice: the crate reaches the bird's post
     // and flies to the next one (the bell of that column rings alone); up: the bell is back in the top row; right,
     // up twice into the top row; right: all three bells ring in one move and the gate opens; down three times to
     // the gate's cell and right, into the loft
-    public const string Walk = "wait:30,down,down,down,right,right,right,right,right,right,right,right,right,right,right,wait:90,"
+    public const string Walk = "wait:30," + RuinsRunTests.Courtyard + ",right,right,wait:90,"
         + "right,right,up,down,wait:20,right,right,right,right,right,right,right,right,down,down,wait:200,"
         + "up,right,up,up,right,wait:240,down,down,down,right,wait:90";
 

@@ -13,8 +13,9 @@ namespace Tavorine.Desktop.Tests;
 
 /// <summary>
 /// A whole development run played headless: the hero talks to the villager, switches the puzzle skip on in the
-/// gameplay settings, fast-travels to the quarry, skips its bridge puzzle, fast-travels to the mill's millrace and walks
-/// into its far corner, where the ending plays and the game goes back to the title.
+/// gameplay settings, fast-travels to the quarry, skips its bridge puzzle, fast-travels to the ruins' Turning Hall,
+/// walks through its far corner's door to the village and into the cottage's far corner, where the ending plays and
+/// the game goes back to the title.
 /// </summary>
 public class ShellToolsRunTests : IDisposable
 {
@@ -51,13 +52,15 @@ public class ShellToolsRunTests : IDisposable
     // meadow start (1, -2): two steps up beside the villager, her four lines;
     // pause -> Settings (Resume, Reset room, Fast travel, Settings) -> Gameplay (third) -> Assist -> Skip, back out;
     // pause -> Fast travel -> the quarry: on the skip stone, interact, two hops right, confirm;
-    // pause -> Fast travel (no reset entry here) -> the millrace; right, right, down into the far corner; the final roll
+    // pause -> Fast travel (no reset entry here) -> the Turning Hall (fifth); right four times, down twice into the far
+    // corner and through its door; the village to the cottage's far corner; the final roll
     private const string Script =
         "wait:30,up,up,wait:10,interact,wait:40,interact,wait:40,interact,wait:40,interact,wait:40,interact,wait:40,"
         + "pause,wait:20,down,down,down,interact,wait:10,down,down,interact,wait:10,interact,wait:10,interact,wait:10,"
         + "cancel,wait:10,cancel,wait:10,cancel,wait:10,"
         + "down,down,interact,wait:10,down,interact,wait:150,interact,wait:10,right,wait:10,right,wait:30,interact,wait:40,"
-        + "pause,wait:20,down,interact,wait:10,down,down,down,interact,wait:150,right,right,down,wait:2400";
+        + "pause,wait:20,down,interact,wait:10,down,down,down,down,interact,wait:150,right,right,right,right,down,down,right,wait:150,"
+        + VillageRunTests.VillageToTheEnd + ",wait:2400";
 
     [Fact]
     public void Talk_skip_the_quarry_puzzle_fast_travel_and_the_ending_back_to_the_title()
@@ -84,14 +87,15 @@ public class ShellToolsRunTests : IDisposable
         Assert.True(watch.skipOn);
         Assert.True(watch.popupAtBridgeEnd);
         Assert.False(watch.bridgeHidden); // the skipped puzzle's bridge stands
-        // the quarry lies in the scene in place: no load; the mill's scene is loaded
-        Assert.Single(lines, l => l.Contains("--[1]--> LOADING NEW SCENE", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("--[1]--> LOADING NEW SCENE: scenes/demo/mill.json", StringComparison.Ordinal));
+        // the quarry lies in the scene in place: no load; the ruins' scene is loaded, then the village
+        Assert.Equal(new[] { "scenes/demo/ruins.json", "scenes/demo/village.json" },
+            lines.Where(l => l.Contains("--[1]--> LOADING NEW SCENE: ", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("SCENE: ", StringComparison.Ordinal) + 7)..].Trim()).ToArray());
         Assert.True(watch.ended);
         // back on the title: the main scene alone, the hero off the grid
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         Assert.Equal(1, root.GetProperty("scene").GetInt32());
-        int ending = Array.FindIndex(lines, l => l.Contains("--[1]--> LOADING NEW SCENE: scenes/demo/mill.json", StringComparison.Ordinal));
+        int ending = Array.FindIndex(lines, l => l.Contains("--[1]--> LOADING NEW SCENE: scenes/demo/village.json", StringComparison.Ordinal));
         Assert.Contains(lines.Skip(ending), l => l.Contains("CONFIG LOAD ENDS", StringComparison.Ordinal));
     }
 

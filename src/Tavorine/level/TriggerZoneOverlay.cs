@@ -11,7 +11,7 @@ namespace Tavorine.Level;
 /// <summary>
 /// The debug overlay of level scripting: an outline round every trigger zone of the loaded scenes (directional
 /// zones in yellow with an arrow for each direction they watch, enter/exit zones in green, arrival and reaction
-/// zones in blue). F3 shows and hides it; the runner's --zones starts with it shown. The outlines are made when it
+/// zones in blue), and the floor props' marks (<see cref="Floors.FloorMarks"/>). F3 shows and hides it; the runner's --zones starts with it shown. The outlines are made when it
 /// is shown and again after a scene loads, never per frame.
 /// </summary>
 public sealed class TriggerZoneOverlay : Component
@@ -74,9 +74,10 @@ public sealed class TriggerZoneOverlay : Component
         foreach (var z in SceneQuery.FindAll<ContentArrival>()) Outline(z, Reaction);
         foreach (var z in SceneQuery.FindAll<OnTriggerEvent>())
             if (z.GetComponent<ContentArrival>() == null) Outline(z, Reaction);
+        Floors.FloorMarks.Build(this);
     }
 
-    private (Vector2 Min, Vector2 Max)? Outline(Component zone, Color color)
+    private (Vector2 Min, Vector2 Max)? OutlineZone(Component zone, Color color)
     {
         var col = zone.GetComponent<Collider>();
         if (col == null || !col.IsTrigger) return null;
@@ -95,7 +96,11 @@ public sealed class TriggerZoneOverlay : Component
         Line(Directional, 0.05f, false, new Vector3(back + side, 0), new Vector3(tip, 0), new Vector3(back - side, 0));
     }
 
-    private void Line(Color color, float width, bool loop, params Vector3[] points)
+    /// <summary>An outline round a trigger zone; null when the component has no trigger collider.</summary>
+    public (Vector2 Min, Vector2 Max)? Outline(Component zone, Color color)
+        => OutlineZone(zone, color);
+
+    public void Line(Color color, float width, bool loop, params Vector3[] points)
     {
         var o = new SceneObject("zone outline");
         o.Transform.SetParent(Transform, keepWorld: false);

@@ -24,7 +24,7 @@ public abstract class MoveTest : GridTest
     {
         ["Hero"] = 'H', ["Box"] = 'B', ["Pillar"] = 'P', ["Flower"] = 'N', ["Chained box"] = 'C', ["Cart"] = 'R',
         ["Key"] = 'K', ["Lock"] = 'L', ["Post"] = 'A', ["Joined box"] = 'M', ["Talker"] = 'I',
-        ["Sideways box"] = 'h', ["Upright box"] = 'v', ["Right-chained box"] = 'c',
+        ["Sideways box"] = 'h', ["Upright box"] = 'v', ["Right-chained box"] = 'c', ["Spike"] = 's', ["Piece"] = 'j',
     };
 
     private static Dictionary<char, LegendEntry> BuildLegend()

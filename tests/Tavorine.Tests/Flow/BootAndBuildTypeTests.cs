@@ -251,11 +251,12 @@ public class BootAndBuildTypeTests : FlowTest
     }
 
     [Fact]
-    public void The_hero_sliding_onto_the_far_corner_of_the_millrace_ends_the_demo()
+    public void The_demo_goes_on_through_the_ruins_turning_hall_and_ends_in_the_village_cottages_far_corner()
     {
         // played as a player does: through the dunes door to the pier, through the reed bank's door to the mill, the
-        // gate open, then along the millrace to its far corner, where the end point's zone has to feel the hero
-        // arrive (no call of its own hook)
+        // gate open, along the millrace and through its east door to the ruins, across the courtyard (its crates on
+        // both switches) and through their door into the Turning Hall, its far corner's door to the village, then the
+        // cottage's far corner, where the end point's zone has to feel the hero arrive (no call of its own hook)
         NewGame(() => Master.current_build_type = Build.demo);
         WalkTo(6, -23);
         Slide(1, 0);
@@ -269,13 +270,33 @@ public class BootAndBuildTypeTests : FlowTest
         Tavorine.Story.StoryVariables.SetBool("has_key", true);
         for (int i = 0; i < 10; i++) Slide(1, 0);
         Assert.Same(Cell(100, -21), Hero.mySlot);
-        foreach (var (x, y) in new[] { (1, 0), (1, 0), (1, 0), (1, 0) }) Slide(x, y);
+        for (int i = 0; i < 5; i++) Slide(1, 0);
+        RunUntil(() => SlotUtils.GetSlot(new Vector3(120, -21, 0)) is { } door && Hero.mySlot == door && !Area.active_area!.currently_loading
+            && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
+        // the courtyard: the arrows (and twice against them), the disk's edge, the crates onto the switches, their door,
+        // then along the bottom row east into the hall
+        foreach (var step in "URRLLRRDDDRRRUURRRRRDDDRRRRRRRRDRR")
+            Slide(step switch { 'R' => 1, 'L' => -1, _ => 0 }, step switch { 'U' => 1, 'D' => -1, _ => 0 });
+        Assert.Same(Cell(100, -42), Hero.mySlot);
+        foreach (var step in "RRRRDD") Slide(step == 'R' ? 1 : 0, step == 'D' ? -1 : 0);
+        Assert.Same(Cell(104, -44), Hero.mySlot);
         Assert.False(Master.event_end_start_timer);
 
-        Slide(0, -1);
-
-        Assert.Same(Cell(104, -22), Hero.mySlot);
+        // the hall's far corner is the door on to the village, whose cottage's far corner ends the demo
+        Door(LinkAt(104, -44), 140, -22);
+        WalkTo(158, -21);
+        Assert.False(Master.event_end_start_timer);
+        Slide(0, 1);
+        Assert.Same(Cell(158, -20), Hero.mySlot);
         Assert.True(Master.event_end_start_timer);
+    }
+
+    /// <summary>Through a door into the next scene, waiting until the hero stands on the far door's cell at (x, y).</summary>
+    private void Door(SlotLink door, int x, int y)
+    {
+        Master.LoadConnectedScene(door);
+        RunUntil(() => SlotUtils.GetSlot(new Vector3(x, y, 0)) is { } cell && Hero.mySlot == cell && !Area.active_area!.currently_loading
+            && !Tavorine.Presentation.Transition.instance!.transition_running, 900);
     }
 
     /// <summary>A line move from the hero's cell as the input pass starts one, played to its end (and to the end of a scene change).</summary>

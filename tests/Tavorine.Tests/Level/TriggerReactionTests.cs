@@ -12,20 +12,6 @@ namespace Tavorine.Tests.Level;
 
 public class TriggerReactionTests : MoveTest
 {
-    /// <summary>A mover whose hopping the test sets, counting what it is told.</summary>
-    public sealed class FakeMover : NPCMover
-    {
-        public int forced, requested;
-
-        public override void ForceMovement() => forced++;
-
-        public override void ExecuteMovement()
-        {
-            requested++;
-            base.ExecuteMovement();
-        }
-    }
-
     private static (BasicOnTrigger Reaction, List<string> Log) Reaction(TestGrid g, int x, int y)
     {
         var o = new SceneObject("Reaction");
@@ -54,7 +40,7 @@ public class TriggerReactionTests : MoveTest
         r.checkIds = ids.ToList();
         var c = g.Content(1, 0);
         c.contenido_tag = tag;
-        var mover = c.SceneObject.AddComponent<FakeMover>();
+        var mover = c.SceneObject.AddComponent<NPCMover>();
         mover.im_moving = hopping;
         r.ExecuteOnTriggerEnter(c);
         Assert.True(counted == (log.Count == 1), name);
@@ -190,14 +176,17 @@ public class TriggerReactionTests : MoveTest
         Room("H..");
         var cat = new SceneObject("Cat");
         var own = cat.AddComponent<DialogueHandler>();
-        var mover = cat.AddComponent<FakeMover>();
+        var mover = cat.AddComponent<NPCMover>();
+        int forced = 0;
+        mover.OnStartMoving.AddListener(() => forced++);
         var milk = cat.AddComponent<MilkTriggerEvents>();
         var roby = new SceneObject("Roby").AddComponent<DialogueHandler>();
         roby.conversation = "Town/Roby/AboutTheCat";
         milk.dialogue_roby = roby;
         Frame();
         for (int i = 0; i < 5; i++) milk.CatInteraction();
-        Assert.Equal(5, mover.forced);
+        Frames(10); // the hops go one at a time
+        Assert.Equal(5, forced);
         var said = LogSink.Messages(LogLevel.Warning)
             .Select(m => m.Contains("AboutTheCat") ? "Roby talks" : m.Contains("CatInteractionBark") ? "Roby barks" : m.Contains("Pawtucket") ? "cat barks" : null)
             .Where(s => s != null).ToArray();
@@ -205,6 +194,7 @@ public class TriggerReactionTests : MoveTest
 
         StoryLayer.System.Lua.SetVar("cat_with_milk", true);
         milk.CatInteraction();
-        Assert.Equal(5, mover.forced);
+        Frames(10);
+        Assert.Equal(5, forced);
     }
 }

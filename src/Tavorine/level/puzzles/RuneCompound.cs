@@ -1,0 +1,18 @@
+using Engine.Core;
+using Engine.Events;
+
+namespace Tavorine.Level.Puzzles;
+
+/// <summary>Counts the completed steps of a puzzle of several runes; from the required count on, every step tells the level.</summary>
+public sealed class RuneCompound : Component
+{
+    public int current_count;
+    public int complete_count_required;
+    public EventList on_complete = new();
+
+    public void IncreaseCount()
+    {
+        current_count++;
+        if (current_count >= complete_count_required) on_complete?.Invoke();
+    }
+}
