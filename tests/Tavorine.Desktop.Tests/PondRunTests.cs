@@ -5,7 +5,7 @@ using Tavorine.Platform;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>
-/// The mill's pond played as a player would, headless: down from the gatehouse, the box pushed onto the goo and
+/// The mill's pond played as a player would, headless: down from the Chasm, the box pushed onto the goo and
 /// freed, the raft called, ridden on the currents through the water link to the far pond and back, the flower's
 /// float over the gap, and out through the pivot door into the pond shed.
 /// </summary>
@@ -21,8 +21,9 @@ public class PondRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    // from the door (80, -22): right twice and down twice, through the gatehouse's bottom row into the pond (80, -52)
-    public const string ToPond = "right,right,down,down";
+    // into the Chasm (80, -42), east along its row to (84, -42) and down its column off the bottom row (84, -44)
+    // into the pond's west shore (80, -52)
+    public const string ToPond = ChasmRunTests.ToChasm + "right,right,right,right,down,down,down,wait:30";
 
     // the pond's row: left twice brings the box onto the goo, which holds it for three pushes; the fourth frees it,
     // two more bring her under the call post (81, -52)
