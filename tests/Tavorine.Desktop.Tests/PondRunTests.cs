@@ -76,4 +76,18 @@ public class PondRunTests : IDisposable
         Assert.True(at == order.Length, $"the trace stopped at \"{(at < order.Length ? order[at] : "")}\"");
         Assert.Equal(2, lines.Count(l => l.Contains("The raft floats through")));
     }
+
+    [Fact]
+    public void The_shore_way_up_takes_her_back_to_the_Chasm_cell_she_came_down_from()
+    {
+        var dump = Path.Combine(_dir, "back.json");
+        int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
+            "--input", ToPond + ",up,wait:30", "--dump", dump], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        var hero = root.GetProperty("hero");
+        Assert.Equal((84, -44), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal("Chasm", root.GetProperty("area").GetString());
+    }
 }
