@@ -89,4 +89,22 @@ public class VillageRunTests : IDisposable
         Assert.Equal(closet, top.GetProperty("content").GetString());
         Assert.DoesNotContain(cells, c => c.GetProperty("content").ValueKind == JsonValueKind.String && c.GetProperty("content").GetString() == "Stone");
     }
+
+    // into the cottage as above, right, down twice into the bottom row and right twice: she pushes the net's row east
+    // through the firefly hovering next to it, and the net, on the move, catches it
+    public const string NetSweep = "wait:20,down,right,right,right,right,right,right,right,right,right,right,right,wait:60,"
+        + "right,down,wait:20,down,wait:20,right,wait:30,right,wait:30";
+
+    [Fact]
+    public void The_cottage_net_swept_through_a_firefly_catches_it()
+    {
+        var trace = Path.Combine(_dir, "8n.txt");
+        int code = Runner.Run(["--headless", "--seed", "8", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/village.json",
+            "--input", NetSweep, "--trace", trace], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains(lines, l => l.Contains("Net catches Firefly"));
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
+    }
 }

@@ -28,6 +28,7 @@ public sealed class NetCatchFly : Component, ITriggerReceiver
         flies.Add(fly);
         fly.Transform.SetParent(Transform, keepWorld: true);
         fly.SceneObject.SetActive(false);
+        Log.Info($"{SceneObject.Name} catches {fly.SceneObject.Name}.", this);
     }
 
     /// <summary>The net ran into something: the flies go free in its room, last caught first.</summary>
