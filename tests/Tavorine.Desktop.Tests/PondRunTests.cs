@@ -5,7 +5,7 @@ using Tavorine.Platform;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>
-/// The mill's pond played as a player would, headless: down from the gatehouse, the box pushed onto the goo and
+/// The mill's pond played as a player would, headless: down from the Chasm, the box pushed onto the goo and
 /// freed, the raft called, ridden on the currents through the water link to the far pond and back, the flower's
 /// float over the gap, and out through the pivot door into the pond shed.
 /// </summary>
@@ -21,8 +21,9 @@ public class PondRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    // from the door (80, -22): right twice and down twice, through the gatehouse's bottom row into the pond (80, -52)
-    public const string ToPond = "right,right,down,down";
+    // into the Chasm (80, -42), east along its row to (84, -42) and down its column off the bottom row (84, -44)
+    // into the pond's west shore (80, -52)
+    public const string ToPond = ChasmRunTests.ToChasm + "right,right,right,right,down,down,down,wait:30";
 
     // the pond's row: left twice brings the box onto the goo, which holds it for three pushes; the fourth frees it,
     // two more bring her under the call post (81, -52)
@@ -74,5 +75,19 @@ public class PondRunTests : IDisposable
             if (at < order.Length && line.Contains(order[at])) at++;
         Assert.True(at == order.Length, $"the trace stopped at \"{(at < order.Length ? order[at] : "")}\"");
         Assert.Equal(2, lines.Count(l => l.Contains("The raft floats through")));
+    }
+
+    [Fact]
+    public void The_shore_way_up_takes_her_back_to_the_Chasm_cell_she_came_down_from()
+    {
+        var dump = Path.Combine(_dir, "back.json");
+        int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
+            "--input", ToPond + ",up,wait:30", "--dump", dump], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        var hero = root.GetProperty("hero");
+        Assert.Equal((84, -44), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal("Chasm", root.GetProperty("area").GetString());
     }
 }

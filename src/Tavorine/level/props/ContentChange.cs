@@ -72,7 +72,15 @@ public sealed class ContentChange : Component
         }
         var newContent = newObject.GetComponent<Contenido>();
         var occupant = cell.myContenido;
-        if (occupant.IsAlive() && occupant != newContent) occupant!.Reset();
+        var line = SlotLine.instance;
+        bool driven = line.IsAlive() && (occupant == line!.mainObj || occupant == line.defaultObj);
+        if (occupant.IsAlive() && occupant != newContent && !driven) occupant!.Reset();
+        // an occupant with nowhere to go (already home, or the one the player drives) would be lost under the new object
+        if (occupant.IsAlive() && occupant != newContent && cell.myContenido == occupant)
+        {
+            Log.Error($"{Conditions.Describe(this)}: '{occupant!.SceneObject.Name}' cannot leave cell {cell.Transform.Position}; nothing changes.", this);
+            return;
+        }
         var audio = AudioController.instance;
         if (audio.IsAlive()) audio!.ExecuteOneShot(audio.new_obj_appear);
         newObject.Transform.Position = cell.Transform.Position;
