@@ -13,6 +13,8 @@ public sealed class RuneCompound : Component
     public void IncreaseCount()
     {
         current_count++;
-        if (current_count >= complete_count_required) on_complete?.Invoke();
+        if (current_count < complete_count_required) return;
+        Log.Info($"Runes '{SceneObject.Path}' complete ({current_count} of {complete_count_required}).", this);
+        on_complete?.Invoke();
     }
 }
