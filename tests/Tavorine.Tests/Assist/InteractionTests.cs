@@ -45,6 +45,22 @@ public class InteractionTests : AssistTest
     }
 
     [Fact]
+    public void A_thing_placed_without_a_collider_of_its_own_is_still_offered_and_fires()
+    {
+        // scene files often forget the small trigger a mark needs to be found
+        Room("H.");
+        var o = new SceneObject("Bare");
+        o.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
+        var t = o.AddComponent<Counted>();
+        Manager.Check();
+        Frame();
+        Assert.Same(t, Manager.interaction);
+        Seconds(0.2f);
+        Tap();
+        Assert.Equal(1, t.count);
+    }
+
+    [Fact]
     public void It_fires_on_release_and_the_prompt_shows_after_its_delay_and_hides_at_once()
     {
         Room("H.");

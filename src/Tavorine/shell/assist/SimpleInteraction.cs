@@ -18,7 +18,17 @@ public class SimpleInteraction : Component
     public bool look_at_yorna_if_actor = true;
     public float cooldown;
 
-    protected override void OnCreate() => SceneObject.Layer = InteractionLayer;
+    protected override void OnCreate()
+    {
+        SceneObject.Layer = InteractionLayer;
+        // the manager finds candidates by their colliders: one without any would never be offered
+        if (GetComponent<Engine.Physics.Collider>() == null)
+        {
+            var zone = AddComponent<Engine.Physics.BoxCollider>();
+            zone.Size = new System.Numerics.Vector2(0.5f, 0.5f);
+            zone.IsTrigger = true;
+        }
+    }
 
     protected override void OnFrame()
     {
