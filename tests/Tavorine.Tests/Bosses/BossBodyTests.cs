@@ -303,6 +303,20 @@ public class BossBodyTests : MoveTest
     }
 
     [Fact]
+    public void A_vent_whose_room_is_switched_off_and_on_again_keeps_its_steam()
+    {
+        var v = MakeVent(withSwitch: false);
+        Seconds(1f);
+        v.Toggle.ToggleON();
+        Seconds(0.6f);
+        v.Toggle.SceneObject.SetActive(false);
+        Assert.False(v.Blocked.IsPlaying);
+        v.Toggle.SceneObject.SetActive(true);
+        Frames(2);
+        Assert.Equal("1 blocked", State(v));
+    }
+
+    [Fact]
     public void A_vent_without_a_look_says_so_and_still_switches_its_steam()
     {
         var g = Room("H..");
