@@ -32,7 +32,7 @@ public static class BreakStaticSceneChecks
                 string? problem = comps[i] switch
                 {
                     BreakStatic g => GroupProblem(g),
-                    ChargePunch p => PunchProblem(p),
+                    ChargePunch p => PunchProblem(scene, p),
                     _ => null,
                 };
                 if (problem != null)
@@ -51,7 +51,7 @@ public static class BreakStaticSceneChecks
         return null;
     }
 
-    public static string? PunchProblem(ChargePunch p)
+    public static string? PunchProblem(Scene scene, ChargePunch p)
     {
         var g = p.GetComponent<BreakStatic>();
         if (g == null) return "a charge punch gathers the pieces of a block group (BreakStatic) on its own object";
@@ -65,9 +65,9 @@ public static class BreakStaticSceneChecks
             if (t == null) return $"piece {i} of 'all_pieces' is missing";
             var own = g.pieces[i];
             if (own == null || own.SceneObject != t.SceneObject)
-                return $"piece {i} is '{t.SceneObject.Name}' in 'all_pieces' but '{own?.SceneObject.Name}' in the group's 'pieces': the group's pieces are out of the punch's order";
+                return $"piece {i} is {SceneChecks.NameOf(scene, t.SceneObject)} in 'all_pieces' but {(own == null ? "missing" : SceneChecks.NameOf(scene, own.SceneObject))} in the group's 'pieces': the group's pieces are out of the punch's order";
             if (t.SceneObject.GetComponent<Contenido>() == null || t.SceneObject.GetComponent<SimpleInteraction>() == null)
-                return $"piece {i} ('{t.SceneObject.Name}') needs a Contenido and an interaction";
+                return $"piece {i} ({SceneChecks.NameOf(scene, t.SceneObject)}) needs a Contenido and an interaction";
         }
         var places = p.GetComponent<LastHitPosOverwrite>();
         if (places != null && places.positions.Length < p.all_pieces.Length)
