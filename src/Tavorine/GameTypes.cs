@@ -47,6 +47,7 @@ public static class GameTypes
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
+            Level.Bosses.WormSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
