@@ -193,6 +193,8 @@ public sealed class Animator : Component
             if (serial != _entrySerial || !IsActiveAndEnabled) return; // an event moved or stopped the animator
         }
 
+        // the pose reached this step first, so a clip left in this step still ends on its last key
+        ApplyMotion();
         var t = PickTransition(state, prev, cur, fresh);
         if (t != null)
         {
@@ -201,7 +203,6 @@ public sealed class Animator : Component
             return;
         }
         WriteSprite();
-        ApplyMotion();
     }
 
     // ---- lifecycle ----

@@ -106,6 +106,24 @@ public class AnimatorMotionTests : AnimatorTest
         Assert.Equal(5f, a.Transform.LocalPosition.Y, 4);
     }
 
+    [Fact]
+    public void A_pose_leaving_its_state_mid_step_still_ends_on_its_last_key()
+    {
+        // a toss of 0.3 s, stepped by 0.125 s: the step that leaves it passes its end and goes on to a still state
+        var c = new AnimatorController("toss");
+        c.AddState("toss", new AnimationClip("toss", loop: false) { Duration = 0.3f }
+            .AddMotion(0f, Vector2.Zero).AddMotion(0.15f, new Vector2(1, 2), rotation: 120f).AddMotion(0.3f, Vector2.Zero))
+            .AddTransition("still").AtExitTime(1f);
+        c.AddState("still", new AnimationClip("still") { Duration = 1f });
+        var a = new SceneObject("plank").AddComponent<Animator>();
+        a.Transform.LocalPosition = new Vector3(4, 4, 0);
+        a.Controller = c;
+        Frames(3, Dt);
+        Assert.Equal("still", a.CurrentStateName);
+        Assert.Equal(new Vector3(4, 4, 0), a.Transform.LocalPosition);
+        Assert.Equal(0f, a.Transform.LocalRotation, 4);
+    }
+
     public static TheoryData<string, string, string> Faults => new()
     {
         { "\"clip\": { \"duration\": 1 }", "\"clip\": { }", "state 'down': clip 'down': has no frames (a clip of events and poses alone needs a positive duration)" },

@@ -55,7 +55,7 @@ public static class TentacleSceneChecks
                 string field = $"stage_tentacles_group[{s}].tentacle_animators[{t}]";
                 var digit = Boss2Animation.LastDigit(a.SceneObject.Name);
                 if (digit == null)
-                    return $"{field}: the tentacle's object {SceneChecks.NameOf(scene, a.SceneObject)} (named '{a.SceneObject.Name}') has no digit at the end of its name, "
+                    return $"{field}: the tentacle {SceneChecks.NameOf(scene, a.SceneObject)} (named '{a.SceneObject.Name}') has no digit at the end of its name, "
                         + $"which picks its '{Boss2Animation.ExtendState}' and '{Boss2Animation.RetractState}' states";
                 var missing = Missing(a, Boss2Animation.ExtendState + digit, Boss2Animation.RetractState + digit);
                 if (missing != null) return $"{field}: the controller '{a.Controller!.Name}' of {SceneChecks.NameOf(scene, a.SceneObject)} has no state '{missing}'";
