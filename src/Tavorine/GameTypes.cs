@@ -48,6 +48,7 @@ public static class GameTypes
             Level.Puzzles.LineSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
             Level.Bosses.WormSceneChecks.Register();
+            Level.Bosses.TentacleSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
