@@ -80,6 +80,7 @@ public sealed class FollowBird : Component
         }
         var stretch = path_parent!.GetChild(current_index);
         current_index++;
+        Log.Info($"{SceneObject.Name} flies stretch {current_index} of {StretchCount} ('{stretch.SceneObject.Name}').", this);
         stretch.SceneObject.GetComponent<GenericEvent>()?.Execute();
 
         var waypoints = new List<Transform>(stretch.ChildCount);
@@ -107,6 +108,7 @@ public sealed class FollowBird : Component
             if (change != null)
             {
                 // the flight ends in this room: no perch, and the bird stays busy while this object lives
+                Log.Info($"{SceneObject.Name}'s flight ends at {wp.SceneObject.Path}.", this);
                 change.on_leave_area?.Invoke();
                 yield break;
             }
@@ -118,6 +120,7 @@ public sealed class FollowBird : Component
         if (bird_renderer != null) bird_renderer.SortingOrder = 0;
         if (me.IsAlive()) me.PlaceHere();
         is_moving = false;
+        Log.Info($"{SceneObject.Name} perches at {Transform.Position.X:0.##}, {Transform.Position.Y:0.##}.", this);
     }
 
     /// <summary>
