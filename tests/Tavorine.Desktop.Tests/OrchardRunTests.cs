@@ -7,8 +7,10 @@ namespace Tavorine.Desktop.Tests;
 /// <summary>
 /// The Square's robin played as a new player would, from the title: into the Square, where it hops along the top
 /// row, then onto the lock's east cell, from where it flies ahead through into the Orchard and perches; a save and
-/// quit there, and a second run continuing the slot finds it on its perch.
+/// quit there, and a second run continuing the slot finds it on its perch. The platform's save store is the
+/// process's, so the runs play alone.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class OrchardRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orchard-run").FullName;
