@@ -49,6 +49,7 @@ public static class GameTypes
             Level.Bosses.BreakStaticSceneChecks.Register();
             Level.Bosses.WormSceneChecks.Register();
             Level.Bosses.TentacleSceneChecks.Register();
+            Level.Creatures.BirdSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
