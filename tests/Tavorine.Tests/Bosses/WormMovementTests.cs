@@ -170,6 +170,19 @@ public class WormMovementTests : MoveTest
     }
 
     [Fact]
+    public void A_head_the_gap_rule_holds_in_place_keeps_its_body_where_it_is()
+    {
+        // the head's line slides as far as the gap behind the head; the head itself, against the pillar, stays
+        var (g, worm) = Worm(new[] { "H.WP", "..1." }, 3);
+        g.Line.allow_gaps = true;
+        Frame();
+        Step(g, "right");
+        Assert.Equal(new[] { ".HWP", "..1." }, Draw(g));
+        Assert.Equal(1, worm.current_count);
+        AssertWhole(g, worm);
+    }
+
+    [Fact]
     public void The_tail_records_its_forward_steps_and_a_backward_crawl_uses_up_the_last()
     {
         var (g, worm) = Worm(new[] { "t1WH.", "....." }, 2);
