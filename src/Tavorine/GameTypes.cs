@@ -46,8 +46,10 @@ public static class GameTypes
             Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
-            Level.Bosses.WormSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
+            Level.Bosses.WormSceneChecks.Register();
+            Level.Bosses.TentacleSceneChecks.Register();
+            Level.Creatures.BirdSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
