@@ -34,6 +34,8 @@ public class FoldingSaveTests : FlowTest
 
     public override void Dispose()
     {
+        // the continued game's own saves (an area change writes the general record) land before the hosts go
+        Tavorine.Persistence.SaveManager2.WaitForPendingWrites(TimeSpan.FromSeconds(10));
         _restarted?.Dispose();
         base.Dispose();
         DesktopSdk.Install(null);
