@@ -46,6 +46,7 @@ public static class GameTypes
             Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
+            Level.Followers.FollowerSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
