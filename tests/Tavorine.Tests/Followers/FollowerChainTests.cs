@@ -222,6 +222,29 @@ public class FollowerChainTests : MoveTest
         AssertWhole(g);
     }
 
+    // another chain's head held in its area while the hero's line moves on: its parts hold their cells too, wherever
+    // they stand on the line, so the chain is never torn apart (the box covers x = from to x = to of the head's row)
+    [Theory]
+    [InlineData(new[] { "baW.H", "....." }, 2, 2, "left", new[] { "baWH.", "....." })]   // parts on the side the line leaves
+    [InlineData(new[] { "H.Wab", "....." }, 2, 2, "right", new[] { ".HWab", "....." })]  // and on the side it moves to
+    public void A_chain_held_in_its_area_keeps_every_part_in_place(string[] before, int from, int to, string dir, string[] after)
+    {
+        var g = Chains(before);
+        var head = g.Content(before[0].IndexOf('W'), 0);
+        var worm = head.GetComponent<WormMovementSimple>()!;
+        var zone = new SceneObject("Stay");
+        zone.Transform.Position = new Vector3((from + to) / 2f, 0, 0);
+        var box = zone.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new Vector2(to - from + 1, 1);
+        box.IsTrigger = true;
+        worm.stay_in_area = box;
+        Frame();
+        Step(g, dir);
+        Assert.Equal(after, Draw(g));
+        AssertWhole(g);
+        foreach (var c in g.Cells) Assert.False(c.act_like_immovable, "a held cell outlives the move");
+    }
+
     [Fact]
     public void The_rope_of_a_part_across_the_wrap_around_points_one_unit_off_the_edge()
     {
