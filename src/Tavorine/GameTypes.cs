@@ -47,6 +47,7 @@ public static class GameTypes
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
             Level.Followers.FollowerSceneChecks.Register();
+            Level.Bosses.BreakStaticSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
