@@ -140,6 +140,8 @@ public class SquareRunTests : IDisposable
         Assert.Equal((149, -11), Hero(again));
         Assert.Equal(new[] { "Footman", "Maid" }, Party(again));
         Assert.False(Hidden(again, 149, -11));
+        // the stall looks for itself as the game comes back: she has company, so it stands
+        Assert.Single(Holding(again, "Stall"));
         var (on, _) = Play("interact,interact,interact,wait:120,down,wait:30");
         Assert.Equal((149, -12), Hero(on));
         Assert.Equal("Footman", At(on, 149, -11));

@@ -179,6 +179,25 @@ public class FollowerChainTests : MoveTest
     }
 
     [Fact]
+    public void A_follower_taken_in_a_refused_move_waits_while_the_hero_still_stands_on_its_join_cell()
+    {
+        var g = Chains("PH..", "....", "B...");
+        Frame();
+        var worm = g.Hero!.GetComponent<WormMovementSimple>()!;
+        var servant = g.Content(0, -2);
+        worm.AddFollower(servant);
+        Step(g, "left"); // into the pillar: refused
+        worm.End();      // an end pass of some move elsewhere, the hero still on the join cell
+        Assert.Same(g.Hero, g[1, 0].myContenido);
+        Assert.Same(servant, worm.add_this);
+        Assert.Empty(worm.ordered_parts);
+        Step(g, "right");
+        Assert.Same(servant, g[1, 0].myContenido);
+        Assert.Same(g.Hero, g[2, 0].myContenido);
+        AssertWhole(g);
+    }
+
+    [Fact]
     public void A_follower_joining_in_a_backward_push_stands_beyond_the_new_last_cell_or_beside_it()
     {
         var g = Chains("H1...", ".....", "B....");
