@@ -47,6 +47,8 @@ public class FollowerTrainTests : MoveTest
         { new[] { "baH", "c..", "..." }, new[] { "down" }, new[] { "cba", "..H", "..." } },
         // back into her first link's cell: the first link takes hers, the one whose cell she enters stays behind
         { new[] { "aH.", "b..", "..." }, new[] { "left" }, new[] { "Ha.", "b..", "..." } },
+        // while she leads a party of her own the train after her stands still
+        { new[] { "1H.", "a..", "b.." }, new[] { "right" }, new[] { ".1H", "a..", "b.." } },
         // over the wrap-around the first link jumps after her; the next, whose step is onto the cell she enters,
         // stays behind
         { new[] { "a.H", "b..", "..." }, new[] { "right" }, new[] { "H.a", "b..", "..." } },

@@ -8,7 +8,8 @@ namespace Tavorine.Level.Followers;
 /// <summary>
 /// Drives a train of <see cref="FollowOther2"/> links from its first link: when the line under the first link's
 /// target moves, the links leave their cells before the slide, step behind one another as it starts and take the
-/// cells under them at its end; a cancelled move puts them back.
+/// cells under them at its end; a cancelled move puts them back. A train after the hero stands still while she
+/// leads a party of her own.
 /// </summary>
 public sealed class FollowerTrain : Component
 {
@@ -45,9 +46,19 @@ public sealed class FollowerTrain : Component
         return first.target;
     }
 
+    // a train after the hero gives way to her party: both would step into the cell she leaves
+    private static bool HeroLeadsParty(Contenido leader)
+    {
+        var line = SlotLine.instance;
+        if (!line.IsAlive() || leader != line.mainObj) return false;
+        var chain = leader.GetComponent<WormMovementSimple>();
+        return chain != null && (chain.ordered_parts.Count > 0 || chain.add_this.IsAlive());
+    }
+
     private void BeforeMove(Vector3 dir)
     {
         var leader = Leader();
+        if (leader != null && HeroLeadsParty(leader)) return;
         var cell = leader == null ? null : leader.mySlot.IsAlive() ? leader.mySlot : SlotUtils.GetSlot(leader.Transform.Position);
         if (cell == null || !cell.on_movement_list) return;
         _running = true;
