@@ -48,6 +48,9 @@ public static class GameTypes
             Level.Puzzles.LineSceneChecks.Register();
             Level.Followers.FollowerSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
+            Level.Bosses.WormSceneChecks.Register();
+            Level.Bosses.TentacleSceneChecks.Register();
+            Level.Creatures.BirdSceneChecks.Register();
         }
         EnsureSortingLayers();
         GameMaterials.RegisterDefaults();
