@@ -91,19 +91,23 @@ public class SquareRunTests : IDisposable
         Assert.Empty(Holding(dump, "Stall"));
     }
 
-    [Fact]
-    public void She_takes_the_footman_and_the_maid_and_walks_them_onto_the_open_lock()
+    [Theory]
+    [InlineData("", "Square", 149)]                      // onto the lock's east cell, open for the two
+    [InlineData(",wait:20,right,wait:120", "Orchard", 152)] // and on through it, the robin flying ahead
+    public void She_takes_the_footman_and_the_maid_and_walks_them_through_the_open_lock(string more, string area, int x)
     {
-        var (dump, _) = PlaySquare(GardenToSquare + "," + SquareToTheLock);
+        var (dump, trace) = PlaySquare(GardenToSquare + "," + SquareToTheLock + more);
         Assert.Equal(new[] { "Footman", "Maid" }, Party(dump));
-        Assert.Equal((149, -11), Hero(dump));
+        Assert.Equal(area, dump.GetProperty("area").GetString());
+        Assert.Equal((x, -11), Hero(dump));
         // they trail her along the row, in joining order
-        Assert.Equal("Footman", At(dump, 148, -11));
-        Assert.Equal("Maid", At(dump, 147, -11));
+        Assert.Equal("Footman", At(dump, x == 149 ? 148 : 149, -11));
+        Assert.Equal("Maid", At(dump, x == 149 ? 147 : 148, -11));
         Assert.False(Hidden(dump, 148, -10));
         Assert.False(Hidden(dump, 149, -11));
         Assert.Null(At(dump, 143, -10));
         Assert.Single(Holding(dump, "Stall"));
+        if (area == "Orchard") Assert.Contains(trace, l => l.Contains("Robin's flight ends"));
     }
 
     [Fact]
