@@ -5,10 +5,9 @@ using Tavorine.Platform;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>
-/// The village Square, north of the garden, played headless and seeded as a new player would. Its saved game is
-/// continued in a second run, so the runs keep to themselves the platform's store they share with every other run.
+/// The village Square, north of the garden, played headless and seeded as a new player would; a game saved there is
+/// continued in a second run.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public class SquareRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("square-run").FullName;
