@@ -90,10 +90,10 @@ public class AmbientCreatureTests : MoveTest
 
     public static TheoryData<float, float[]> Turns => new()
     {
-        // facing, the turns its clone may take
+        // facing, the turns its clone may take: never back where it came from
         { 0f, new[] { 0f, 90f, 270f } },
         { 180f, new[] { 180f, 90f, 270f } },
-        { 90f, new[] { 90f, 0f, 270f } },
+        { 90f, new[] { 90f, 0f, 180f } },
         { 270f, new[] { 180f, 0f, 270f } },
     };
 

@@ -36,14 +36,14 @@ public sealed class Ants : Component
     }
 
     /// <summary>
-    /// The turn of a new ant, one of three by its facing. An ant facing up may turn back down: its clone then faces
-    /// the ant it came from and that branch of the trail ends there.
+    /// The turn of a new ant: straight on or to either side, never back the way it came (a clone facing back would
+    /// look at the ant it came from, and the trail would end there).
     /// </summary>
     public static float NextAngle(Vector3 facing, int pick)
     {
         if (MathX.SameDirection(facing, MathX.Right)) return pick switch { 0 => 0f, 1 => 90f, _ => 270f };
         if (MathX.SameDirection(facing, MathX.Left)) return pick switch { 0 => 180f, 1 => 90f, _ => 270f };
-        if (MathX.SameDirection(facing, MathX.Up)) return pick switch { 0 => 90f, 1 => 0f, _ => 270f };
+        if (MathX.SameDirection(facing, MathX.Up)) return pick switch { 0 => 90f, 1 => 0f, _ => 180f };
         if (MathX.SameDirection(facing, MathX.Down)) return pick switch { 0 => 180f, 1 => 0f, _ => 270f };
         return 0f;
     }
