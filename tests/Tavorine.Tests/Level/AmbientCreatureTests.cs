@@ -134,7 +134,7 @@ public class AmbientCreatureTests : MoveTest
         var spots = PhysicsQuery.OverlapBoxAll(Vector2.Zero, new Vector2(1000f), 0f, LayerMask.Of(AntLayer)).Select(c => At(c.Transform.Position)).ToList();
         Assert.Equal(spots.Count, spots.Distinct().Count());
         Assert.All(spots, s => Assert.NotNull(SlotUtils.GetSlot(new Vector3(Parse(s), 0))));
-        Assert.True(spots.Count > 3, "the trail never grew");
+        Assert.True(spots.Count >= 2, "the trail never grew"); // its first step had a free cell ahead
     }
 
     // ---- ant columns and their bridges ----

@@ -30,7 +30,8 @@ public sealed class Ants : Component
         var at = new Vector2(ahead.X, ahead.Y);
         if (PhysicsQuery.OverlapBox(at, ProbeSize, 0f, SlotUtils.SlotMask) == null) return;
         if (ignore_these != 0 && PhysicsQuery.OverlapBox(at, ProbeSize, 0f, ignore_these) != null) return;
-        float angle = NextAngle(right, GameRandom.Range(0, 3));
+        // the trail's turns come from the looks stream: ants shift no seeded draw of the game's
+        float angle = NextAngle(right, GameRandom.LookRange(0, 3));
         // the clone listens from the next move on: a raise runs the listeners it started with
         SceneObject.Instantiate(SceneObject, new Vector3(ahead.X, ahead.Y, p.Z + right.Z), angle, Transform.Parent);
     }

@@ -62,7 +62,7 @@ public sealed class HideOnApproach : Component, ITriggerReceiver
     public void OnTriggerExit(TriggerContact other)
     {
         if (!other.CompareTag(PlayerTag) || !can_return) return;
-        Invoke(ReturnCall, GameRandom.Range(MinReturnDelay, MaxReturnDelay));
+        Invoke(ReturnCall, GameRandom.LookRange(MinReturnDelay, MaxReturnDelay));
     }
 
     public void Return()
