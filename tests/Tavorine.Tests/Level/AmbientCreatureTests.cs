@@ -374,6 +374,22 @@ public class AmbientCreatureTests : MoveTest
     }
 
     [Fact]
+    public void A_critter_whose_room_is_switched_off_before_it_returns_still_comes_out_once_back_on()
+    {
+        var c = Critter(canReturn: true);
+        var room = new SceneObject("room");
+        c.Hide.Transform.SetParent(room.Transform, keepWorld: true);
+        Step(c.G, "right");
+        Step(c.G, "right");
+        Step(c.G, "right"); // off the zone: a return is pending
+        room.SetActive(false); // the pending return goes with it
+        Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
+        room.SetActive(true);
+        Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
+        Assert.Equal(new Vector3(2, 1, 0), c.Part.Transform.Position);
+    }
+
+    [Fact]
     public void A_counter_is_struck_off_and_its_group_checked_when_the_hero_first_comes_near()
     {
         var c = Critter(canReturn: false);
