@@ -46,6 +46,7 @@ public static class GameTypes
             Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
+            Level.Followers.FollowerSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
             Level.Bosses.BossBodySceneChecks.Register();
             Level.Bosses.WormSceneChecks.Register();
