@@ -95,6 +95,17 @@ public sealed class DrawListRenderer : IDisposable
             float amount = r.TryGetEffectiveProperty(ShaderLooks.Highlight, out var p) ? p.AsFloat : 0f;
             Raylib.SetShaderValue(hs, _shaders.HighlightAmount, amount, ShaderUniformDataType.Float);
         }
+        else if (look == ShaderLooks.SpriteTextureLerp && _shaders.TextureLerp is { } ls && SecondTexture(r, out var second, out var secondUv))
+        {
+            shader = ls;
+            Raylib.BeginShaderMode(ls);
+            float amount = r.TryGetEffectiveProperty(ShaderLooks.TextureLerp, out var p) ? p.AsFloat : 0f;
+            var mainUv = UvRect(sprite, tex);
+            Raylib.SetShaderValue(ls, _shaders.LerpAmount, amount, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(ls, _shaders.LerpMainRegion, new Vector4(mainUv.U0, mainUv.V0, mainUv.U1, mainUv.V1), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(ls, _shaders.LerpSecondRegion, new Vector4(secondUv.U0, secondUv.V0, secondUv.U1, secondUv.V1), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueTexture(ls, _shaders.LerpSecondTexture, second);
+        }
         else if (look == ShaderLooks.SpriteSilhouette && _shaders.Silhouette is { } ss)
         {
             shader = ss;
@@ -120,6 +131,17 @@ public sealed class DrawListRenderer : IDisposable
                 break;
         }
         if (shader != null) Raylib.EndShaderMode();
+    }
+
+    /// <summary>The texture and region of the sprite a blending look names; false (drawn plain) without one.</summary>
+    private bool SecondTexture(SpriteRenderer r, out Texture2D tex, out UvQuad uv)
+    {
+        tex = default;
+        uv = default;
+        if (!r.TryGetEffectiveProperty(ShaderLooks.SecondaryMainTex, out var p) || string.IsNullOrEmpty(p.Texture)) return false;
+        if (!SpriteRegistry.TryGet(p.Texture, out var second) || !TryTexture(second, out tex)) return false;
+        uv = UvRect(second, tex);
+        return true;
     }
 
     private void DrawGlowingSprite(SpriteRenderer r, Sprite sprite, Texture2D tex, RlColor tint, Shader shader, ViewMapping map)

@@ -36,6 +36,28 @@ internal sealed class LookShaders : IDisposable
         }
         """;
 
+    // The second sprite may lie anywhere on any atlas page: the fragment's place within the main sprite's region
+    // is carried over to the second sprite's region.
+    internal const string TextureLerpSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec4 mainRegion;
+        uniform vec4 secondRegion;
+        uniform float lerpAmount;
+        out vec4 finalColor;
+        void main() {
+            vec2 f = (fragTexCoord - mainRegion.xy) / max(mainRegion.zw - mainRegion.xy, vec2(1e-6));
+            vec2 uv2 = secondRegion.xy + f * (secondRegion.zw - secondRegion.xy);
+            vec4 a = texture(texture0, fragTexCoord);
+            vec4 b = texture(texture1, uv2);
+            finalColor = mix(a, b, clamp(lerpAmount, 0.0, 1.0)) * colDiffuse * fragColor;
+        }
+        """;
+
     // The quad is drawn larger than the sprite by the glow width; samples outside the sprite's own region
     // read as empty, so neighbours on the atlas page never leak in.
     internal const string OutlineGlowSource = """
@@ -78,7 +100,15 @@ internal sealed class LookShaders : IDisposable
         Highlight = Compile("sprite-highlight", HighlightSource);
         Silhouette = Compile("sprite-silhouette", SilhouetteSource);
         OutlineGlow = Compile("outline-glow", OutlineGlowSource);
+        TextureLerp = Compile("sprite-texture-lerp", TextureLerpSource);
         if (Highlight is { } h) HighlightAmount = Raylib.GetShaderLocation(h, "highlight");
+        if (TextureLerp is { } l)
+        {
+            LerpSecondTexture = Raylib.GetShaderLocation(l, "texture1");
+            LerpMainRegion = Raylib.GetShaderLocation(l, "mainRegion");
+            LerpSecondRegion = Raylib.GetShaderLocation(l, "secondRegion");
+            LerpAmount = Raylib.GetShaderLocation(l, "lerpAmount");
+        }
         if (OutlineGlow is { } o)
         {
             GlowRegion = Raylib.GetShaderLocation(o, "region");
@@ -90,6 +120,11 @@ internal sealed class LookShaders : IDisposable
     public Shader? Highlight { get; }
     public Shader? Silhouette { get; }
     public Shader? OutlineGlow { get; }
+    public Shader? TextureLerp { get; }
+    public int LerpSecondTexture { get; }
+    public int LerpMainRegion { get; }
+    public int LerpSecondRegion { get; }
+    public int LerpAmount { get; }
     public int HighlightAmount { get; }
     public int GlowRegion { get; }
     public int GlowRadius { get; }
@@ -112,7 +147,7 @@ internal sealed class LookShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { Highlight, Silhouette, OutlineGlow })
+        foreach (var s in new[] { Highlight, Silhouette, OutlineGlow, TextureLerp })
             if (s is { } shader) Raylib.UnloadShader(shader);
     }
 }

@@ -4,7 +4,7 @@ using Tavorine.Platform;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>
-/// A scripted demo run played to the far corner of the village's cottage: the end screen waits for a key, and the script's
+/// A scripted demo run played through the village's cottage and the arena to its end: the end screen waits for a key, and the script's
 /// next press reaches it at once instead of the script taking the waiting screen for a busy game.
 /// </summary>
 [Collection(ProcessWide.Name)]
@@ -26,7 +26,7 @@ public class DemoEndRunTests : IDisposable
         // title (Play already selected) -> slots -> new game and its comic; meadow -> dunes -> the door east -> the pier; its raft
         // up to the water link, the reed bank and its door east -> the mill's gatehouse, its gate opened as the mill's
         // own run does -> the millrace and its door east -> the ruins' courtyard as its own run goes -> the Turning
-        // Hall's far corner and its door -> the village's garden and the cottage's far corner; then any key
+        // Hall's far corner and its door -> the village's garden and the cottage's far corner -> the arena and its end; then any key
         const string script = "interact,interact,interact,wait:120," + Scripts.Comic + ",right,right,down,down,down,down,down,down,down,"
             + "right,right,right,right,wait:10,right,right,right,right,right,wait:10,up,right,right,right,right,wait:120,"
             + "right,right,right,wait:10,up,right,right,wait:10,right,wait:10,right,wait:120,"

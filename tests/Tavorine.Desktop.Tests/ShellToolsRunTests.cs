@@ -53,7 +53,7 @@ public class ShellToolsRunTests : IDisposable
     // pause -> Settings (Resume, Reset room, Fast travel, Settings) -> Gameplay (third) -> Assist -> Skip, back out;
     // pause -> Fast travel -> the quarry: on the skip stone, interact, two hops right, confirm;
     // pause -> Fast travel (no reset entry here) -> the Turning Hall (fifth); right four times, down twice into the far
-    // corner and through its door; the village to the cottage's far corner; the final roll
+    // corner and through its door; the village to the cottage's far corner, the arena to its end; the final roll
     private const string Script =
         "wait:30,up,up,wait:10,interact,wait:40,interact,wait:40,interact,wait:40,interact,wait:40,interact,wait:40,"
         + "pause,wait:20,down,down,down,interact,wait:10,down,down,interact,wait:10,interact,wait:10,interact,wait:10,"
@@ -88,14 +88,14 @@ public class ShellToolsRunTests : IDisposable
         Assert.True(watch.popupAtBridgeEnd);
         Assert.False(watch.bridgeHidden); // the skipped puzzle's bridge stands
         // the quarry lies in the scene in place: no load; the ruins' scene is loaded, then the village
-        Assert.Equal(new[] { "scenes/demo/ruins.json", "scenes/demo/village.json" },
+        Assert.Equal(new[] { "scenes/demo/ruins.json", "scenes/demo/village.json", "scenes/demo/arena.json" },
             lines.Where(l => l.Contains("--[1]--> LOADING NEW SCENE: ", StringComparison.Ordinal))
                 .Select(l => l[(l.IndexOf("SCENE: ", StringComparison.Ordinal) + 7)..].Trim()).ToArray());
         Assert.True(watch.ended);
         // back on the title: the main scene alone, the hero off the grid
         var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         Assert.Equal(1, root.GetProperty("scene").GetInt32());
-        int ending = Array.FindIndex(lines, l => l.Contains("--[1]--> LOADING NEW SCENE: scenes/demo/village.json", StringComparison.Ordinal));
+        int ending = Array.FindIndex(lines, l => l.Contains("--[1]--> LOADING NEW SCENE: scenes/demo/arena.json", StringComparison.Ordinal));
         Assert.Contains(lines.Skip(ending), l => l.Contains("CONFIG LOAD ENDS", StringComparison.Ordinal));
     }
 

@@ -33,9 +33,9 @@ public class VillageRunTests : IDisposable
     public const string RuinsToVillage = "right,right,right,right,right,right,right,right,right,down,down,down,right,wait:120";
 
     // from the garden's door (0, 2): down into row 3 and right along it into the cottage, on along the cottage's middle
-    // row to its east end and up into its far corner, where the demo ends
+    // row to its east end and up into its far corner, through its door into the arena and on to the demo's end there
     public const string VillageToTheEnd = "down,right,right,right,right,right,right,right,right,right,right,right,wait:60,"
-        + "right,right,right,right,right,right,up,up";
+        + "right,right,right,right,right,right,up,up,right,wait:120," + ArenaRunTests.ArenaToTheEnd;
 
     private static readonly (int X, int Y)[] CatYard = { (140, -20), (141, -20), (143, -20), (144, -20), (140, -21), (141, -21), (142, -21), (143, -21), (144, -21) };
 
@@ -99,7 +99,8 @@ public class VillageRunTests : IDisposable
     public void The_cottage_net_swept_through_a_firefly_catches_it()
     {
         var trace = Path.Combine(_dir, "8n.txt");
-        int code = Runner.Run(["--headless", "--seed", "8", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/village.json",
+        // with this seed a firefly hovers by the net as she sweeps it
+        int code = Runner.Run(["--headless", "--seed", "3", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/village.json",
             "--input", NetSweep, "--trace", trace], GameBoot.Start, _out, _err);
 
         Assert.True(code == Runner.ExitOk, _err.ToString());

@@ -7,7 +7,7 @@ namespace Engine.CameraRig;
 /// <summary>
 /// Shakes the virtual camera on the same object while that camera is live: each update adds an offset of
 /// <see cref="AmplitudeGain"/> times the profile's sum of sines to the state's correction. Phases are drawn
-/// from <see cref="GameRandom"/> the first time the noise runs, so a seeded run shakes the same way.
+/// from <see cref="GameRandom"/>'s looks stream the first time the noise runs, so a seeded run shakes the same way.
 /// The noise clock runs at <see cref="FrequencyGain"/> times camera time and only while the camera is live.
 /// </summary>
 public sealed class CameraNoise : Component
@@ -63,6 +63,6 @@ public sealed class CameraNoise : Component
     {
         _phasesFor = profile;
         _phases = new float[profile.Waves.Count * 2];
-        for (int i = 0; i < _phases.Length; i++) _phases[i] = GameRandom.Range(0f, 2f * MathF.PI);
+        for (int i = 0; i < _phases.Length; i++) _phases[i] = GameRandom.LookRange(0f, 2f * MathF.PI);
     }
 }

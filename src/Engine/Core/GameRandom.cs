@@ -8,6 +8,7 @@ public static class GameRandom
     private sealed class State
     {
         public Random Rng = new(DefaultSeed);
+        public Random Looks = new(LooksSeed(DefaultSeed));
         public int Seed = DefaultSeed;
     }
 
@@ -20,7 +21,18 @@ public static class GameRandom
         var s = _state.Value;
         s.Seed = seed;
         s.Rng = new Random(seed);
+        s.Looks = new Random(LooksSeed(seed));
     }
+
+    // the looks draw from a stream of their own, so a room added to a scene (its tiles picking their sprites, its camera its noise)
+    // leaves every other draw of a seeded run where it was
+    private static int LooksSeed(int seed) => unchecked(seed * 31 + 7);
+
+    /// <summary>Uniform integer in [min, maxExclusive) from the looks' own stream (a tile's sprite and the like).</summary>
+    public static int LookRange(int min, int maxExclusive) => maxExclusive <= min ? min : _state.Value.Looks.Next(min, maxExclusive);
+
+    /// <summary>Uniform float in [min, max] from the looks' own stream (a camera's noise phases and the like).</summary>
+    public static float LookRange(float min, float max) => min + (float)_state.Value.Looks.NextDouble() * (max - min);
 
     /// <summary>Uniform integer in [min, maxExclusive); returns min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _state.Value.Rng.Next(min, maxExclusive);

@@ -21,6 +21,12 @@ public static class ShaderLooks
     /// <summary>The sprite plus a glow around its outline in _GlowColor, _GlowWidth world units wide.</summary>
     public const string OutlineGlow = "outline-glow";
 
+    /// <summary>
+    /// Two textures blended: the sprite's own and the sprite named by _SecondaryMainTex, mixed by _TextureLerp
+    /// (0 the sprite, 1 the second one); tint as the default.
+    /// </summary>
+    public const string SpriteTextureLerp = "sprite-texture-lerp";
+
     /// <summary>Lines: vertex colours from the line's start/end colours times _Color; _MainTex optional.</summary>
     public const string Line = "line";
 
@@ -36,6 +42,8 @@ public static class ShaderLooks
     public const string MainTex = "_MainTex";
     public const string ColorProperty = "_Color";
     public const string Highlight = "_highlight";
+    public const string SecondaryMainTex = "_SecondaryMainTex";
+    public const string TextureLerp = "_TextureLerp";
     public const string GlowColor = "_GlowColor";
     public const string GlowWidth = "_GlowWidth";
     public const string EdgeThreshold = "_Threshold";
@@ -51,6 +59,7 @@ public static class ShaderLooks
         Define(SpriteDefault, Base());
         Define(SpriteHighlight, Base(ShaderProperty.Float(Highlight, 0f)));
         Define(SpriteSilhouette, Base());
+        Define(SpriteTextureLerp, Base(ShaderProperty.TextureRef(SecondaryMainTex, null), ShaderProperty.Float(TextureLerp, 0f)));
         Define(OutlineGlow, Base(ShaderProperty.Colour(GlowColor, Color.White), ShaderProperty.Float(GlowWidth, 0.05f)));
         Define(Line, Base());
         Define(ScreenTint, Base());

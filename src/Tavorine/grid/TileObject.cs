@@ -27,6 +27,6 @@ public sealed class TileObject : DataAsset
     {
         _ = index;
         if (sprites.Length == 0) return null;
-        return sprites[GameRandom.Range(0, sprites.Length)];
+        return sprites[GameRandom.LookRange(0, sprites.Length)];
     }
 }

@@ -16,9 +16,11 @@ public abstract class AssistTest : InputTest
     protected InteractionManager Manager = null!;
     protected InteractionIcon Icon = null!;
 
-    protected TestGrid Room(params string[] rows)
+    protected TestGrid Room(params string[] rows) => Room(MoveTest.Legend, rows);
+
+    protected TestGrid Room(IReadOnlyDictionary<char, LegendEntry> legend, params string[] rows)
     {
-        G = new TestGrid().AddArea("Area", rows, legend: MoveTest.Legend).Start();
+        G = new TestGrid().AddArea("Area", rows, legend: legend).Start();
         MakeFacade();
         var shell = new SceneObject("Shell");
         shell.SetActive(false);

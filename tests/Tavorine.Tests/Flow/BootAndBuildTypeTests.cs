@@ -251,12 +251,13 @@ public class BootAndBuildTypeTests : FlowTest
     }
 
     [Fact]
-    public void The_demo_goes_on_through_the_ruins_turning_hall_and_ends_in_the_village_cottages_far_corner()
+    public void The_demo_goes_on_through_the_ruins_turning_hall_and_the_village_and_ends_in_the_arenas_boss_hall()
     {
         // played as a player does: through the dunes door to the pier, through the reed bank's door to the mill, the
         // gate open, along the millrace and through its east door to the ruins, across the courtyard (its crates on
-        // both switches) and through their door into the Turning Hall, its far corner's door to the village, then the
-        // cottage's far corner, where the end point's zone has to feel the hero arrive (no call of its own hook)
+        // both switches) and through their door into the Turning Hall, its far corner's door to the village, the
+        // cottage's far corner's door to the arena, then the Boss hall's east end, where the end point's zone has to
+        // feel the hero arrive (no call of its own hook)
         NewGame(() => Master.current_build_type = Build.demo);
         WalkTo(6, -23);
         Slide(1, 0);
@@ -282,12 +283,16 @@ public class BootAndBuildTypeTests : FlowTest
         Assert.Same(Cell(104, -44), Hero.mySlot);
         Assert.False(Master.event_end_start_timer);
 
-        // the hall's far corner is the door on to the village, whose cottage's far corner ends the demo
+        // the hall's far corner is the door on to the village, whose cottage's far corner is the door on to the arena;
+        // the Boss hall beyond the Worm arena's exit ends the demo in its east column
         Door(LinkAt(104, -44), 140, -22);
-        WalkTo(158, -21);
+        WalkTo(158, -20);
         Assert.False(Master.event_end_start_timer);
-        Slide(0, 1);
-        Assert.Same(Cell(158, -20), Hero.mySlot);
+        Door(LinkAt(158, -20), 220, -23);
+        WalkTo(238, -23);
+        Assert.False(Master.event_end_start_timer);
+        Slide(1, 0);
+        Assert.Same(Cell(239, -23), Hero.mySlot);
         Assert.True(Master.event_end_start_timer);
     }
 

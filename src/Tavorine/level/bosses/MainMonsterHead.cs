@@ -1,0 +1,22 @@
+using Engine.Core;
+using Tavorine.Contents;
+
+namespace Tavorine.Level.Bosses;
+
+/// <summary>A monster's head that opens to attack (green, combining like an enemy) after a number of counted events.</summary>
+public sealed class MainMonsterHead : Component
+{
+    public int amount_to_check = 2;
+    public int current_count;
+
+    /// <summary>One counted event.</summary>
+    public void UpdateCount()
+    {
+        current_count++;
+        if (current_count < amount_to_check) return;
+        var data = GetComponent<ContenidoCombination>();
+        if (data == null) return;
+        MiniMonster.Colour(GetComponent<Contenido>(), MiniMonster.Good);
+        data.combination_tag = MainMonster.VulnerableTag;
+    }
+}
