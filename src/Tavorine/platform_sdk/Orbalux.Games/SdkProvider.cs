@@ -36,6 +36,7 @@ public class SdkProvider : Component
     internal static void ReplacePlatform(Func<IPlatformSdk> factory, Func<IPlatformSdk, bool> keep, Action<IPlatformSdk> retire)
     {
         ArgumentNullException.ThrowIfNull(factory);
+        bool replaced = false;
         lock (initializationLock)
         {
             var current = _platformSdkImpl;
@@ -44,30 +45,31 @@ public class SdkProvider : Component
                 if (keep(current)) return;
                 retire(current);
                 Volatile.Write(ref _platformSdkImpl, null);
-                OrbaluxGamesSdk.ResetForTests();
+                replaced = true;
             }
             _platformFactory = factory;
         }
+        // outside this lock: the facade's first access takes its own lock and then this one, so taking them the
+        // other way round here could leave a run and another run's replacement waiting on each other for ever
+        if (replaced) OrbaluxGamesSdk.ResetForTests();
     }
 
-    public static IPlatformSdk GetSdk()
-    {
-        var sdk = Volatile.Read(ref _platformSdkImpl);
-        if (sdk == null) InitializeSdkImpl();
-        return _platformSdkImpl!;
-    }
+    // the platform made or found under the lock, not read again after it: a replacement on another thread may
+    // clear it in between
+    public static IPlatformSdk GetSdk() => Volatile.Read(ref _platformSdkImpl) ?? InitializeSdkImpl();
 
     public static Thread? GetMainThread() => mainThread;
 
-    private static void InitializeSdkImpl()
+    private static IPlatformSdk InitializeSdkImpl()
     {
         lock (initializationLock)
         {
-            if (_platformSdkImpl != null) return;
+            if (_platformSdkImpl is { } existing) return existing;
             var sdk = _platformFactory != null ? _platformFactory() : CreateDefaultPlatform();
             Volatile.Write(ref _platformSdkImpl, sdk);
             try { sdk.SetupCrashReporter(); }
             catch (Exception ex) { Log.Exception(ex, nameof(SdkProvider)); }
+            return sdk;
         }
     }
 
