@@ -34,19 +34,24 @@ public sealed class ContenidoSaver : Saveable
 
     public override void LoadData(SaveManager2.SavedData.ObjectData data)
     {
-        SceneObject.SetActive(data.is_active);
-        Transform.Position = new Vector3(data.pos_x, data.pos_y, data.pos_z);
+        // every piece is read before anything changes: an entry that does not read leaves the content as it is
         var pieces = SaveStrings.Split(data.generalData);
         var interaction = GetComponent<ContenidoInteraction>();
-        if (interaction != null)
-            interaction.can_interact_with_x = SaveStrings.ParseBool(SaveStrings.Piece(pieces, 0, "The interaction flag"), "The interaction flag");
+        bool canInteract = interaction != null
+            && SaveStrings.ParseBool(SaveStrings.Piece(pieces, 0, "The interaction flag"), "The interaction flag");
         var content = GetComponent<Contenido>()
             ?? throw new InvalidOperationException($"'{SceneObject.Path}' has a ContenidoSaver but no Contenido.");
         int mobility = SaveStrings.ParseInt(SaveStrings.Piece(pieces, 1, "The mobility"), "The mobility");
         if (!Enum.IsDefined((Contenido.PuedeMoverse)mobility))
             throw new FormatException($"The mobility must be 0 to 3, found {mobility}.");
-        content.puede_moverse = (Contenido.PuedeMoverse)mobility;
         var custom = GetComponent<CustomPropertiesToSave>();
-        if (custom != null) custom.Load(SaveStrings.Piece(pieces, 2, "The custom properties"));
+        string? customPiece = custom != null ? SaveStrings.Piece(pieces, 2, "The custom properties") : null;
+        if (custom != null) custom.Check(customPiece!);
+
+        SceneObject.SetActive(data.is_active);
+        Transform.Position = new Vector3(data.pos_x, data.pos_y, data.pos_z);
+        if (interaction != null) interaction.can_interact_with_x = canInteract;
+        content.puede_moverse = (Contenido.PuedeMoverse)mobility;
+        if (custom != null) custom.Load(customPiece!);
     }
 }

@@ -32,11 +32,14 @@ public sealed class GameObjectSaver : Saveable
     public override void LoadData(SaveManager2.SavedData.ObjectData data)
     {
         if (debug) Log.Info("this gameobject is being loaded as: " + (data.is_active ? "active" : "not active"), SceneObject);
+        var custom = only_active_state ? null : GetComponent<CustomPropertiesToSave>();
+        string piece = SaveStrings.Split(data.generalData)[0];
+        // asked first, so a piece that does not read leaves the object as it is
+        if (custom != null) custom.Check(piece);
         SceneObject.SetActive(data.is_active);
         if (only_active_state) return;
         Transform.Position = new Vector3(data.pos_x, data.pos_y, data.pos_z);
         Transform.Rotation = data.euler_z;
-        var custom = GetComponent<CustomPropertiesToSave>();
-        if (custom != null) custom.Load(SaveStrings.Split(data.generalData)[0]);
+        if (custom != null) custom.Load(piece);
     }
 }

@@ -35,7 +35,6 @@ public class ChargePunchTests : BlockGroupTest
             center.Transform.Position = V(2, 3);
             p.center = center.Transform;
             var rope = new SceneObject("Rope").AddComponent<LineRenderer>();
-            rope.PositionCount = 3;
             p.grab_line = rope;
             p.cam = new SceneObject("Charge camera");
             p.cam.SetActive(false);
@@ -152,6 +151,41 @@ public class ChargePunchTests : BlockGroupTest
         _group.SceneObject.SetActive(false);
         Frame();
         Assert.Equal(0, G.Line.movement_block_count);
+    }
+
+    // the least of three windows: a first window may still hold one-off work (a pool growing, code warming up)
+    private long SteadyAllocation(int frames = 30)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
+    [Fact]
+    public void A_gathering_under_way_and_a_carried_cluster_allocate_nothing_per_frame()
+    {
+        var pieces = Charge();
+        Gather(pieces, 0);
+        Seconds(BreakStatic.GatherTime + 0.1f);
+        long gathering = SteadyAllocation();
+        Assert.NotEqual(Vector3.Zero, pieces[1].renderer_parent!.LocalPosition);
+
+        for (int i = 0; i < 2; i++) Gather(pieces, 0);
+        Seconds(2.1f);
+        _punch.ContinueGather();
+        Gather(pieces, 0);
+        Gather(pieces, 0);
+        Seconds(3f);
+        Assert.True(_group.IsCarried);
+        long carried = SteadyAllocation();
+
+        Assert.Equal(0, gathering);
+        Assert.Equal(0, carried);
     }
 
     private const string Scene = "scenes/bad_groups.json";
