@@ -77,11 +77,13 @@ public class DesktopPlatformTests : PlatformTestBase
                 _ = OrbaluxGamesSdk.Instance;
                 OrbaluxGamesSdk.ResetForTests();
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         var installer = new Thread(() =>
         {
             for (int i = 0; i < 20000; i++) DesktopSdk.Install(i % 2 == 0 ? second : first);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         installer.Start();
         bool done = installer.Join(TimeSpan.FromSeconds(20));
