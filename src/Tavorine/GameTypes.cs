@@ -47,6 +47,8 @@ public static class GameTypes
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
+            Level.Bosses.WormSceneChecks.Register();
+            Level.Bosses.TentacleSceneChecks.Register();
             Level.Creatures.BirdSceneChecks.Register();
         }
         EnsureSortingLayers();

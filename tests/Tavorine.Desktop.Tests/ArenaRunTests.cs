@@ -5,8 +5,9 @@ using Tavorine.Platform;
 namespace Tavorine.Desktop.Tests;
 
 /// <summary>
-/// The arena played as a new player would, headless and seeded: from the village's door across the Worm arena and
-/// out by its exit hole into the Boss hall, and on to the demo's end in the hall's east column.
+/// The arena played as a new player would, headless and seeded: from the village's door into the Worm arena, where
+/// the worm wakes and the door closes; the worm pulled along and struck on its tail in each of its three stages; and
+/// out by the exit hole its end opens, into the Boss hall.
 /// </summary>
 public class ArenaRunTests : IDisposable
 {
@@ -20,15 +21,30 @@ public class ArenaRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    // from the village's door E (0, 3): right along the middle row to the exit hole X (6, 3) and through it into the
-    // Boss hall (230, -23)
-    public const string ArenaToHall = "wait:30,right,right,right,right,right,right,right,wait:60";
+    // From the village's door E (0, 3), as the fight goes in the Worm arena (origin 220, -20):
+    // stage 1: right into the arena, which wakes the worm on W (3, 2) and closes E; right twice to below the head and
+    // down three times, pulling it down its column (the body grows a part a move, the tail piece last, and the third
+    // pull wraps her round to the top, right above the tail): strike the tail
+    public const string Stage1 = "wait:30,right,wait:200,right,right,down,down,down,wait:20,interact,wait:150";
+
+    // stage 2 (five long): three pulls more down the column, then round by the bottom row to the right of the head and
+    // two pulls east along the middle row (the second over its wrap-around); up, right and down the third column to
+    // beside the tail in the bottom row: strike
+    public const string Stage2 = "down,down,down,right,up,right,right,up,right,down,down,down,wait:20,interact,wait:150";
+
+    // stage 3 (seven long): along the bottom row and up the fifth column to the left of the head, three pulls west
+    // along the middle row; up and right to above it, four pulls up the third column (the last over its wrap-around);
+    // round by the fifth column, over its wrap-around, to above the tail: strike, and the worm is beaten
+    public const string Stage3 = "right,right,up,up,left,left,left,up,right,up,up,up,up,right,right,down,down,down,down,right,wait:20,interact,wait:300";
+
+    /// <summary>The Worm arena from its door to the Boss hall's door (230, -23): the worm beaten, down and out by the exit hole X (6, 3).</summary>
+    public const string ArenaToHall = Stage1 + "," + Stage2 + "," + Stage3 + ",down,right,right,wait:60";
 
     // on from the hall's door: right along its row to the end (239, -23)
     public const string ArenaToTheEnd = ArenaToHall + ",right,right,right,right,right,right,right,right,right,wait:30";
 
     [Fact]
-    public void She_crosses_the_worm_arena_and_leaves_by_its_exit_into_the_boss_hall()
+    public void She_beats_the_worm_in_three_stages_and_leaves_by_the_exit_hole_it_opens_into_the_boss_hall()
     {
         var dump = Path.Combine(_dir, "8c.json");
         var trace = Path.Combine(_dir, "8c.txt");
@@ -40,7 +56,17 @@ public class ArenaRunTests : IDisposable
         var hero = root.GetProperty("hero");
         Assert.Equal((230, -23), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
         Assert.Equal("Boss hall", root.GetProperty("area").GetString());
+        var cells = root.GetProperty("cells").EnumerateArray().ToList();
+        JsonElement Cell(int x, int y) => cells.Single(c => c.GetProperty("x").GetInt32() == x && c.GetProperty("y").GetInt32() == y);
+        // the exit hole is open and the way back to the village with it; no piece of the worm is left
+        Assert.False(Cell(226, -23).GetProperty("hidden").GetBoolean());
+        Assert.False(Cell(220, -23).GetProperty("hidden").GetBoolean());
+        Assert.DoesNotContain(cells, c => c.GetProperty("content").ValueKind == JsonValueKind.String && c.GetProperty("content").GetString()!.StartsWith("Worm", StringComparison.Ordinal));
+
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
+        Assert.Equal(new[] { 1, 2, 3 }, lines.Where(l => l.Contains("parts long", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("stage ", StringComparison.Ordinal) + 6)] - '0').ToArray());
+        Assert.Contains(lines, l => l.Contains("Worm 'Worm arena/0 - Slots/Slot/Worm' is beaten", StringComparison.Ordinal));
     }
 }

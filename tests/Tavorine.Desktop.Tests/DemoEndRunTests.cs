@@ -42,9 +42,8 @@ public class DemoEndRunTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("WARNING: --input"));
         // the end screen takes keys after 5 s (300 frames); the key brings the boot scene back, which starts a
         // new demo (its throw-away slot deleted) well before the 30 s the screen waits on its own
-        // the pier's save is made in the frame the end screen starts (it is told a frame later, once it landed)
         Assert.Contains(lines, l => l.Contains("GENERAL DATA SAVED!"));
-        int end = Frame(lines.Last(l => l.Contains("SAVING:") && l.Contains("the general record")));
+        int end = Frame(lines.Single(l => l.Contains("The demo has ended")));
         int restart = Frame(lines.Last(l => l.Contains("SAVED DATA DELETED!")));
         Assert.InRange(restart - end, 300, 1200);
     }

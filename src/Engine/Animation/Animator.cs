@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scenes;
 using Engine.Core;
 using Engine.Rendering;
@@ -8,6 +9,7 @@ namespace Engine.Animation;
 /// Plays a controller's states on its object: each frame (late in the per-frame phase, on scaled time) it moves
 /// the playhead, fires the clip's child keys and events the playhead passed, takes at most one transition and
 /// writes the frame's sprite into the object's <see cref="SpriteRenderer"/> (colour and flips stay the game's).
+/// A clip with motion keys poses the object about where it stood when such a clip first played (its rest pose).
 /// A disabled animator is frozen. When re-enabled it restarts the default state with fresh parameters, unless
 /// <see cref="KeepStateOnDisable"/>.
 /// </summary>
@@ -24,6 +26,9 @@ public sealed class Animator : Component
     private int _entrySerial; // changes on every state entry, so a step notices a Play made by an event
     private bool _bound;
     private SpriteRenderer? _renderer;
+    private bool _hasRest;
+    private Vector3 _restPosition, _restScale;
+    private float _restRotation;
 
     /// <summary>The controller; assigning one starts its default state with fresh parameters (at once when enabled, else on enable).</summary>
     public AnimatorController? Controller
@@ -188,6 +193,8 @@ public sealed class Animator : Component
             if (serial != _entrySerial || !IsActiveAndEnabled) return; // an event moved or stopped the animator
         }
 
+        // the pose reached this step first, so a clip left in this step still ends on its last key
+        ApplyMotion();
         var t = PickTransition(state, prev, cur, fresh);
         if (t != null)
         {
@@ -207,6 +214,7 @@ public sealed class Animator : Component
         _state = -1;
         _bound = false;
         _renderer = null;
+        _hasRest = false;
     }
 
     protected override void OnEnable()
@@ -230,6 +238,7 @@ public sealed class Animator : Component
         _fresh = true;
         _entrySerial++;
         WriteSprite();
+        ApplyMotion();
         SafeEvents.Raise(StateEntered, this, s.Name);
     }
 
@@ -326,6 +335,24 @@ public sealed class Animator : Component
             return;
         }
         _renderer.Sprite = sprite;
+    }
+
+    private void ApplyMotion()
+    {
+        var clip = CurrentClip;
+        if (clip == null || clip.Motion.Count == 0) return;
+        var t = Transform;
+        if (!_hasRest)
+        {
+            _hasRest = true;
+            _restPosition = t.LocalPosition;
+            _restScale = t.LocalScale;
+            _restRotation = t.LocalRotation;
+        }
+        clip.SampleMotion((float)SampleTime(clip), out var offset, out var scale, out var rotation);
+        t.LocalPosition = _restPosition + new Vector3(offset, 0f);
+        t.LocalScale = new Vector3(_restScale.X * scale.X, _restScale.Y * scale.Y, _restScale.Z);
+        t.LocalRotation = _restRotation + rotation;
     }
 
     private bool TryFindState(string state, out int index)

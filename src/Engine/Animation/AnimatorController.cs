@@ -152,7 +152,10 @@ public class AnimatorController
     private static void CheckClip(AnimationClip clip, string where)
     {
         where += $": clip '{clip.Name}'";
-        if (clip.Frames.Count == 0) throw Fail($"{where}: has no frames.");
+        if (clip.Frames.Count == 0 && !(clip.Duration > 0f))
+            throw Fail($"{where}: has no frames (a clip of events and poses alone needs a positive duration).");
+        if (clip.Frames.Count > 0 && clip.Duration != 0f)
+            throw Fail($"{where}: has frames and a duration; a clip with frames lasts as long as they do.");
         for (int i = 0; i < clip.Frames.Count; i++)
         {
             var f = clip.Frames[i];
@@ -167,6 +170,16 @@ public class AnimatorController
                 throw Fail($"{where}: event '{e.Operation}' at {e.Time}s lies outside the clip (0..{length}s).");
             if (e.Argument is not (null or string or int or float))
                 throw Fail($"{where}: event '{e.Operation}' has an argument of type {e.Argument.GetType().Name}; use a string, int or float.");
+        }
+        for (int i = 0; i < clip.Motion.Count; i++)
+        {
+            var m = clip.Motion[i];
+            if (!(m.Time >= 0f) || m.Time > length + 1e-5f)
+                throw Fail($"{where}: motion key {i} at {m.Time}s lies outside the clip (0..{length}s).");
+            if (i > 0 && m.Time < clip.Motion[i - 1].Time)
+                throw Fail($"{where}: motion key {i} at {m.Time}s comes before key {i - 1} at {clip.Motion[i - 1].Time}s; keys go in time order.");
+            if (!float.IsFinite(m.Offset.X) || !float.IsFinite(m.Offset.Y) || !float.IsFinite(m.Scale.X) || !float.IsFinite(m.Scale.Y) || !float.IsFinite(m.Rotation))
+                throw Fail($"{where}: motion key {i} has a value that is not a finite number.");
         }
         foreach (var k in clip.ChildKeys)
         {

@@ -94,8 +94,9 @@ internal static class ControllerJson
             Expect(e, JsonValueKind.Object, at);
             var clip = new AnimationClip { Name = Str(e, "name", at, required: defaultName == null) ?? defaultName! };
             at += $" '{clip.Name}'";
-            Only(e, at, "name", "loop", "frameDuration", "frames", "events", "keys");
+            Only(e, at, "name", "loop", "frameDuration", "frames", "events", "keys", "duration", "motion");
             clip.Loop = Bool(e, "loop", at) ?? true;
+            clip.Duration = Num(e, "duration", at) ?? 0f;
             float? frameDuration = Num(e, "frameDuration", at);
             foreach (var (f, i) in Items(e, "frames", at))
             {
@@ -143,7 +144,27 @@ internal static class ControllerJson
                 var active = Bool(k, "active", kat) ?? throw Fail(kat, "missing 'active'");
                 clip.ChildKeys.Add(new ChildActivationKey(frame, child, active));
             }
+            foreach (var (m, i) in Items(e, "motion", at))
+            {
+                string mat = $"{at}: motion[{i}]";
+                Expect(m, JsonValueKind.Object, mat);
+                Only(m, mat, "time", "offset", "scale", "rotation");
+                var key = new MotionKey { Time = Num(m, "time", mat) ?? throw Fail(mat, "missing 'time'") };
+                if (m.TryGetProperty("offset", out var off)) key.Offset = Pair(off, mat, "offset");
+                if (m.TryGetProperty("scale", out var sc))
+                    key.Scale = sc.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector2(sc.GetSingle()) : Pair(sc, mat, "scale");
+                key.Rotation = Num(m, "rotation", mat) ?? 0f;
+                clip.Motion.Add(key);
+            }
             return clip;
+        }
+
+        private System.Numerics.Vector2 Pair(JsonElement v, string at, string name)
+        {
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
+                || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+                throw Fail(at, $"'{name}' must be [x, y]");
+            return new System.Numerics.Vector2(v[0].GetSingle(), v[1].GetSingle());
         }
 
         private AnimatorTransition Transition(JsonElement e, string at, bool anyState)

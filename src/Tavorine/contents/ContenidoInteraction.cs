@@ -75,6 +75,8 @@ public sealed class ContenidoInteraction : SimpleInteraction
         current_bump_interaction_option = new_value ? intial_bump_value : bump_interaction_option.nothing;
     }
 
+    protected override bool InShownRoom() => !OnHiddenArea();
+
     public bool OnHiddenArea()
     {
         var area = myContenido.IsAlive() ? myContenido.mySlot?.myArea : overwrite_area;

@@ -12,7 +12,7 @@ namespace Tavorine.Grid;
 /// {"cells":[{"x","y","z","tile","content","tag","hidden"}], "hero":{"x","y","form","hat"}, "area", "scene", "story":{"vars":{...}}}.
 /// Cells are sorted by y descending, then x, then z; positions are rounded to whole units. "tile" is the tile set of
 /// the tile now on the cell; "content" and "tag" are the name and tag of its content, or null; "hidden" is true while
-/// the cell is a hole.
+/// the cell is a hole. A cell a carried group has taken off the lattice is left out.
 /// </summary>
 public static class GridDump
 {
@@ -20,7 +20,7 @@ public static class GridDump
     {
         var cells = new List<(Vector3 P, Slot S)>();
         foreach (var s in SceneQuery.FindAll<Slot>(includeInactive: true))
-            if (s.IsAlive()) cells.Add((MathX.Round(s.Transform.Position), s));
+            if (s.IsAlive() && InPlay(s)) cells.Add((MathX.Round(s.Transform.Position), s));
         cells.Sort((a, b) => a.P.Y != b.P.Y ? b.P.Y.CompareTo(a.P.Y) : a.P.X != b.P.X ? a.P.X.CompareTo(b.P.X) : a.P.Z.CompareTo(b.P.Z));
 
         using var stream = new MemoryStream();
@@ -68,6 +68,11 @@ public static class GridDump
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
+
+    // a cell switched off outside every area (one a carried block group took along) is out of the lattice; cells of
+    // hidden rooms are switched off with their area and still count
+    private static bool InPlay(Slot s) =>
+        s.SceneObject.ActiveInHierarchy || s.GetComponentInParent<Area>(includeInactive: true) != null;
 
     /// <summary>Writes <see cref="ToJson"/> to a file (the runner's --dump FILE at exit).</summary>
     public static void Write(string path) => File.WriteAllText(path, ToJson(), new UTF8Encoding(false));

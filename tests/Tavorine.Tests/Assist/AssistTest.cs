@@ -18,9 +18,13 @@ public abstract class AssistTest : InputTest
 
     protected TestGrid Room(params string[] rows) => Room(MoveTest.Legend, rows);
 
-    protected TestGrid Room(IReadOnlyDictionary<char, LegendEntry> legend, params string[] rows)
+    protected TestGrid Room(IReadOnlyDictionary<char, LegendEntry> legend, params string[] rows) =>
+        WithShell(new TestGrid().AddArea("Area", rows, legend: legend).Start());
+
+    /// <summary>The input facade, the interaction manager and its prompt beside a started grid.</summary>
+    protected TestGrid WithShell(TestGrid started)
     {
-        G = new TestGrid().AddArea("Area", rows, legend: legend).Start();
+        G = started;
         MakeFacade();
         var shell = new SceneObject("Shell");
         shell.SetActive(false);

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Tavorine.Grid;
 using Tavorine.Shell.Assist;
+using Tavorine.Tests.Fixtures;
 using Tavorine.Shell.Menus;
 using Tavorine.Story;
 
@@ -221,5 +222,30 @@ public class InteractionTests : AssistTest
         Frames(2);
         Tap();
         Assert.Equal(1, far.count);
+    }
+
+    [Fact]
+    public void An_always_on_content_in_a_room_beside_hers_claims_nothing_until_she_is_in_its_room()
+    {
+        var g = new TestGrid().AddArea("Here", new[] { "H.." }, legend: MoveTest.Legend)
+            .AddArea("Beside", new[] { "...", "I.." }, origin: new System.Numerics.Vector3(3, 0, 0), legend: MoveTest.Legend);
+        g.Link(2, 0, MathX.Right, 3, 0);
+        WithShell(g.Start());
+        var beside = g.Content(3, -1).GetComponent<Tavorine.Contents.ContenidoInteraction>()!;
+        beside.SetAlwaysOn(true);
+        Frames(5);
+        Assert.Same(g.Areas[0], Tavorine.Shell.Flow.Area.active_area);
+        Assert.True(beside.SceneObject.ActiveInHierarchy);
+        Assert.NotSame(beside, Manager.interaction);
+
+        for (int i = 0; i < 3; i++)
+        {
+            g.Line.last_input_direction = MathX.Right;
+            g.Line.MoveInit(g.Hero!.mySlot!, MathX.Right, true);
+            Assert.True(Host.StepUntil(() => !g.Line.on_movement, 600));
+        }
+        Assert.Same(g.Areas[1], Tavorine.Shell.Flow.Area.active_area);
+        Frames(5);
+        Assert.Same(beside, Manager.interaction);
     }
 }

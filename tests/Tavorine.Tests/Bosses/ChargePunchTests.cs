@@ -35,7 +35,6 @@ public class ChargePunchTests : BlockGroupTest
             center.Transform.Position = V(2, 3);
             p.center = center.Transform;
             var rope = new SceneObject("Rope").AddComponent<LineRenderer>();
-            rope.PositionCount = 3;
             p.grab_line = rope;
             p.cam = new SceneObject("Charge camera");
             p.cam.SetActive(false);

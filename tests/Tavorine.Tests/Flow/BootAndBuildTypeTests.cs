@@ -289,6 +289,17 @@ public class BootAndBuildTypeTests : FlowTest
         WalkTo(158, -20);
         Assert.False(Master.event_end_start_timer);
         Door(LinkAt(158, -20), 220, -23);
+        // the Worm arena's exit hole opens only with its worm beaten (here by the level scripts' way to its ending); a
+        // hole has no collider to be found by
+        var exit = Host.AllObjects(includeInactive: true).Select(o => o.GetComponent<Slot>())
+            .Single(c => c != null && c.Transform.Position == new Vector3(226, -23, 0))!;
+        Assert.True(exit.IsHidden());
+        WalkTo(225, -23);
+        Host.AllObjects(includeInactive: true).Select(o => o.GetComponent<Tavorine.Level.Bosses.WormMovement>()).Single(w => w != null)!.DiscreteKill();
+        RunUntil(() => !exit.IsHidden() && SlotLine.instance!.movement_block_count == 0, 900);
+        Slide(1, 0);
+        Slide(1, 0);
+        Assert.Same(Cell(230, -23), Hero.mySlot);
         WalkTo(238, -23);
         Assert.False(Master.event_end_start_timer);
         Slide(1, 0);

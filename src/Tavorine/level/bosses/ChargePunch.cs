@@ -47,7 +47,17 @@ public sealed class ChargePunch : Component
 
     public int Count => all_pieces.Length;
 
-    protected override void OnEnable() => SetPrompt(current_index, true);
+    protected override void OnEnable()
+    {
+        SetPrompt(current_index, true);
+        // a scene gives the rope no points of its own: it gets its three here, gathered at the anchor
+        if (grab_line.IsAlive() && grab_line.PositionCount < 3)
+        {
+            var anchor = center.IsAlive() ? center.Position : Transform.Position;
+            grab_line.PositionCount = 3;
+            for (int i = 0; i < 3; i++) grab_line.SetPosition(i, anchor);
+        }
+    }
 
     public void Increase()
     {

@@ -106,14 +106,16 @@ public sealed class WormMovementSimple : Component
 
     // ---- first pass ----
 
-    private static Vector3 Unit(Vector3 v)
+    /// <summary>The unit vector of v in x and y; zero when it is too short to have a direction.</summary>
+    internal static Vector3 Unit(Vector3 v)
     {
         v.Z = 0;
         float len = v.Length();
         return len <= 0.00001f ? Vector3.Zero : v / len;
     }
 
-    private static bool FarApart(Vector3 a, Vector3 b, float limit) =>
+    /// <summary>Whether a and b lie more than limit apart in x and y.</summary>
+    internal static bool FarApart(Vector3 a, Vector3 b, float limit) =>
         MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y)) > limit;
 
     /// <summary>The unit vector of a − b, reversed when the two lie on both sides of a wrap-around.</summary>
@@ -377,7 +379,13 @@ public sealed class WormMovementSimple : Component
         }
     }
 
-    private void FakeLoop(Contenido part, Slot target)
+    private void FakeLoop(Contenido part, Slot target) => WrapJump(part, target, dummies);
+
+    /// <summary>
+    /// A step of more than 1.1 crosses a wrap-around: a fading copy of the part slides out over the edge it leaves
+    /// (destroyed once faded), and the part jumps to one cell outside the edge next to its target, to slide in.
+    /// </summary>
+    internal static void WrapJump(Contenido part, Slot target, List<Transform> dummies)
     {
         var tp = target.Transform.Position;
         if (!FarApart(part.Transform.Position, tp, 1.1f)) return;

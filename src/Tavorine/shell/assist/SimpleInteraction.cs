@@ -38,8 +38,14 @@ public class SimpleInteraction : Component
         if (!held && cooldown > 0f) cooldown -= EngineHost.Current.DeltaTime;
 
         var manager = InteractionManager.instance;
-        if (manager.IsAlive() && manager.can_show_interaction && always_on && can_interact_with_x) manager.ShowIconSimple(this);
+        if (manager.IsAlive() && manager.can_show_interaction && always_on && can_interact_with_x && InShownRoom()) manager.ShowIconSimple(this);
     }
+
+    /// <summary>
+    /// An always-on prompt claims the interaction only from the room the hero is in: one in a room beside it (kept
+    /// with its cells hidden) would otherwise answer her presses from there.
+    /// </summary>
+    protected virtual bool InShownRoom() => true;
 
     public virtual void CanInteractUpdate(bool new_value) => can_interact_with_x = new_value;
 

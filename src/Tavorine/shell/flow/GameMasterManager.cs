@@ -663,6 +663,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
     public void EndEventBuild()
     {
         if (!IsDemo()) return;
+        Log.Info("The demo has ended: the end screen comes up.", this);
         event_end_start_timer = true;
         current_time_event_wait = 0f;
         if (SlotLine.instance.IsAlive()) SlotLine.instance.AddMovementBlocker();
