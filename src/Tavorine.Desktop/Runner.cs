@@ -83,6 +83,8 @@ public static class Runner
         bool setContent = false;
         try
         {
+            // the platform, the data folder and the seed chosen below belong to this run alone
+            EngineHost.BeginSetUp();
             if (options.TracePath != null)
             {
                 trace = new TraceLogSink(options.TracePath);

@@ -48,6 +48,16 @@ public sealed class EngineHost : IDisposable
         ActiveScene = DefaultScene;
     }
 
+    /// <summary>
+    /// Starts the set-up of this flow's next host afresh (a host still current here is ended first): what the flow
+    /// chooses before making it (platform, seed) is then its own, never shared with runs made beside it.
+    /// </summary>
+    public static void BeginSetUp()
+    {
+        _current.Value?.Dispose();
+        HostLocalStore.BeginFlow();
+    }
+
     public static EngineHost Current => _current.Value ?? throw new InvalidOperationException("No engine host is running.");
     public static EngineHost? CurrentOrNull => _current.Value;
 

@@ -16,6 +16,9 @@ internal sealed class HostLocalStore
     internal static HostLocalStore Current =>
         EngineHost.CurrentOrNull?.Locals ?? (_pending.Value ??= new HostLocalStore());
 
+    /// <summary>Gives the flow a set-up store of its own, so what it sets is not shared with flows beside it.</summary>
+    internal static void BeginFlow() => _pending.Value = new HostLocalStore();
+
     /// <summary>The flow's pending set-up, or a new store; a store is handed to one host only.</summary>
     internal static HostLocalStore TakePending()
     {

@@ -16,6 +16,13 @@ public static class OrbaluxGamesSdk
     private static readonly object _instanceLock = new();
     private static OrbaluxGamesSdkInternal? _sdkInstance;
 
+    private sealed class HostFacade
+    {
+        public OrbaluxGamesSdkInternal? Facade;
+    }
+
+    private static readonly Engine.Core.HostLocal<HostFacade> _host = new();
+
     /// <summary>
     /// Made on first access, once for the whole process. A failed first access is not remembered: the next one
     /// tries again, so one bad start does not leave the game without saves for the rest of the run.
@@ -24,6 +31,18 @@ public static class OrbaluxGamesSdk
     {
         get
         {
+            // a run that was given a platform of its own reaches it through a facade of its own
+            if (SdkProvider.HostSdkOrNull() is { } hostSdk)
+            {
+                var slot = _host.Value;
+                var facade = Volatile.Read(ref slot.Facade);
+                if (facade != null && ReferenceEquals(facade.Platform, hostSdk)) return facade;
+                lock (_instanceLock)
+                {
+                    if (slot.Facade == null || !ReferenceEquals(slot.Facade.Platform, hostSdk)) slot.Facade = new OrbaluxGamesSdkInternal(hostSdk);
+                    return slot.Facade;
+                }
+            }
             var existing = Volatile.Read(ref _sdkInstance);
             if (existing != null) return existing;
             lock (_instanceLock)
@@ -40,13 +59,19 @@ public static class OrbaluxGamesSdk
 
     internal static void ResetForTests()
     {
-        lock (_instanceLock) _sdkInstance = null;
+        lock (_instanceLock)
+        {
+            _sdkInstance = null;
+            _host.Value.Facade = null;
+        }
     }
 
     /// <summary>Passes every member through to the platform implementation.</summary>
     public sealed class OrbaluxGamesSdkInternal : IOrbaluxGamesSdk
     {
         private readonly IPlatformSdk _platformSdk;
+
+        internal IPlatformSdk Platform => _platformSdk;
 
         public OrbaluxGamesSdkInternal(IPlatformSdk platformSdk)
         {

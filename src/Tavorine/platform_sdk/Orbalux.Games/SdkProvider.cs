@@ -4,7 +4,8 @@ namespace Orbalux.Games;
 
 /// <summary>
 /// Picks the platform implementation once per process, and as a scene component hands queued platform work to
-/// the main thread each frame.
+/// the main thread each frame. A platform replaced for a run (the runner's) is also kept by that run's host, so
+/// runs stepped side by side in one process each keep their own saves.
 /// </summary>
 public class SdkProvider : Component
 {
@@ -12,6 +13,32 @@ public class SdkProvider : Component
     private static IPlatformSdk? _platformSdkImpl;
     private static Thread? mainThread;
     private static Func<IPlatformSdk>? _platformFactory;
+
+    private sealed class HostChoice
+    {
+        public Func<IPlatformSdk>? Factory;
+        public IPlatformSdk? Impl;
+    }
+
+    private static readonly HostLocal<HostChoice> _host = new();
+
+    /// <summary>The platform the current host (or the flow about to make one) was given, made on first use.</summary>
+    internal static IPlatformSdk? HostSdkOrNull()
+    {
+        var choice = _host.Value;
+        if (choice.Factory == null) return null;
+        var made = Volatile.Read(ref choice.Impl);
+        if (made != null) return made;
+        lock (initializationLock)
+        {
+            if (choice.Impl != null) return choice.Impl;
+            var sdk = choice.Factory();
+            try { sdk.SetupCrashReporter(); }
+            catch (Exception ex) { Log.Exception(ex, nameof(SdkProvider)); }
+            Volatile.Write(ref choice.Impl, sdk);
+            return sdk;
+        }
+    }
 
     /// <summary>
     /// Chooses the platform before anything asks for it (the desktop runner installs its disk-backed platform
@@ -38,11 +65,20 @@ public class SdkProvider : Component
         ArgumentNullException.ThrowIfNull(factory);
         lock (initializationLock)
         {
+            // the run's own choice: the one made earlier on this host stays only when it may, else it is seen off
+            var choice = _host.Value;
+            var retired = choice.Impl;
+            if (retired != null && keep(retired)) retired = null;
+            else
+            {
+                if (retired != null) retire(retired);
+                (choice.Factory, choice.Impl) = (factory, null);
+            }
             var current = _platformSdkImpl;
             if (current != null)
             {
                 if (keep(current)) return;
-                retire(current);
+                if (!ReferenceEquals(current, retired)) retire(current);
                 Volatile.Write(ref _platformSdkImpl, null);
                 OrbaluxGamesSdk.ResetForTests();
             }
@@ -52,6 +88,7 @@ public class SdkProvider : Component
 
     public static IPlatformSdk GetSdk()
     {
+        if (HostSdkOrNull() is { } hostSdk) return hostSdk;
         var sdk = Volatile.Read(ref _platformSdkImpl);
         if (sdk == null) InitializeSdkImpl();
         return _platformSdkImpl!;
@@ -99,6 +136,9 @@ public class SdkProvider : Component
             _platformSdkImpl = null;
             _platformFactory = null;
             mainThread = null;
+            var choice = _host.Value;
+            choice.Factory = null;
+            choice.Impl = null;
         }
         OrbaluxGamesSdk.ResetForTests();
     }

@@ -12,11 +12,31 @@ public static class DesktopDataPaths
 
     private static string? _override;
 
+    private sealed class HostOverride
+    {
+        public bool Set;
+        public string? Folder;
+    }
+
+    // a run keeps the folder it was given even while another run in the process sets its own
+    private static readonly Engine.Core.HostLocal<HostOverride> _host = new();
+
     /// <summary>Set by the runner's --data-dir option (and by tests); null goes back to the default.</summary>
     public static string? Override
     {
-        get => Volatile.Read(ref _override);
-        set => Volatile.Write(ref _override, string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value));
+        get
+        {
+            var host = _host.Value;
+            return host.Set ? host.Folder : Volatile.Read(ref _override);
+        }
+        set
+        {
+            var folder = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+            Volatile.Write(ref _override, folder);
+            var host = _host.Value;
+            host.Folder = folder;
+            host.Set = true;
+        }
     }
 
     public static string DataDirectory => Override ?? Resolve(Environment.GetEnvironmentVariable, HomeDirectory());

@@ -42,7 +42,8 @@ public sealed class DesktopSdk : PlatformSdk
     {
         DesktopDataPaths.Override = dataDirectory;
         string folder = DesktopDataPaths.DataDirectory;
-        SdkProvider.ReplacePlatform(() => new DesktopSdk(folder),
+        // one platform per folder: a later run on the same folder queues behind the earlier run's writes
+        SdkProvider.ReplacePlatform(() => _byFolder.GetOrAdd(folder, f => new DesktopSdk(f)),
             keep: current => current is DesktopSdk d && d.DataDirectory == folder,
             retire: current =>
             {
@@ -50,6 +51,8 @@ public sealed class DesktopSdk : PlatformSdk
                     Engine.Core.Log.Error($"The saves in {d.BlobDirectory} did not all land within {PendingWritesLimit.TotalSeconds:0} s.");
             });
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, DesktopSdk> _byFolder = new(StringComparer.Ordinal);
 
     /// <summary>How long a platform that is replaced gets to finish its writes.</summary>
     public static readonly TimeSpan PendingWritesLimit = TimeSpan.FromSeconds(30);
