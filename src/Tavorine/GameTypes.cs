@@ -46,7 +46,9 @@ public static class GameTypes
             Level.Floors.FloorSceneChecks.Register();
             Level.PuzzleSceneChecks.Register();
             Level.Puzzles.LineSceneChecks.Register();
+            Level.Followers.FollowerSceneChecks.Register();
             Level.Bosses.BreakStaticSceneChecks.Register();
+            Level.Bosses.BossBodySceneChecks.Register();
             Level.Bosses.WormSceneChecks.Register();
             Level.Bosses.TentacleSceneChecks.Register();
             Level.Creatures.BirdSceneChecks.Register();

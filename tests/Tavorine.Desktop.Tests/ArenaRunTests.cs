@@ -69,4 +69,27 @@ public class ArenaRunTests : IDisposable
             .Select(l => l[(l.IndexOf("stage ", StringComparison.Ordinal) + 6)] - '0').ToArray());
         Assert.Contains(lines, l => l.Contains("Worm 'Worm arena/0 - Slots/Slot/Worm' is beaten", StringComparison.Ordinal));
     }
+
+    // into the arena, which wakes the worm; up, right and up twice to the top row, out of the zone over the middle
+    // rows; after ten seconds there her next interaction, wherever she stands, is the hint
+    public const string HangBack = "wait:30,right,wait:200,up,right,up,up,wait:500,interact,wait:30,wait:200,interact,wait:60";
+
+    [Fact]
+    public void A_hero_who_hangs_back_at_the_arenas_edge_is_given_the_hint_by_her_next_interaction()
+    {
+        var trace = Path.Combine(_dir, "hint.txt");
+        int code = Runner.Run(["--headless", "--seed", "8", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/arena.json",
+            "--input", HangBack, "--trace", trace], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var lines = File.ReadAllLines(trace);
+        Assert.DoesNotContain(lines, l => l.Contains("WARNING") || l.Contains("ERROR"));
+        // not yet after eight seconds out there; after ten, the hint
+        var hints = lines.Where(l => l.Contains("barks: Pull its head round to its tail", StringComparison.Ordinal)).ToList();
+        Assert.Single(hints);
+        int wake = Frame(lines.First(l => l.Contains("stage 1, 3 parts long", StringComparison.Ordinal)));
+        Assert.True(Frame(hints[0]) - wake > 600, hints[0]);
+    }
+
+    private static int Frame(string line) => int.Parse(line[(line.IndexOf(' ') + 1)..line.IndexOf(']')], System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -113,4 +113,25 @@ public class ChasmRunTests : IDisposable
         Assert.Equal("Echo 1", root.GetProperty("area").GetString());
         Assert.DoesNotContain(File.ReadAllLines(trace), l => l.Contains("WARNING") || l.Contains("ERROR"));
     }
+
+    // on up through the chain: from each room's top a push north comes round the whole chain to the Echo room's
+    // foot (the rooms are one column through their links) while it puts the next room on; walked up again, the
+    // third push reaches the end room, whose top cell is then linked up into the Ledge's south-west corner
+    private static readonly string ToTheEnd = string.Concat(Enumerable.Repeat(",up,up,wait:10,up,wait:30", 9)) + ",wait:30";
+
+    [Fact]
+    public void Three_pushes_north_reach_the_echos_end_room_and_its_way_out_leads_up_into_the_ledge()
+    {
+        var dump = Path.Combine(_dir, "echo-end.json");
+        var trace = Path.Combine(_dir, "echo-end.txt");
+        int code = Runner.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "scenes/demo/mill.json",
+            "--input", Walk + Echo + ToTheEnd, "--dump", dump, "--trace", trace], GameBoot.Start, _out, _err);
+
+        Assert.True(code == Runner.ExitOk, _err.ToString());
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        var hero = root.GetProperty("hero");
+        Assert.Equal((120, -53), (hero.GetProperty("x").GetInt32(), hero.GetProperty("y").GetInt32()));
+        Assert.Equal("Ledge", root.GetProperty("area").GetString());
+        Assert.DoesNotContain(File.ReadAllLines(trace), l => l.Contains("WARNING") || l.Contains("ERROR"));
+    }
 }

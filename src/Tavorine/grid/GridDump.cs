@@ -9,7 +9,8 @@ namespace Tavorine.Grid;
 
 /// <summary>
 /// The grid as JSON, for the runner's dump and for comparing runs:
-/// {"cells":[{"x","y","z","tile","content","tag","hidden"}], "hero":{"x","y","form","hat"}, "area", "scene", "story":{"vars":{...}}}.
+/// {"cells":[{"x","y","z","tile","content","tag","hidden"}], "hero":{"x","y","form","hat"}, "area", "scene", "party":[names],
+/// "story":{"vars":{...}}}.
 /// Cells are sorted by y descending, then x, then z; positions are rounded to whole units. "tile" is the tile set of
 /// the tile now on the cell; "content" and "tag" are the name and tag of its content, or null; "hidden" is true while
 /// the cell is a hole. A cell a carried group has taken off the lattice is left out.
@@ -63,6 +64,15 @@ public static class GridDump
             WriteNullable(w, "area", Area.active_area.IsAlive() ? Area.active_area.SceneObject.Name : null);
             var scene = hero.IsAlive() ? hero.SceneObject.Scene : EngineHost.Current.ActiveScene;
             w.WriteNumber("scene", scene?.BuildIndex ?? -1);
+            // the hero's party by its followers' names, in joining order; null where the scene has none
+            var party = Level.Followers.FollowerArea.Instance;
+            if (party != null)
+            {
+                w.WriteStartArray("party");
+                foreach (var f in party.all_followers) if (f.IsAlive()) w.WriteStringValue(f.SceneObject.Name);
+                w.WriteEndArray();
+            }
+            else w.WriteNull("party");
             Story.StoryLayer.WriteDump(w);
             w.WriteEndObject();
         }

@@ -95,7 +95,8 @@ public class GameSaveState : ISaveGameState
             GameMasterManager.performanceMode = record.performanceMode;
             if (master.IsAlive()) master.SetPerformanceModeScreenResolution();
         }
-        if (master.IsAlive() && record.lastUsedSlotIndex != -1) master.current_slot_index = record.lastUsedSlotIndex;
+        // 0 is the record's "no slot picked": a game already playing (a room started straight away) keeps its slot
+        if (master.IsAlive() && record.lastUsedSlotIndex is >= 1 and <= 3) master.current_slot_index = record.lastUsedSlotIndex;
     }
 
     public virtual void ApplyLanguage(string language)

@@ -116,9 +116,9 @@ public class BossBodyTests : MoveTest
     /// circle about a point one unit left of the foot, taking in where it stands and where a step against a recoil
     /// to the right lands it.
     /// </summary>
-    private Body MakeBody()
+    private Body MakeBody(TestGrid? room = null)
     {
-        var g = Room("H..", "...");
+        var g = room ?? Room("H..", "...");
         var body = new SceneObject("Body");
         body.Transform.Position = new Vector3(10, 0, 0);
         var back = body.AddComponent<BackMovement>();
@@ -303,6 +303,20 @@ public class BossBodyTests : MoveTest
     }
 
     [Fact]
+    public void A_vent_whose_room_is_switched_off_and_on_again_keeps_its_steam()
+    {
+        var v = MakeVent(withSwitch: false);
+        Seconds(1f);
+        v.Toggle.ToggleON();
+        Seconds(0.6f);
+        v.Toggle.SceneObject.SetActive(false);
+        Assert.False(v.Blocked.IsPlaying);
+        v.Toggle.SceneObject.SetActive(true);
+        Frames(2);
+        Assert.Equal("1 blocked", State(v));
+    }
+
+    [Fact]
     public void A_vent_without_a_look_says_so_and_still_switches_its_steam()
     {
         var g = Room("H..");
@@ -362,6 +376,33 @@ public class BossBodyTests : MoveTest
             seen.Add(p.X);
         }
         Assert.True(seen.Max() - seen.Min() > 0.5f);
+    }
+
+    [Fact]
+    public void A_bobbing_rising_stepping_and_steaming_body_allocates_nothing_per_frame()
+    {
+        long AllocatedOver(int frames)
+        {
+            Frames(5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var v = MakeVent(withSwitch: false);
+        Seconds(1f);
+        long idle = AllocatedOver(30);
+
+        var (_, back, _, _) = MakeBody(v.Grid);
+        var fist = MakeFist(new Vector3(-3, 0, 0), v.Grid.Cells);
+        new SceneObject("Part").AddComponent<FloatingMovement>();
+        Frame();
+        fist.current_speed = 5f;
+        back.Transform.Position += new Vector3(5, 0, 0); // the feet out of reach: they take turns stepping
+        back.movement_dir = MathX.Right;
+        Frames(10);
+        long busy = AllocatedOver(30);
+        Assert.Equal(idle, busy);
+        Assert.True(fist.Transform.Position.Y > 0.1f && v.Steam.IsPlaying && Feet.last_moved != null, "nothing was moving: nothing was measured");
     }
 
     [Fact]

@@ -170,6 +170,19 @@ public class WormMovementTests : MoveTest
     }
 
     [Fact]
+    public void A_head_the_gap_rule_holds_in_place_keeps_its_body_where_it_is()
+    {
+        // the head's line slides as far as the gap behind the head; the head itself, against the pillar, stays
+        var (g, worm) = Worm(new[] { "H.WP", "..1." }, 3);
+        g.Line.allow_gaps = true;
+        Frame();
+        Step(g, "right");
+        Assert.Equal(new[] { ".HWP", "..1." }, Draw(g));
+        Assert.Equal(1, worm.current_count);
+        AssertWhole(g, worm);
+    }
+
+    [Fact]
     public void The_tail_records_its_forward_steps_and_a_backward_crawl_uses_up_the_last()
     {
         var (g, worm) = Worm(new[] { "t1WH.", "....." }, 2);
@@ -200,17 +213,21 @@ public class WormMovementTests : MoveTest
         AssertWhole(g, worm);
     }
 
-    [Fact]
-    public void A_crawl_the_grid_cancels_later_leaves_the_worm_as_it_was()
+    [Theory]
+    // shorter than its stage, its plan is to drop the last part; at full length, to use up the tail's last step
+    [InlineData(new[] { "HW12.", "....." }, 3)]
+    [InlineData(new[] { "HW1t.", "....." }, 2)]
+    public void A_crawl_the_grid_cancels_later_leaves_the_worm_as_it_was(string[] rows, int incremento)
     {
-        // shorter than its stage, so its plan is to drop the last part; a later listener vetoes the move
-        var (g, worm) = Worm(new[] { "HW12.", "....." }, 3);
+        var (g, worm) = Worm(rows, incremento, Right);
         Frame();
+        // a later listener vetoes the move
         SlotLine.OnBeforeMovementStart_2 += _ => g.Line.movement_blocked_this_frame = true;
         Step(g, "right");
-        Assert.Equal(new[] { "HW12.", "....." }, Draw(g));
+        Assert.Equal(rows, Draw(g));
         Assert.Equal(2, worm.current_count);
-        Assert.True(worm.original_parts[1].SceneObject.ActiveSelf);
+        Assert.All(worm.ordered_parts, p => Assert.True(p.SceneObject.ActiveSelf));
+        Assert.Equal(new[] { Right }, worm.movement_directions);
         AssertWhole(g, worm);
     }
 

@@ -179,6 +179,25 @@ public class FollowerChainTests : MoveTest
     }
 
     [Fact]
+    public void A_follower_taken_in_a_refused_move_waits_while_the_hero_still_stands_on_its_join_cell()
+    {
+        var g = Chains("PH..", "....", "B...");
+        Frame();
+        var worm = g.Hero!.GetComponent<WormMovementSimple>()!;
+        var servant = g.Content(0, -2);
+        worm.AddFollower(servant);
+        Step(g, "left"); // into the pillar: refused
+        worm.End();      // an end pass of some move elsewhere, the hero still on the join cell
+        Assert.Same(g.Hero, g[1, 0].myContenido);
+        Assert.Same(servant, worm.add_this);
+        Assert.Empty(worm.ordered_parts);
+        Step(g, "right");
+        Assert.Same(servant, g[1, 0].myContenido);
+        Assert.Same(g.Hero, g[2, 0].myContenido);
+        AssertWhole(g);
+    }
+
+    [Fact]
     public void A_follower_joining_in_a_backward_push_stands_beyond_the_new_last_cell_or_beside_it()
     {
         var g = Chains("H1...", ".....", "B....");
@@ -220,6 +239,29 @@ public class FollowerChainTests : MoveTest
         Step(g, "left");
         Assert.Equal(new[] { "H..", "1.." }, Draw(g));
         AssertWhole(g);
+    }
+
+    // another chain's head held in its area while the hero's line moves on: its parts hold their cells too, wherever
+    // they stand on the line, so the chain is never torn apart (the box covers x = from to x = to of the head's row)
+    [Theory]
+    [InlineData(new[] { "baW.H", "....." }, 2, 2, "left", new[] { "baWH.", "....." })]   // parts on the side the line leaves
+    [InlineData(new[] { "H.Wab", "....." }, 2, 2, "right", new[] { ".HWab", "....." })]  // and on the side it moves to
+    public void A_chain_held_in_its_area_keeps_every_part_in_place(string[] before, int from, int to, string dir, string[] after)
+    {
+        var g = Chains(before);
+        var head = g.Content(before[0].IndexOf('W'), 0);
+        var worm = head.GetComponent<WormMovementSimple>()!;
+        var zone = new SceneObject("Stay");
+        zone.Transform.Position = new Vector3((from + to) / 2f, 0, 0);
+        var box = zone.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new Vector2(to - from + 1, 1);
+        box.IsTrigger = true;
+        worm.stay_in_area = box;
+        Frame();
+        Step(g, dir);
+        Assert.Equal(after, Draw(g));
+        AssertWhole(g);
+        foreach (var c in g.Cells) Assert.False(c.act_like_immovable, "a held cell outlives the move");
     }
 
     [Fact]

@@ -90,10 +90,10 @@ public class AmbientCreatureTests : MoveTest
 
     public static TheoryData<float, float[]> Turns => new()
     {
-        // facing, the turns its clone may take
+        // facing, the turns its clone may take: never back where it came from
         { 0f, new[] { 0f, 90f, 270f } },
         { 180f, new[] { 180f, 90f, 270f } },
-        { 90f, new[] { 90f, 0f, 270f } },
+        { 90f, new[] { 90f, 0f, 180f } },
         { 270f, new[] { 180f, 0f, 270f } },
     };
 
@@ -134,7 +134,7 @@ public class AmbientCreatureTests : MoveTest
         var spots = PhysicsQuery.OverlapBoxAll(Vector2.Zero, new Vector2(1000f), 0f, LayerMask.Of(AntLayer)).Select(c => At(c.Transform.Position)).ToList();
         Assert.Equal(spots.Count, spots.Distinct().Count());
         Assert.All(spots, s => Assert.NotNull(SlotUtils.GetSlot(new Vector3(Parse(s), 0))));
-        Assert.True(spots.Count > 3, "the trail never grew");
+        Assert.True(spots.Count >= 2, "the trail never grew"); // its first step had a free cell ahead
     }
 
     // ---- ant columns and their bridges ----
@@ -371,6 +371,22 @@ public class AmbientCreatureTests : MoveTest
         Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
         bool back = canReturn && !reenter;
         Assert.Equal(back ? new Vector3(2, 1, 0) : new Vector3(2, 3, 0), c.Part.Transform.Position);
+    }
+
+    [Fact]
+    public void A_critter_whose_room_is_switched_off_before_it_returns_still_comes_out_once_back_on()
+    {
+        var c = Critter(canReturn: true);
+        var room = new SceneObject("room");
+        c.Hide.Transform.SetParent(room.Transform, keepWorld: true);
+        Step(c.G, "right");
+        Step(c.G, "right");
+        Step(c.G, "right"); // off the zone: a return is pending
+        room.SetActive(false); // the pending return goes with it
+        Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
+        room.SetActive(true);
+        Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
+        Assert.Equal(new Vector3(2, 1, 0), c.Part.Transform.Position);
     }
 
     [Fact]

@@ -245,13 +245,15 @@ public class HiddenAnimalTests : MoveTest
         { "beside it but behind its back", new[] { ".s..", "H..." }, "up", "right", false },
         { "looking down, she comes into its column", new[] { "s...", "....", "H..." }, "right", "down", false },
         { "looking down, two cells below: it ducks", new[] { ".s..", "....", "H..." }, "right", "down", true },
+        { "looking left, two cells to its left: it ducks", new[] { "..s.", "H..." }, "up", "left", true },
     };
 
     [Theory]
     [MemberData(nameof(Sights))]
     public void The_shy_character_ducks_when_the_hero_is_first_in_its_sight_and_within_two_cells(string name, string[] rows, string move, string sight, bool ducks)
     {
-        var (g, shy) = Shyness(sight == "right" ? Vector2.UnitX : -Vector2.UnitY, rows);
+        var (g, shy) = Shyness(sight switch { "right" => Vector2.UnitX, "left" => -Vector2.UnitX, _ => -Vector2.UnitY }, rows);
+        Assert.Equal(sight == "left", shy.myRenderer!.FlipX); // looking left is the right look turned over
         Step(g, move);
         Assert.True(ducks == shy.hidden, name);
         Assert.Equal(ducks, shy.myAlert!.ActiveSelf);

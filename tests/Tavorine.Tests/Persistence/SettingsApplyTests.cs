@@ -27,4 +27,20 @@ public class SettingsApplyTests : GridTest
         Assert.Equal(0.4f, volume.PostExposure);
         Assert.Equal("Jouer", label.Text);
     }
+
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(-1, -1)]
+    [InlineData(2, 2)]
+    public void A_record_that_names_no_slot_leaves_the_slot_of_a_game_already_playing(int lastSlot, int expected)
+    {
+        var master = new SceneObject("Master").AddComponent<GameMasterManager>();
+        master.current_slot_index = -1;
+        Frame();
+
+        var record = new SaveManager2.ConfigData { lastUsedSlotIndex = lastSlot, master_volume = 1, music_volume = 1, sfx_volume = 1 };
+        new GameSaveState().ApplySettings(record, actions: null);
+
+        Assert.Equal(expected, master.current_slot_index);
+    }
 }

@@ -32,6 +32,7 @@ public sealed class BackMovement : Component
         if (main_step_moving || !Fist.HeroOnCells(slots_to_check)) return;
         movement_dir = new Vector3(-dir.X, -dir.Y, 0f);
         main_step_moving = true;
+        Log.Info($"Body '{SceneObject.Path}' lurches back from the move.", this);
         Tweens.Move(Transform, Transform.Position + Recoil * movement_dir, RecoilSeconds).SetEase(Ease.Linear)
             .OnComplete(_onRecoiled ??= Recoiled);
     }

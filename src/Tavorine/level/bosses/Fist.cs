@@ -57,7 +57,11 @@ public sealed class Fist : Component
         if (y >= initial_pos.Y + ReturnHeight)
         {
             // one shake as it hits the limit, not one for every frame it spends up there
-            if (!returning) ShakeSO.Instance.TimedShake22();
+            if (!returning)
+            {
+                Log.Info($"Fist '{SceneObject.Path}' slams at its height and falls back.", this);
+                ShakeSO.Instance.TimedShake22();
+            }
             returning = true;
         }
         else if (y <= initial_pos.Y + RestHeight) returning = false;

@@ -43,7 +43,9 @@ public sealed class MainMonster : Component
             obj.Transform.SetParent(Transform, keepWorld: false);
             var line = obj.AddComponent<LineRenderer>();
             line.WidthMultiplier = 0.5f;
-            line.StartColor = line.EndColor = MiniMonster.Bad;
+            // drawn under the contents, so the line reads as a tie between them rather than a bar over the room
+            line.StartColor = line.EndColor = new Color(1f, 0f, 0f, 0.6f);
+            line.SortingOrder = 5;
             line.PositionCount = 2;
             line.SetPosition(0, from);
             line.SetPosition(1, mini.IsAlive() ? mini.Transform.Position : from);
@@ -92,6 +94,7 @@ public sealed class MainMonster : Component
 
     public void VULNERABLE()
     {
+        if (!vulnerable) Log.Info($"Monster '{SceneObject.Path}' is open: no mini guards it.", this);
         MiniMonster.Colour(myContenido, MiniMonster.Good);
         vulnerable = true;
         var data = GetComponent<ContenidoCombination>();
@@ -100,6 +103,7 @@ public sealed class MainMonster : Component
 
     public void NO_VULNERABLE()
     {
+        if (vulnerable) Log.Info($"Monster '{SceneObject.Path}' is guarded again.", this);
         MiniMonster.Colour(myContenido, MiniMonster.Bad);
         vulnerable = false;
         var data = GetComponent<ContenidoCombination>();
@@ -109,6 +113,8 @@ public sealed class MainMonster : Component
     /// <summary>Answers "OnBump" from its content.</summary>
     public void OnBump()
     {
-        if (vulnerable) OnBumpAction.Invoke();
+        if (!vulnerable) return;
+        Log.Info($"Monster '{SceneObject.Path}' is struck.", this);
+        OnBumpAction.Invoke();
     }
 }

@@ -16,6 +16,7 @@ public sealed class MainMonsterHead : Component
         if (current_count < amount_to_check) return;
         var data = GetComponent<ContenidoCombination>();
         if (data == null) return;
+        if (data.combination_tag != MainMonster.VulnerableTag) Log.Info($"Head '{SceneObject.Path}' opens after {current_count} counts.", this);
         MiniMonster.Colour(GetComponent<Contenido>(), MiniMonster.Good);
         data.combination_tag = MainMonster.VulnerableTag;
     }

@@ -40,7 +40,11 @@ public sealed class MultiHeadMonster : Component
         int gone = 0;
         foreach (var h in heads) if (h.IsAlive() && !h.SceneObject.ActiveSelf) gone++;
         if (gone == 0) return;
-        if (gone < heads.Length) StartRoutine(Regrow());
+        if (gone < heads.Length)
+        {
+            Log.Info($"Monster '{SceneObject.Path}' lost {gone} of {heads.Length} heads in one move; they grow back.", this);
+            StartRoutine(Regrow());
+        }
         else Complete();
     }
 
@@ -77,6 +81,7 @@ public sealed class MultiHeadMonster : Component
     {
         if (is_completed) return;
         is_completed = true;
+        Log.Info($"Monster '{SceneObject.Path}' has lost every head.", this);
         on_complete.Invoke();
     }
 }

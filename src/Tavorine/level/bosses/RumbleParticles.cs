@@ -14,6 +14,7 @@ public sealed class RumbleParticles : Component
 
     public void Execute()
     {
+        Log.Info($"Rumble '{SceneObject.Path}'.", this);
         source ??= GetComponent<SoundClipPlayer>();
         source?.Play();
         foreach (var p in particles) if (p.IsAlive()) p.Play();

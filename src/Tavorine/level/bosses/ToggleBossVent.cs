@@ -25,8 +25,20 @@ public sealed class ToggleBossVent : Component
     public ParticleEmitter? blockedSteam;
 
     private Action? _offAction;
+    private bool _blocked;
+    private bool _restartSteam;
 
     protected override void OnFirstFrame() => Setup();
+
+    // a room switched off stops its particle systems; back on, the vent's steam picks up where it was
+    protected override void OnEnable() => _restartSteam = init_done;
+
+    protected override void OnFrame()
+    {
+        if (!_restartSteam) return;
+        _restartSteam = false;
+        Steam(_blocked);
+    }
 
     private void Setup()
     {
@@ -70,6 +82,7 @@ public sealed class ToggleBossVent : Component
     {
         Setup();
         CancelInvoke(nameof(OFF));
+        Log.Info($"Vent '{SceneObject.Path}': {(blocked ? "capped" : "steaming")}.", this);
         var audio = AudioController.instance;
         if (audio.IsAlive()) audio!.ExecuteOneShot(blocked ? on : off);
         var look = Look();
@@ -78,6 +91,12 @@ public sealed class ToggleBossVent : Component
             Tweens.Kill(look);
             RenderTweens.Float(look, ShaderLooks.TextureLerp, blocked ? 1f : 0f, BlendSeconds);
         }
+        _blocked = blocked;
+        Steam(blocked);
+    }
+
+    private void Steam(bool blocked)
+    {
         if (blocked)
         {
             steam?.Stop();

@@ -137,7 +137,7 @@ public sealed class WormMovement : Component
             StartEnding();
             return;
         }
-        StartRoutine(HitRoutine());
+        StartRoutine(HitSteps());
     }
 
     /// <summary>The ending at once, for level scripts.</summary>
@@ -186,11 +186,6 @@ public sealed class WormMovement : Component
             GiveBlocker();
             _presenting = false;
         }
-    }
-
-    private IEnumerator HitRoutine()
-    {
-        yield return HitSteps();
     }
 
     // a hit's steps 2 to 6: a new stage, the body cleared; it regrows one part per forward move

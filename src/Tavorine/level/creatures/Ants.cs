@@ -30,20 +30,21 @@ public sealed class Ants : Component
         var at = new Vector2(ahead.X, ahead.Y);
         if (PhysicsQuery.OverlapBox(at, ProbeSize, 0f, SlotUtils.SlotMask) == null) return;
         if (ignore_these != 0 && PhysicsQuery.OverlapBox(at, ProbeSize, 0f, ignore_these) != null) return;
-        float angle = NextAngle(right, GameRandom.Range(0, 3));
+        // the trail's turns come from the looks stream: ants shift no seeded draw of the game's
+        float angle = NextAngle(right, GameRandom.LookRange(0, 3));
         // the clone listens from the next move on: a raise runs the listeners it started with
         SceneObject.Instantiate(SceneObject, new Vector3(ahead.X, ahead.Y, p.Z + right.Z), angle, Transform.Parent);
     }
 
     /// <summary>
-    /// The turn of a new ant, one of three by its facing. An ant facing up may turn back down: its clone then faces
-    /// the ant it came from and that branch of the trail ends there.
+    /// The turn of a new ant: straight on or to either side, never back the way it came (a clone facing back would
+    /// look at the ant it came from, and the trail would end there).
     /// </summary>
     public static float NextAngle(Vector3 facing, int pick)
     {
         if (MathX.SameDirection(facing, MathX.Right)) return pick switch { 0 => 0f, 1 => 90f, _ => 270f };
         if (MathX.SameDirection(facing, MathX.Left)) return pick switch { 0 => 180f, 1 => 90f, _ => 270f };
-        if (MathX.SameDirection(facing, MathX.Up)) return pick switch { 0 => 90f, 1 => 0f, _ => 270f };
+        if (MathX.SameDirection(facing, MathX.Up)) return pick switch { 0 => 90f, 1 => 0f, _ => 180f };
         if (MathX.SameDirection(facing, MathX.Down)) return pick switch { 0 => 180f, 1 => 0f, _ => 270f };
         return 0f;
     }

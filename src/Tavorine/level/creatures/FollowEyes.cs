@@ -25,6 +25,13 @@ public sealed class FollowEyes : Component, ITriggerReceiver
         if (GetComponent<Collider>() == null) AddComponent<BoxCollider>().IsTrigger = true;
     }
 
+    // a zone switched off hears no exit: it stops looking by itself
+    protected override void OnDisable()
+    {
+        eyes_on = false;
+        _hero = null;
+    }
+
     public void OnTriggerEnter(TriggerContact other)
     {
         if (!other.CompareTag(PlayerTag)) return;

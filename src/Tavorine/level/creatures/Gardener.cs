@@ -25,11 +25,12 @@ public sealed class Gardener : Component
 
     protected override void OnDisable() => SlotLine.OnMovementEnd_EndPass -= _onEnd;
 
+    // its draws come from the looks stream, so a gardener added to a room shifts no other room's seeded draws
     protected override void OnFirstFrame()
     {
         myContenido ??= GetComponent<Contenido>();
         var places = positionParent?.Transform;
-        if (places != null && places.ChildCount > 0) last_used_position = places.GetChild(GameRandom.Range(0, places.ChildCount));
+        if (places != null && places.ChildCount > 0) last_used_position = places.GetChild(GameRandom.LookRange(0, places.ChildCount));
         Relocate();
     }
 
@@ -57,7 +58,7 @@ public sealed class Gardener : Component
             _warned = true;
             return;
         }
-        int pick = GameRandom.Range(0, others);
+        int pick = GameRandom.LookRange(0, others);
         Transform? next = null;
         for (int i = 0; i < places.ChildCount; i++)
         {

@@ -49,6 +49,7 @@ public sealed class HairRegen : Component
 
     protected override void OnFirstFrame() => SetUp();
 
+    // looks and the eyes' hair are drawn from the looks stream: the hidden animal shifts no other seeded draw
     private void SetUp()
     {
         if (_started) return;
@@ -62,7 +63,7 @@ public sealed class HairRegen : Component
         {
             var hair = hairs[i];
             if (!hair.IsAlive()) continue;
-            if (hair.Transform.ChildCount > 0) hair.Transform.GetChild(0).LocalRotation = GameRandom.Range(0f, 359f);
+            if (hair.Transform.ChildCount > 0) hair.Transform.GetChild(0).LocalRotation = GameRandom.LookRange(0f, 359f);
             var o = new SceneObject("hair no" + i);
             o.Transform.SetParent(Transform, keepWorld: false);
             var r = o.AddComponent<SpriteRenderer>();
@@ -71,7 +72,7 @@ public sealed class HairRegen : Component
             r.Color = IndicatorTint;
             var p = hair.Transform.Position;
             o.Transform.Position = new Vector3(p.X, p.Y, p.Z - 0.1f);
-            o.Transform.Rotation = GameRandom.Range(0f, 360f);
+            o.Transform.Rotation = GameRandom.LookRange(0f, 360f);
             o.Transform.LocalScale = Vector3.Zero;
             regen_transforms[i] = o;
         }
@@ -195,7 +196,7 @@ public sealed class HairRegen : Component
             hair_eyes = null;
             return;
         }
-        int pick = GameRandom.Range(0, candidates);
+        int pick = GameRandom.LookRange(0, candidates);
         Contenido? chosen = null;
         foreach (var h in hairs)
         {

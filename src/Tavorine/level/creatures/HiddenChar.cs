@@ -58,6 +58,7 @@ public sealed class HiddenChar : Component
             current_dir_sprite = looking_right;
             _flipLook = true;
         }
+        myContenido = GetComponent<Contenido>();
         ShowLook();
         if (alert_icon != null)
         {
@@ -66,22 +67,23 @@ public sealed class HiddenChar : Component
             myAlert.Transform.LocalTiltX = -45f;
             myAlert.SetActive(false);
         }
-        myContenido = GetComponent<Contenido>();
         mySlot = SlotUtils.GetSlot(Transform.Position);
     }
 
-    private void ShowLook()
-    {
-        if (myRenderer == null) return;
-        myRenderer.Sprite = current_dir_sprite;
-        myRenderer.FlipX = _flipLook;
-    }
+    private void ShowLook() => Show(current_dir_sprite, _flipLook);
 
-    private void ShowDucking()
+    private void ShowDucking() => Show(regular_sprite, false);
+
+    // the outline of an immovable content traces its look: it follows, or the other picture shows round it
+    private void Show(Sprite? sprite, bool flip)
     {
         if (myRenderer == null) return;
-        myRenderer.Sprite = regular_sprite;
-        myRenderer.FlipX = false;
+        myRenderer.Sprite = sprite;
+        myRenderer.FlipX = flip;
+        var outline = myContenido.IsAlive() && !myContenido!.keep_custom_static_outline ? myContenido.static_outline : null;
+        if (outline == null) return;
+        outline.Sprite = sprite;
+        outline.FlipX = flip;
     }
 
     private static Contenido? Hero => SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;

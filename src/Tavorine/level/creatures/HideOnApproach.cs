@@ -30,6 +30,8 @@ public sealed class HideOnApproach : Component, ITriggerReceiver
     public bool hiding;
 
     private Action? _hidden, _shown;
+    private int _near;
+    private bool _away;
 
     protected override void OnCreate()
     {
@@ -44,6 +46,8 @@ public sealed class HideOnApproach : Component, ITriggerReceiver
     public void OnTriggerEnter(TriggerContact other)
     {
         if (!other.CompareTag(PlayerTag)) return;
+        _near++;
+        _away = true;
         hiding = true;
         if (counter.IsAlive() && counter!.ActiveSelf)
         {
@@ -61,12 +65,21 @@ public sealed class HideOnApproach : Component, ITriggerReceiver
 
     public void OnTriggerExit(TriggerContact other)
     {
-        if (!other.CompareTag(PlayerTag) || !can_return) return;
-        Invoke(ReturnCall, GameRandom.Range(MinReturnDelay, MaxReturnDelay));
+        if (!other.CompareTag(PlayerTag)) return;
+        if (_near > 0) _near--;
+        if (can_return) Invoke(ReturnCall, GameRandom.LookRange(MinReturnDelay, MaxReturnDelay));
+    }
+
+    // a room switched off drops the pending return and hears no exit: back on, the part still comes out once the
+    // hero is not near
+    protected override void OnEnable()
+    {
+        if (_away && can_return && _near == 0 && !IsInvoking(ReturnCall)) Invoke(ReturnCall, GameRandom.LookRange(MinReturnDelay, MaxReturnDelay));
     }
 
     public void Return()
     {
+        _away = false;
         if (hide == null) return;
         Tweens.Kill(hide.Transform);
         Tweens.Move(hide.Transform, initial_position, show_duration).SetEase(show_easing).OnComplete(_shown ??= () => SendMessage("OnCompleteShow"));
@@ -76,6 +89,7 @@ public sealed class HideOnApproach : Component, ITriggerReceiver
     // a bird that has flown off does not come back with its room
     protected override void OnDisable()
     {
+        _near = 0;
         if (hiding && GetComponent<BirdHide>() != null && SceneObject.ActiveSelf) SceneObject.SetActive(false);
     }
 }

@@ -3,8 +3,10 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweening;
+using Engine.Scenes;
 using Tavorine.Grid;
 using Tavorine.Presentation;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Level.Floors;
 
@@ -12,6 +14,8 @@ namespace Tavorine.Level.Floors;
 /// A folding stack: a cursor that folds the cell under it away each time the hero moves along the cursor's up
 /// axis, stepping on one cell, and unfolds the last folded cell each time she moves the other way, stepping back.
 /// Folds and unfolds are last in, first out. A content the stack does not take stops a fold with a red flash.
+/// A saver with <see cref="PlegableProperties"/> keeps the folded cells and the cursor over a save; a game saved
+/// before the stack kept them finds its folded cells again as the holes along the cursor's way.
 /// </summary>
 public sealed class Plegable : Component
 {
@@ -30,12 +34,17 @@ public sealed class Plegable : Component
 
     private SlotLine.Movement? _onBefore, _onCancel;
     private SlotLine.MovementEnd? _onEnd;
+    private GameMasterManager.NewSceneLoaded? _onLoaded;
+
+    /// <summary>Set once a saved piece has given the stack its folded cells (even none).</summary>
+    internal bool restored_from_save { get; set; }
 
     protected override void OnEnable()
     {
         SlotLine.OnBeforeLineSetup += _onBefore ??= BeforeMovement;
         SlotLine.OnMovementCancelled += _onCancel ??= Revert;
         SlotLine.OnMovementEnd_EndPass += _onEnd ??= AfterMovement;
+        GameMasterManager._2_SaveDataLoaded += _onLoaded ??= FoldedBySaveCheck;
     }
 
     protected override void OnDisable()
@@ -43,6 +52,45 @@ public sealed class Plegable : Component
         SlotLine.OnBeforeLineSetup -= _onBefore;
         SlotLine.OnMovementCancelled -= _onCancel;
         SlotLine.OnMovementEnd_EndPass -= _onEnd;
+        GameMasterManager._2_SaveDataLoaded -= _onLoaded;
+    }
+
+    /// <summary>The flags a fold leaves on a cell, for a cell folded before a save: a hole with the folded look.</summary>
+    internal static void Folded(Slot cell)
+    {
+        cell.force_hidden = true;
+        cell.static_hidden = true;
+        if (cell.myCollider != null) cell.myCollider.Enabled = true;
+    }
+
+    /// <summary>
+    /// After a save is applied: a stack its save said nothing about (a game saved before the stack kept its
+    /// cells) takes the holes in a row along its way, from where it stands, as the cells it folded, and moves past
+    /// them, so the player can unfold them again.
+    /// </summary>
+    public void FoldedBySaveCheck()
+    {
+        if (restored_from_save || hidden_slots.Count > 0) return;
+        var cells = new Dictionary<(int, int), Slot>();
+        var scene = SceneObject.Scene;
+        foreach (var s in SceneQuery.FindAll<Slot>(includeInactive: true))
+        {
+            if (s.SceneObject.Scene != scene) continue;
+            var q = s.Transform.Position;
+            cells.TryAdd(((int)MathF.Round(q.X), (int)MathF.Round(q.Y)), s);
+        }
+        var up = MathX.Round(Transform.Up);
+        var p = Transform.Position;
+        for (int guard = 0; guard < 4096; guard++)
+        {
+            if (!cells.TryGetValue(((int)MathF.Round(p.X), (int)MathF.Round(p.Y)), out var cell) || !cell.force_hidden) break;
+            Folded(cell);
+            hidden_slots.Add(cell);
+            p += up;
+        }
+        if (hidden_slots.Count == 0) return;
+        Log.Info($"Stack '{SceneObject.Path}' finds {hidden_slots.Count} folded cells from an older save.", this);
+        Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
     }
 
     public void BeforeMovement(Vector3 dir)

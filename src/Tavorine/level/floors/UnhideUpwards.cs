@@ -50,6 +50,7 @@ public sealed class UnhideUpwards : Component
     public bool setup;
 
     private BoxCollider? _collider;
+    private bool? _saved_open;
     private Area.AreaChange? _onArea;
     private SlotLine.Movement? _onBefore, _onStart, _onCancel;
     private SlotLine.MovementEnd? _onLineEnd;
@@ -139,9 +140,18 @@ public sealed class UnhideUpwards : Component
         var scenery = mySlot.myArea!.scenery;
         if (scenery != null) Transform.SetParent(scenery, keepWorld: true);
         // a game continued with something on the covered cell (the hero saved on the open bridge) must not find
-        // it standing over a hole: the bridge starts open then
-        if (nextSlot.myContenido.IsAlive() && !nextSlot.completely_hidden) Show(true);
+        // it standing over a hole: the bridge starts open then, as it does when its save says it was open
+        if (_saved_open == true || (nextSlot.myContenido.IsAlive() && !nextSlot.completely_hidden)) Show(true);
         else Hide(true);
+    }
+
+    /// <summary>A save's word on the bridge: open or folded, applied at its set-up (at once when that has run).</summary>
+    public void RestoreSaved(bool open)
+    {
+        _saved_open = open;
+        if (!setup) return;
+        if (open && hidden) Show(true);
+        else if (!open && !hidden) Hide(true);
     }
 
     /// <summary>What is wrong with the child layout the bridge reads, or null when it is sound.</summary>

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Tavorine.Contents;
 using Tavorine.Grid;
+using Tavorine.Shell.Flow;
 
 namespace Tavorine.Level.Followers;
 
@@ -9,6 +10,14 @@ public sealed class FollowerBlock : Component
 {
     public Contenido? block;
     public FollowerArea? follower_area;
+
+    private Area.AreaChange? _area;
+
+    // the party also changes without a resting place (a loaded game, a room left): the block looks for itself
+    // whenever an area is entered too
+    protected override void OnEnable() => Area.OnAreaChange += _area ??= (_, _) => CheckBlock();
+
+    protected override void OnDisable() => Area.OnAreaChange -= _area;
 
     public void CheckBlock()
     {

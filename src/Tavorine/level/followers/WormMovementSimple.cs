@@ -42,6 +42,8 @@ public sealed class WormMovementSimple : Component
 
     // the second pass let the chain follow this move; a chain that decided nothing stays out of it
     private bool _following;
+    // the cells of its parts a blocked chain holds through the move
+    private readonly List<Slot> _held = new();
 
     private SlotLine.Movement? _check, _setUp, _move, _cancel;
     private SlotLine.MovementEnd? _end;
@@ -71,6 +73,7 @@ public sealed class WormMovementSimple : Component
         if (_area != null) Area.OnAreaChange -= _area;
         // an owner unmarks what it marked: the head's cell must not refuse contents for good
         if (myContenido.IsAlive() && myContenido.mySlot.IsAlive()) myContenido.mySlot.act_like_immovable = false;
+        ReleaseHeld();
     }
 
     /// <summary>The follower joins at the end of a move; an empty chain takes it on the cell the head is leaving.</summary>
@@ -296,6 +299,15 @@ public sealed class WormMovementSimple : Component
             move_on_next_check = false;
             cell.act_like_immovable = true;
             if (cell.myContenido == myContenido) cell.myContenido = null;
+            // its parts hold their cells too: the line would otherwise carry them off and tear the chain
+            foreach (var p in ordered_parts)
+            {
+                var pc = p.IsAlive() ? p.mySlot : null;
+                if (!pc.IsAlive() || !pc.on_movement_list || pc.myContenido != p) continue;
+                pc.act_like_immovable = true;
+                pc.myContenido = null;
+                _held.Add(pc);
+            }
             myContenido.BigBounce();
         }
         else if (move_on_next_check)
@@ -406,6 +418,7 @@ public sealed class WormMovementSimple : Component
     public void End()
     {
         if (myContenido.IsAlive() && myContenido.mySlot.IsAlive()) myContenido.mySlot.act_like_immovable = false;
+        ReleaseHeld();
         if (ordered_parts.Count == 0)
         {
             if (!add_this.IsAlive()) return;
@@ -459,11 +472,26 @@ public sealed class WormMovementSimple : Component
         FlipBy(f, front, at.Transform.Position, front.Transform.Position);
     }
 
+    /// <summary>The parts' cells a blocked chain held stop acting as immovable and get their parts back.</summary>
+    private void ReleaseHeld()
+    {
+        if (_held.Count == 0) return;
+        foreach (var c in _held)
+        {
+            if (!c.IsAlive()) continue;
+            c.act_like_immovable = false;
+            foreach (var p in ordered_parts)
+                if (p.IsAlive() && p.mySlot == c && !c.myContenido.IsAlive()) c.myContenido = p;
+        }
+        _held.Clear();
+    }
+
     // ---- cancel and area ----
 
     /// <summary>A cancelled move gives the head and every part its cell back.</summary>
     public void ResetSlot(Vector3 dir)
     {
+        ReleaseHeld();
         _following = false;
         move_on_next_check = false;
         blocked_on_next_check = false;
