@@ -16,6 +16,8 @@ public class IdleTests : IDisposable
     {
         GameTypes.Register();
         SpriteSheet.LoadDirectory(Path.Combine(TestPaths.Content, "sprites")).Register();
+        // as the runner does before its host: run alone, nothing else has registered the hero's animator
+        GameAnimators.Load(TestPaths.Content);
         ContentRoot.Path = TestPaths.Content;
         _host = new EngineHost();
         SceneFlow.LoadSingle("scenes/main.json");
