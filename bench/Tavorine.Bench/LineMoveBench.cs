@@ -67,6 +67,13 @@ public class LineMoveBench
         _line.mainObj = _hero;
         _hero.PlaceHere(room[0]);
         _host.StepFrames(2, Dt);
+
+        // the copy's arrays and the rows live as long as a game's cells do: in the oldest generation, so the copy
+        // always pays the write barrier's marking of old memory. Left where the set-up made them, they land there
+        // after a number of collections that depends on the run, and the copy's time jumped between about 34 and
+        // 55 ns from one run to the next
+        for (int i = 0; i < 3 && GC.GetGeneration(_copyTo[64]) < GC.MaxGeneration; i++)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     [GlobalCleanup]

@@ -33,13 +33,17 @@ internal static class LoadProbe
                 var master = Tavorine.Shell.Flow.GameMasterManager.instance ?? throw new InvalidOperationException("no game master");
                 var op = master.StartNewGameIn(2) ?? throw new InvalidOperationException("no load");
                 Console.WriteLine($"run {run}");
-                int frame = 0, live = -1;
-                while (frame < 2000 && (live < 0 || frame - live <= after))
+                int frame = 0, live = -1, playable = -1;
+                double longestAfter = 0;
+                while (frame < 2000 && (live < 0 || frame - live <= after || playable < 0))
                 {
-                    Time(host, frame, live >= 0 ? $" +{frame - live}" : "", always: live >= 0);
+                    double ms = Time(host, frame, live >= 0 ? $" +{frame - live}" : "", always: live >= 0 && frame - live <= after);
+                    if (live >= 0 && playable < 0) longestAfter = Math.Max(longestAfter, ms);
                     if (op.IsDone && live < 0) { live = frame; Console.WriteLine("  (live)"); }
+                    else if (live >= 0 && playable < 0 && Playable()) playable = frame;
                     frame++;
                 }
+                Console.WriteLine($"  playable at +{playable - live}; the longest frame after going live until then {longestAfter:F1} ms");
             }
         }
         finally
@@ -52,7 +56,15 @@ internal static class LoadProbe
     private static readonly Stopwatch Sw = new();
     private static readonly Process Self = Process.GetCurrentProcess();
 
-    private static void Time(EngineHost host, int frame, string tag, bool always)
+    // the start is over and the room takes moves
+    private static bool Playable()
+    {
+        var master = Tavorine.Shell.Flow.GameMasterManager.instance;
+        var area = Tavorine.Shell.Flow.Area.active_area;
+        return master != null && master.game_started && !master.IsStarting && area != null && !area.currently_loading;
+    }
+
+    private static double Time(EngineHost host, int frame, string tag, bool always)
     {
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -67,6 +79,7 @@ internal static class LoadProbe
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         if (Sw.Elapsed.TotalMilliseconds > 20 || always)
             Console.WriteLine($"  frame {frame,4}{tag,-5} {Sw.Elapsed.TotalMilliseconds,8:F1} ms (cpu {cpuMs,6:F1}) {bytes / 1024,8} KB gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}");
+        return Sw.Elapsed.TotalMilliseconds;
     }
 
     public static void Run(int size, int after)

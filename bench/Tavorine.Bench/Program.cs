@@ -5,6 +5,8 @@ if (args.Length > 0 && args[0] == "probe-load")
     Tavorine.Bench.LoadProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 128, args.Length > 2 ? int.Parse(args[2]) : 4);
 else if (args.Length > 0 && args[0] == "probe-game")
     Tavorine.Bench.LoadProbe.RunGame(args.Length > 1 ? int.Parse(args[1]) : 128, args.Length > 2 ? int.Parse(args[2]) : 4);
+else if (args.Length > 0 && args[0] == "probe-decision")
+    Tavorine.Bench.DecisionRatioProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 400);
 else
     BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 

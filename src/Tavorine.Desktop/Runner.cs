@@ -103,6 +103,8 @@ public static class Runner
             if (options.Seed is { } seed) GameRandom.Seed(seed);
 
             host = new EngineHost();
+            // nothing in a played session reads the list of what sounded, which would grow for the whole session
+            host.GetSystem<SoundSystem>().Recording.Enabled = false;
             AppState.ReportLaunchAddress(options.DeepLink);
 #if DEVELOPMENT_BUILD
             Tavorine.Persistence.SaveManager.DevelopmentBuild = true;

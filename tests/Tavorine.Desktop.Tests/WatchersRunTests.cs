@@ -29,11 +29,11 @@ public class WatchersRunTests : IDisposable
 
     private static string Steps(string dir, int n, int wait = 15) => string.Concat(Enumerable.Repeat($",{dir},wait:{wait}", n));
 
-    // in at the west door (140, -12): east along row -12 to (145, -12) (running into the footman on the way, who
-    // joins her), down beside the shears, one push cuts the
-    // east tuft; up and east to above the first gossip (146, -13), talk to her; east to above the second (148, -13),
-    // talk to her: the first comes over. The tuft has grown back meanwhile and the shears sit beside it again.
-    private const string CutOneAndTalk = Square + ",right,wait:15,right,wait:15,right,wait:15,right,wait:15,right,wait:15,right,wait:15,down,wait:20,left,wait:20"
+    // in at the west door (140, -12): up out of the footman's row, east along row -11 to (145, -11), down twice beside
+    // the shears, one push cuts the east tuft; up and east to above the first gossip (146, -13), talk to her; east to
+    // above the second (148, -13), talk to her: the first comes over. The tuft has grown back meanwhile and the
+    // shears sit beside it again.
+    private const string CutOneAndTalk = Square + ",up,wait:15,right,wait:15,right,wait:15,right,wait:15,right,wait:15,right,wait:15,down,wait:20,down,wait:20,left,wait:20"
         + ",up,wait:15,right,wait:15,right,wait:15,down,wait:20,right,wait:15,right,wait:15,down,wait:90";
 
     private const string Square = SquareRunTests.GardenToSquare;

@@ -65,7 +65,38 @@ public sealed class SoundInstance
         _seed = new uint[layers];
         _layerGain = new float[layers];
         _layerMul = new float[layers];
-        for (int i = 0; i < layers; i++) _seed[i] = Hash(seed * 0x9E3779B9u + (uint)i * 0x85EBCA6Bu + 1u);
+        Seed(seed);
+    }
+
+    private void Seed(uint seed)
+    {
+        for (int i = 0; i < _seed.Length; i++) _seed[i] = Hash(seed * 0x9E3779B9u + (uint)i * 0x85EBCA6Bu + 1u);
+    }
+
+    /// <summary>
+    /// A fire-and-forget instance the system made from its pool: nobody outside holds it, so once it has stopped
+    /// and left the voice list it goes back for the next one-shot of its event.
+    /// </summary>
+    internal bool IsPooledOneShot { get; private set; }
+
+    internal static SoundInstance NewOneShot(SoundSystem system, SoundEventDescription description, SoundBus? bus, uint seed) =>
+        new(system, description, bus, seed) { IsPooledOneShot = true };
+
+    /// <summary>A pooled one-shot made as a new instance would be: defaults, silence, a fresh seed.</summary>
+    internal void Reuse(SoundBus? bus, uint seed)
+    {
+        Bus = bus;
+        for (int i = 0; i < _params.Length; i++) _params[i] = _desc!.ParameterArray[i].Default;
+        _volume = 1f;
+        _released = _freed = _playing = _fresh = false;
+        _pos = _startPos = _fadeLeft = _fadeTotal = 0;
+        _follow = null;
+        _position = default;
+        _gainL = _gainR = 0f;
+        System.Array.Clear(_freq);
+        System.Array.Clear(_layerGain);
+        System.Array.Clear(_layerMul);
+        Seed(seed);
     }
 
     internal static SoundInstance Invalid() => new(null, null, null, 0);
@@ -79,7 +110,7 @@ public sealed class SoundInstance
     public Transform? AttachedTo => _follow;
     public Vector3 Position => _follow.IsAlive() ? _follow.Position : _position;
 
-    internal SoundBus? Bus { get; }
+    internal SoundBus? Bus { get; private set; }
     internal bool IsFading => _fadeLeft > 0;
 
     /// <summary>The instance's own gain (1 by default), read back as set.</summary>

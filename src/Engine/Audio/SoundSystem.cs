@@ -148,7 +148,7 @@ public sealed class SoundSystem : IEngineSystem
     public bool PlayOneShot(SoundEventRef reference, Vector3 position = default)
     {
         if (!TryGetEvent(reference, out var desc)) return false;
-        var inst = NewInstance(desc, null);
+        var inst = OneShotInstance(desc);
         inst.SetPosition(position);
         inst.StartInternal();
         inst.Release();
@@ -165,7 +165,29 @@ public sealed class SoundSystem : IEngineSystem
         TryGetEvent(reference, out var desc) ? NewInstance(desc, bus) : SoundInstance.Invalid();
 
     private SoundInstance NewInstance(SoundEventDescription desc, SoundBus? busOverride) =>
-        new(this, desc, busOverride ?? (_buses.TryGetValue(desc.BusPath, out var b) ? b : MasterBus), ++_seeds);
+        new(this, desc, busOverride ?? BusOf(desc), ++_seeds);
+
+    private SoundBus BusOf(SoundEventDescription desc) => _buses.TryGetValue(desc.BusPath, out var b) ? b : MasterBus;
+
+    // one-shots nobody holds, by event, waiting for their next play
+    private readonly Dictionary<SoundEventDescription, Stack<SoundInstance>> _freeOneShots = new(ReferenceEqualityComparer.Instance);
+
+    private SoundInstance OneShotInstance(SoundEventDescription desc)
+    {
+        if (_freeOneShots.TryGetValue(desc, out var free) && free.TryPop(out var inst))
+        {
+            inst.Reuse(BusOf(desc), ++_seeds);
+            return inst;
+        }
+        return SoundInstance.NewOneShot(this, desc, BusOf(desc), ++_seeds);
+    }
+
+    private void ReturnOneShot(SoundInstance inst)
+    {
+        var desc = inst.Description!;
+        if (!_freeOneShots.TryGetValue(desc, out var free)) _freeOneShots[desc] = free = new Stack<SoundInstance>();
+        free.Push(inst);
+    }
 
     /// <summary>The instance follows <paramref name="target"/>'s position and pans by its x offset from the listener.</summary>
     public void Attach(SoundInstance instance, Transform? target)
@@ -327,7 +349,11 @@ public sealed class SoundSystem : IEngineSystem
         {
             var v = _voices[i];
             if (v.IsPlaying) _voices[w++] = v;
-            else v.InVoiceList = false;
+            else
+            {
+                v.InVoiceList = false;
+                if (v.IsPooledOneShot && v.IsReleased && !v.IsValid) ReturnOneShot(v);
+            }
         }
         _voices.RemoveRange(w, _voices.Count - w);
 

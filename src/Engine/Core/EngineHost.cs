@@ -28,7 +28,7 @@ public sealed class EngineHost : IDisposable
     private readonly FrameList _fixed = new(Hook.Fixed);
     private readonly List<Component> _firstFrameQueue = new();
     private readonly List<Component> _firstFrameBuffer = new();
-    private readonly List<object> _destroyQueue = new();
+    private List<object> _destroyQueue = new();
     private double _fixedAccumulator;
     private long _objectIds;
     private long _componentSeq;
@@ -294,17 +294,31 @@ public sealed class EngineHost : IDisposable
     /// <summary>Tears down everything whose destruction was requested, including what that teardown destroys.</summary>
     internal void ProcessDestroys()
     {
-        for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
+        // a teardown that asks for this again leaves the new requests to the loop below
+        if (_processingDestroys) return;
+        _processingDestroys = true;
+        try
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var t in batch)
+            for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
             {
-                if (t is SceneObject o) TearDown(o);
-                else if (t is Component c) TearDown(c);
+                // the batch's list and the queue swap places, so a frame that destroys copies nothing
+                (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+                try
+                {
+                    foreach (var t in _destroyBatch)
+                    {
+                        if (t is SceneObject o) TearDown(o);
+                        else if (t is Component c) TearDown(c);
+                    }
+                }
+                finally { _destroyBatch.Clear(); }
             }
         }
+        finally { _processingDestroys = false; }
     }
+
+    private List<object> _destroyBatch = new();
+    private bool _processingDestroys;
 
     private void TearDown(SceneObject o)
     {

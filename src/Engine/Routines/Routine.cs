@@ -9,7 +9,9 @@ namespace Engine.Routines;
 /// </summary>
 public sealed class Routine : IWaitable
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // the nesting stack is the runner's, lent while the routine runs: the routine itself may be held (and stopped)
+    // by its starter long after, so only what nobody else sees goes back
+    private Stack<IEnumerator> _stack;
     private readonly RoutineRunner _runner;
 
     internal Routine(RoutineRunner runner, Component owner, IEnumerator body, long seq)
@@ -17,8 +19,18 @@ public sealed class Routine : IWaitable
         _runner = runner;
         Owner = owner;
         Seq = seq;
+        _stack = runner.RentStack();
         _stack.Push(body);
     }
+
+    private void ReturnStack()
+    {
+        var s = _stack;
+        _stack = NoStack;
+        if (s != NoStack) _runner.ReturnStack(s);
+    }
+
+    private static readonly Stack<IEnumerator> NoStack = new();
 
     public Component Owner { get; }
     internal long Seq { get; }
@@ -57,6 +69,7 @@ public sealed class Routine : IWaitable
                 catch (Exception ex) { Log.Exception(ex, Owner); }
             }
         }
+        ReturnStack();
         _runner.Remove(this);
     }
 
@@ -84,7 +97,7 @@ public sealed class Routine : IWaitable
                 {
                     _stack.Pop();
                     (top as IDisposable)?.Dispose();
-                    if (_stack.Count == 0) { IsFinished = true; _runner.Remove(this); return; }
+                    if (_stack.Count == 0) { IsFinished = true; ReturnStack(); _runner.Remove(this); return; }
                     continue;
                 }
                 var yielded = top.Current;

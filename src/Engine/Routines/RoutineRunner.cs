@@ -33,17 +33,39 @@ public sealed class RoutineRunner
 
     internal void Remove(Routine r) => _routines.Remove(r);
 
+    private readonly Stack<Stack<IEnumerator>> _freeStacks = new();
+
+    internal Stack<IEnumerator> RentStack() => _freeStacks.TryPop(out var s) ? s : new Stack<IEnumerator>(4);
+
+    internal void ReturnStack(Stack<IEnumerator> s)
+    {
+        s.Clear();
+        if (_freeStacks.Count < 64) _freeStacks.Push(s);
+    }
+
     internal void StopAll(Component owner)
     {
         for (int i = _routines.Count - 1; i >= 0; i--)
             if (i < _routines.Count && _routines[i].Owner == owner) _routines[i].Stop();
     }
 
+    // the routines an object's switch-off or teardown stops, gathered first (stopping one may stop or start
+    // others); a stop inside a stop gathers after the outer one's and gives its part back before it returns
+    private readonly List<Routine> _stopping = new();
+
     internal void StopAllOfObject(SceneObject obj)
     {
         if (_routines.Count == 0) return;
-        foreach (var r in _routines.ToArray())
-            if (r.Owner.SceneObject == obj) r.Stop();
+        int from = _stopping.Count;
+        foreach (var r in _routines)
+            if (r.Owner.SceneObject == obj) _stopping.Add(r);
+        int to = _stopping.Count;
+        if (to == from) return;
+        try
+        {
+            for (int i = from; i < to; i++) _stopping[i].Stop();
+        }
+        finally { _stopping.RemoveRange(from, _stopping.Count - from); }
     }
 
     /// <summary>Resumes every ready routine once, oldest first. Routines started meanwhile wait for the next pass.</summary>

@@ -18,6 +18,14 @@ public static class RenderTweens
     public static void FadeUnheld(SpriteRenderer renderer, float alpha, float duration) =>
         Tweens.System.RentColour(renderer, alphaOnly: true, new Color(0, 0, 0, alpha), Tweens.CheckDuration(duration, renderer));
 
+    /// <summary><see cref="FadeUnheld(SpriteRenderer, float, float)"/> after <paramref name="delay"/> seconds, calling <paramref name="onComplete"/> when it completes.</summary>
+    public static void FadeUnheld(SpriteRenderer renderer, float alpha, float duration, float delay, Action? onComplete = null)
+    {
+        var t = Tweens.System.RentColour(renderer, alphaOnly: true, new Color(0, 0, 0, alpha), Tweens.CheckDuration(duration, renderer));
+        if (delay != 0f) t.SetDelay(delay);
+        if (onComplete != null) t.OnComplete(onComplete);
+    }
+
     /// <summary>Tweens a sprite's whole colour, alpha included.</summary>
     public static Tween Colour(SpriteRenderer renderer, Color to, float duration) =>
         new SpriteColorTween(Tweens.System, renderer, alphaOnly: false, to, Tweens.CheckDuration(duration, renderer));

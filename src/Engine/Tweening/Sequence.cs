@@ -11,7 +11,7 @@ namespace Engine.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private struct Entry
+    internal struct Entry
     {
         public double Time;
         public Tween? Tween;
@@ -20,7 +20,11 @@ public sealed class Sequence : Tween
         public bool Detached;  // killed or completed directly; no longer driven
     }
 
-    private readonly List<Entry> _entries = new();
+    // the entries' storage comes from the system and goes back when a stand-alone sequence ends: the sequence
+    // itself stays a new object each time, since whoever made it may still hold it (and kill it) later
+    private Entry[] _entries = Array.Empty<Entry>();
+    private int _count;
+    private bool _storageReturned;
     private double _intervalEnd;
     private double _lastInsertTime;
     private float _duration;
@@ -46,7 +50,8 @@ public sealed class Sequence : Tween
     public float Playhead => (float)_playhead;
 
     /// <summary>Number of tweens and callbacks placed in this sequence.</summary>
-    public int Count => _entries.Count;
+    public int Count => _storageReturned ? _endCount : _count;
+    private int _endCount;
 
     /// <summary>Places <paramref name="tween"/> at <paramref name="time"/>, or at the playhead if that has passed.</summary>
     public Sequence Insert(float time, Tween tween)
@@ -56,7 +61,7 @@ public sealed class Sequence : Tween
         CheckChild(tween);
         double at = Math.Max(time, _playhead);
         tween.Parent = this;
-        _entries.Add(new Entry { Time = at, Tween = tween });
+        Add(new Entry { Time = at, Tween = tween });
         _lastInsertTime = at;
         InvalidateDuration();
         return this;
@@ -66,8 +71,22 @@ public sealed class Sequence : Tween
     /// <summary>Makes room for <paramref name="entries"/> entries in all, so a caller that knows how many it will insert grows the sequence once.</summary>
     public Sequence EnsureCapacity(int entries)
     {
-        _entries.EnsureCapacity(entries);
+        if (entries > _entries.Length && !_storageReturned) Grow(entries);
         return this;
+    }
+
+    private void Add(Entry e)
+    {
+        if (_count == _entries.Length) Grow(_count + 1);
+        _entries[_count++] = e;
+    }
+
+    private void Grow(int atLeast)
+    {
+        var bigger = System.RentEntries(Math.Max(atLeast, _entries.Length * 2));
+        Array.Copy(_entries, bigger, _count);
+        if (_entries.Length > 0) System.ReturnEntries(_entries, _count);
+        _entries = bigger;
     }
 
     public Sequence Append(Tween tween) => Insert(Duration, tween);
@@ -82,7 +101,7 @@ public sealed class Sequence : Tween
         CheckOpen();
         CheckTime(time);
         double at = Math.Max(time, _playhead);
-        _entries.Add(new Entry { Time = at, Callback = callback });
+        Add(new Entry { Time = at, Callback = callback });
         InvalidateDuration();
         return this;
     }
@@ -125,6 +144,7 @@ public sealed class Sequence : Tween
 
     internal void InvalidateDuration()
     {
+        if (_storageReturned) return; // ended: its length stays what it was
         _durationDirty = true;
         Parent?.InvalidateDuration();
     }
@@ -132,8 +152,9 @@ public sealed class Sequence : Tween
     private void RecomputeDuration()
     {
         double d = _intervalEnd;
-        foreach (var e in _entries)
+        for (int i = 0; i < _count; i++)
         {
+            var e = _entries[i];
             double end = e.Time + (e.Tween?.FullDuration ?? 0.0);
             if (end > d) d = end;
         }
@@ -144,7 +165,7 @@ public sealed class Sequence : Tween
     /// <summary>A child was killed or completed directly: the sequence stops driving it.</summary>
     internal void Detach(Tween child)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             if (_entries[i].Tween != child) continue;
             var e = _entries[i];
@@ -192,7 +213,7 @@ public sealed class Sequence : Tween
     /// <summary>Children back to their start values, latest first, so the earliest start value wins.</summary>
     private void RewindChildren()
     {
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        for (int i = _count - 1; i >= 0; i--)
         {
             var e = _entries[i];
             if (e.Detached) continue;
@@ -211,7 +232,7 @@ public sealed class Sequence : Tween
     {
         double now = Ease == Ease.Linear || d <= 0 ? passTime : Eases.Evaluate(Ease, (float)(passTime / d)) * d;
         _playhead = Math.Clamp(now, 0.0, d);
-        int n = _entries.Count; // entries added by callbacks below start at the next update
+        int n = _count; // entries added by callbacks below start at the next update
         for (int i = 0; i < n; i++)
         {
             var e = _entries[i];
@@ -266,7 +287,7 @@ public sealed class Sequence : Tween
 
     private protected override void OnEnded(bool completed)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             var child = _entries[i].Tween;
             if (child == null || !child.IsActive) continue;
@@ -275,13 +296,22 @@ public sealed class Sequence : Tween
         }
         // pooled children nobody else holds go back now; the sequence keeps its length without them
         if (_durationDirty) RecomputeDuration();
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             var e = _entries[i];
             if (e.Tween is not { Pooled: true } child) continue;
             e.Tween = null;
             _entries[i] = e;
             System.Recycle(child);
+        }
+        // a nested sequence may be rewound by a looping parent, so only a stand-alone one lets its storage go
+        if (Parent == null && _entries.Length > 0)
+        {
+            System.ReturnEntries(_entries, _count);
+            _entries = Array.Empty<Entry>();
+            _endCount = _count;
+            _count = 0;
+            _storageReturned = true;
         }
     }
 }

@@ -35,6 +35,28 @@ public sealed class TweenSystem : IEngineSystem
             ? t.Reuse(transform, channel, peaks, duration, snap)
             : new VibrationTween(this, transform, channel, peaks, duration, snap) { Pooled = true };
 
+    // storage of ended sequences' entries, by no particular size; the first big enough is taken
+    private readonly List<Sequence.Entry[]> _freeEntries = new();
+
+    internal Sequence.Entry[] RentEntries(int atLeast)
+    {
+        int best = -1;
+        for (int i = 0; i < _freeEntries.Count; i++)
+            if (_freeEntries[i].Length >= atLeast && (best < 0 || _freeEntries[i].Length < _freeEntries[best].Length)) best = i;
+        if (best < 0) return new Sequence.Entry[Math.Max(atLeast, 8)];
+        var e = _freeEntries[best];
+        _freeEntries[best] = _freeEntries[^1];
+        _freeEntries.RemoveAt(_freeEntries.Count - 1);
+        return e;
+    }
+
+    internal void ReturnEntries(Sequence.Entry[] entries, int used)
+    {
+        Array.Clear(entries, 0, used);
+        // a few are enough for the sequences that overlap; more would only hold memory
+        if (_freeEntries.Count < 16) _freeEntries.Add(entries);
+    }
+
     /// <summary>A pooled tween that has ended for good: back to the pool once no list holds it any more.</summary>
     internal void Recycle(Tween t)
     {
@@ -186,5 +208,6 @@ public sealed class TweenSystem : IEngineSystem
         _byTarget.Clear();
         _freeTransforms.Clear();
         _freeVibrations.Clear();
+        _freeEntries.Clear();
     }
 }

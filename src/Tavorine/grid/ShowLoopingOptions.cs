@@ -48,6 +48,10 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
 
     private Routine? _distanceCheck;
 
+    // what the arrows' fades call when they end, made once instead of at every move
+    private (SceneObject? Arrow, Action? Hide) _hideUp, _hideDown, _hideRight, _hideLeft;
+    private static readonly WaitSeconds FramingDelay = new(1f);
+
     protected override void OnFirstFrame()
     {
         up_sr = ArrowRenderer(up);
@@ -138,7 +142,7 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
         }
         var c = zone != null ? zone.Color : sr.Color;
         sr.Color = new Color(c.R, c.G, c.B, 0f);
-        RenderTweens.Fade(sr, 1f, show_duration).SetDelay(show_duration);
+        RenderTweens.FadeUnheld(sr, 1f, show_duration, show_duration);
     }
 
     public void Clear()
@@ -167,13 +171,13 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
             _distanceCheck = null;
         }
         current_slots.Clear();
-        Fade(up, up_sr);
-        Fade(down, down_sr);
-        Fade(right, right_sr);
-        Fade(left, left_sr);
+        Fade(up, up_sr, ref _hideUp);
+        Fade(down, down_sr, ref _hideDown);
+        Fade(right, right_sr, ref _hideRight);
+        Fade(left, left_sr, ref _hideLeft);
     }
 
-    private void Fade(SceneObject? arrow, SpriteRenderer? sr)
+    private void Fade(SceneObject? arrow, SpriteRenderer? sr, ref (SceneObject? Arrow, Action? Hide) hide)
     {
         if (arrow == null || !arrow.ActiveSelf) return;
         if (sr == null)
@@ -182,8 +186,12 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
             return;
         }
         Tweens.Kill(sr);
-        RenderTweens.Fade(sr, 0f, hide_duration).OnComplete(() => { if (arrow.IsAlive()) arrow.SetActive(false); });
+        if (hide.Arrow != arrow || hide.Hide == null) hide = (arrow, SwitchOffWhenFaded(arrow));
+        RenderTweens.FadeUnheld(sr, 0f, hide_duration, 0f, hide.Hide);
     }
+
+    // a method of its own: a lambda in Fade would make its closure at every call, used or not
+    private static Action SwitchOffWhenFaded(SceneObject arrow) => () => { if (arrow.IsAlive()) arrow.SetActive(false); };
 
     public void DisableUP() { if (up != null) up.SetActive(false); }
     public void DisableDOWN() { if (down != null) down.SetActive(false); }
@@ -206,7 +214,7 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
 
     private IEnumerator CheckDistanceLater()
     {
-        yield return new WaitSeconds(1f);
+        yield return FramingDelay;
         _distanceCheck = null;
         UpdateCheckDistance();
     }

@@ -154,6 +154,38 @@ public sealed partial class SlotLine
         md.only_tile = null!;
         md.keep_in_pos = null!;
         md.combinations = null!;
+        if (md.slots_lent && md.slots != null) ReturnLine(md.slots);
+        md.slots_lent = false;
+    }
+
+    // the lines a move walks and the arrays of its records, lent per move and given back when it is over
+    private readonly Stack<List<Slot>> _lines = new();
+    private readonly Stack<List<List<Slot>>> _lineSets = new();
+    private readonly Stack<MovementData[]>[] _recordArrays = { new(), new(), new() };
+
+    private List<Slot> RentLine() => _lines.TryPop(out var l) ? l : new List<Slot>();
+
+    private void ReturnLine(List<Slot> line)
+    {
+        line.Clear();
+        if (_lines.Count < 8) _lines.Push(line);
+    }
+
+    private List<List<Slot>> RentLineSet() => _lineSets.TryPop(out var l) ? l : new List<List<Slot>>(2);
+
+    private void ReturnLineSet(List<List<Slot>> set)
+    {
+        set.Clear();
+        if (_lineSets.Count < 4) _lineSets.Push(set);
+    }
+
+    private MovementData[] RentRecords(int n) =>
+        n < _recordArrays.Length && _recordArrays[n].TryPop(out var a) ? a : new MovementData[n];
+
+    private void ReturnRecords(MovementData[] records)
+    {
+        Array.Clear(records);
+        if (records.Length < _recordArrays.Length && _recordArrays[records.Length].Count < 4) _recordArrays[records.Length].Push(records);
     }
 
     /// <summary>

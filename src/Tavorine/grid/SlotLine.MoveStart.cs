@@ -37,11 +37,12 @@ public sealed partial class SlotLine
         try
         {
             RaiseBeforeLineSetup(dir);
-            var main = SlotUtils.GetEntireLine(dir, starting_slot, true);
+            var main = SlotUtils.GetEntireLine(dir, starting_slot, true, RentLine());
             // one-sided links (a portal beside a hole, a room link) can lead the walk away from its start cell;
             // the start then takes no part in the move and must not stay marked for it
             if (!main.Contains(starting_slot)) starting_slot.movement_init_slot = false;
-            lines = new List<List<Slot>>(2) { main };
+            lines = RentLineSet();
+            lines.Add(main);
 
             if (HandsOverToScene(starting_slot, dir, main))
             {
@@ -54,22 +55,26 @@ public sealed partial class SlotLine
             {
                 // a "block_loop" content ends both lines on its own cell: two lines sharing a cell would each move
                 // its tile, losing one and doubling another, so the companion then moves with no line of its own
-                var second = SlotUtils.GetEntireLine(dir, companion, false);
+                var second = SlotUtils.GetEntireLine(dir, companion, false, RentLine());
                 if (second.Count > 0 && !SharesCell(main, second))
                 {
                     SlotUtils.MarkForMovement(second, companion);
                     if (!second.Contains(companion)) companion.movement_init_slot = false;
                     lines.Add(second);
                 }
+                else ReturnLine(second);
             }
 
             RaiseBeforeMovementStart_1(last_input_direction);
             RaiseBeforeMovementStart_2(last_input_direction);
 
-            var mds = new MovementData[lines.Count];
+            var mds = RentRecords(lines.Count);
             var hero = mainObj.IsAlive() ? mainObj : null;
             for (int i = 0; i < lines.Count; i++)
+            {
                 mds[i] = CreateMovementData(lines[i], dir, i == 0 && hero != null && starting_slot.myContenido == hero);
+                mds[i].slots_lent = true;
+            }
 
             for (int i = 0; i < mds.Length; i++)
             {
@@ -88,6 +93,8 @@ public sealed partial class SlotLine
                     ClearLineFlags(md.slots);
                     StartRoutine(BlockedMovementCoroutine(md));
                 }
+                // each nudge holds its own copy of its record
+                ReturnRecords(mds);
                 handedOver = true;
                 last_completed_direction = dir;
                 return;
@@ -98,7 +105,7 @@ public sealed partial class SlotLine
             // before the slide starts, so the move-start listeners already read this move's direction
             last_completed_direction = dir;
             handedOver = true;
-            StartRoutine(MovementMaster(mds));
+            StartRoutine(MovementMaster(mds, lentRecords: true));
         }
         finally
         {
@@ -108,6 +115,7 @@ public sealed partial class SlotLine
                 if (lines != null) foreach (var l in lines) ClearLineFlags(l);
                 on_movement = false;
             }
+            if (lines != null) ReturnLineSet(lines);
         }
     }
 

@@ -53,9 +53,12 @@ public sealed partial class SlotLine
     /// One whole move: the move-start event, the slide of every line in the one sequence, the ends of the lines
     /// (the first line's first, the others right after it in the same frame), the combinations and the end passes.
     /// </summary>
-    public IEnumerator MovementMaster(MovementData[] mds)
+    public IEnumerator MovementMaster(MovementData[] mds) => MovementMaster(mds, lentRecords: false);
+
+    // lentRecords: the array is the controller's, given back when the move is over
+    private IEnumerator MovementMaster(MovementData[] mds, bool lentRecords)
     {
-        var runs = new LineRun?[mds.Length];
+        var runs = RentRunArray(mds.Length);
         bool ended = false;
         // the sequence this move opened, even when a listener starts another move that opens its own
         var sequence = master_tween ??= Tweens.Sequence();
@@ -96,8 +99,11 @@ public sealed partial class SlotLine
                 foreach (var md in mds) ClearLineFlags(md.slots);
                 on_movement = false;
             }
-            for (int i = 0; i < mds.Length; i++) ReleaseMovementData(ref mds[i]);
+            // the runs first: letting go of a run reads its line's length
             for (int i = 0; i < runs.Length; i++) ReturnRun(runs[i]);
+            for (int i = 0; i < mds.Length; i++) ReleaseMovementData(ref mds[i]);
+            if (lentRecords) ReturnRecords(mds);
+            ReturnRunArray(runs);
         }
     }
 
@@ -177,6 +183,15 @@ public sealed partial class SlotLine
     }
 
     private readonly Stack<LineRun> _freeRuns = new();
+    private readonly Stack<LineRun?[]>[] _runArrays = { new(), new(), new() };
+
+    private LineRun?[] RentRunArray(int n) => n < _runArrays.Length && _runArrays[n].TryPop(out var a) ? a : new LineRun?[n];
+
+    private void ReturnRunArray(LineRun?[] runs)
+    {
+        Array.Clear(runs);
+        if (runs.Length < _runArrays.Length && _runArrays[runs.Length].Count < 4) _runArrays[runs.Length].Push(runs);
+    }
 
     private LineRun RentRun(MovementData md)
     {

@@ -36,6 +36,8 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
         public List<bool> only_tile;
         public List<Combination> combinations;
         public List<bool> keep_in_pos;
+        /// <summary>The cells' list is the controller's, lent for the move and given back with the record.</summary>
+        public bool slots_lent;
     }
 
     /// <summary>A pair that meets in a move: the content that stays and the one that moves onto it.</summary>

@@ -75,9 +75,12 @@ public static class SlotUtils
     /// A content tagged "block_loop" ends the line on either side. Each walk stops at a cell it has already
     /// passed: a one-sided link can close a loop that never comes back to the start.
     /// </summary>
-    public static List<Slot> GetEntireLine(Vector3 dir, Slot? moveSlot, bool movement)
+    public static List<Slot> GetEntireLine(Vector3 dir, Slot? moveSlot, bool movement) => GetEntireLine(dir, moveSlot, movement, new List<Slot>());
+
+    /// <summary><see cref="GetEntireLine(Vector3, Slot?, bool)"/> into <paramref name="line"/>, emptied first.</summary>
+    public static List<Slot> GetEntireLine(Vector3 dir, Slot? moveSlot, bool movement, List<Slot> line)
     {
-        var line = new List<Slot>();
+        line.Clear();
         if (moveSlot == null) return line;
         if (movement) moveSlot.movement_init_slot = true;
 

@@ -19,6 +19,30 @@ public class SoundMixerTests : SoundTest
     }
 
     [Fact]
+    public void A_one_shot_played_again_after_the_last_one_ended_starts_clean_with_noise_of_its_own()
+    {
+        Sound.LoadProject(SoundProject.Parse("""
+            { "bank": "Hiss",
+              "events": { "event:/SFX/hiss": { "release": 0.05,
+                "layers": [ {"wave": "noise", "duration": 0.1, "lowpass": 3000, "env": {"a": 0.01, "d": 0, "s": 1, "r": 0.02}} ] } } }
+            """, "hiss.json"));
+        float[] Play(string path)
+        {
+            Sound.PlayOneShot(path);
+            var sound = Render(0.1f);
+            Render(0.1f); // past its end: the instance is free for the next one
+            Assert.Equal(0, Sound.PlayingCount);
+            return sound;
+        }
+
+        var beeps = (First: Play(Beep), Second: Play(Beep));
+        Assert.Equal(beeps.First, beeps.Second);
+        var hisses = (First: Play("event:/SFX/hiss"), Second: Play("event:/SFX/hiss"));
+        Assert.True(Rms(hisses.Second) > 0.05f);
+        Assert.NotEqual(hisses.First, hisses.Second);
+    }
+
+    [Fact]
     public void Frames_hand_their_real_time_of_samples_to_the_output()
     {
         var capture = new CaptureAudioOutput();

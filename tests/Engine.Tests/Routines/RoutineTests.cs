@@ -137,6 +137,35 @@ public class RoutineTests : HostTest
     }
 
     [Fact]
+    public void Routines_started_after_others_ended_nest_on_their_own_and_an_old_handle_stops_nothing()
+    {
+        var done = _owner.StartRoutine(Steps(null, "done"));
+        var stopped = _owner.StartRoutine(Holding("stopped"));
+        Frames(2);
+        _owner.StopRoutine(stopped);
+
+        // an object switched off stops its routines in the order they started, each unwinding its own nesting
+        var other = new SceneObject("other").AddComponent<Host_>();
+        other.StartRoutine(Holding("a"));
+        other.StartRoutine(Holding("b"));
+        var later = _owner.StartRoutine(Holding("later"));
+        Frames(2);
+        _owner.StopRoutine(done);
+        _owner.StopRoutine(stopped);
+        other.SceneObject.SetActive(false);
+        Frames(2);
+        Assert.True(later.IsRunning);
+        _owner.StopRoutine(later);
+
+        Assert.Equal(new[]
+        {
+            "done start f0", "stopped take", "done resumed f1", "stopped inner finally", "stopped give back",
+            "a take", "b take", "later take", "a inner finally", "a give back", "b inner finally", "b give back",
+            "later inner finally", "later give back",
+        }, _log);
+    }
+
+    [Fact]
     public void Disabling_only_the_component_keeps_its_routines_and_an_inactive_object_starts_none()
     {
         int ticks = 0;

@@ -328,6 +328,33 @@ public class SequenceTests : HostTest
     }
 
     [Fact]
+    public void A_sequence_made_after_another_ended_plays_on_its_own_while_the_ended_one_keeps_its_count_and_length()
+    {
+        Sequence Slide(Transform t, float x, float duration, string name)
+        {
+            var q = Tweens.Sequence();
+            Tweens.InsertMoveUnheld(q, t, new Vector3(x, 0, 0), duration);
+            q.InsertCallback(duration, () => _log.Add($"{name} f{Host.FrameCount}"));
+            return q;
+        }
+        var first = Slide(_a, 1, 0.2f, "first");
+        var longer = Slide(_b, 2, 0.6f, "longer");
+        Frames(3, Dt);
+        Assert.True(first.IsComplete && longer.IsActive);
+
+        // a new one while the longer one plays; the first one's holder still stops it, as a move's routine may
+        var next = Slide(_c, 3, 0.2f, "next");
+        first.Kill();
+        first.Complete();
+        Frames(5, Dt);
+
+        Assert.Equal(new[] { "first f2", "next f5", "longer f6" }, _log);
+        Assert.Equal((1f, 2f, 3f), (_a.Position.X, _b.Position.X, _c.Position.X));
+        Assert.True(next.IsComplete && longer.IsComplete);
+        Assert.Equal((2, 0.2f), (first.Count, first.Duration));
+    }
+
+    [Fact]
     public void Unheld_moves_and_punches_allocate_nothing_once_the_pool_is_warm()
     {
         // the same sequence with three entries either way: three unheld tweens, or three callbacks that allocate nothing

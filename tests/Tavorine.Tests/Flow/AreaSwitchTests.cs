@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Routines;
 using Engine.Scenes;
 using Tavorine.Grid;
 using Tavorine.Presentation;
@@ -270,5 +271,37 @@ public class AreaSwitchTests : FlowTest
         Assert.NotSame(old, Area.active_area);
         Assert.Equal("Meadow", Area.active_area!.SceneObject.Name);
         Assert.Contains("OnAreaChange(-, Meadow)", LoadTrace.Skip(LoadTrace.ToList().LastIndexOf("--[5]--> STARTS GAME!") + 1));
+    }
+
+    [Fact]
+    public void An_area_overtaken_while_its_cells_show_over_frames_stops_there_and_stays_hidden()
+    {
+        // C joins B, so C's activation hides B's cells one by one and leaves B switched on
+        var g = new TestGrid()
+            .AddArea("A", new[] { "H." })
+            .AddArea("B", new[] { "......", "......" }, new Vector3(5, 0, 0))
+            .AddArea("C", new[] { ".." }, new Vector3(14, 0, 0));
+        g.Start();
+        var (b, c) = (g.Areas[1], g.Areas[2]);
+        c.connected_with.Add(b);
+        var changes = new List<string>();
+        Area.OnAreaChange += (_, now) => changes.Add(now.SceneObject.Name);
+        Frame();
+        FrameBudget.UnitsPerFrame = 4;
+
+        b.ShowArea();
+        Frame();
+        Assert.True(b.showing_cells && b.currently_loading);
+        c.SceneObject.SetActive(true);
+        c.StartRoutine(c.ShowAreaRoutine());
+        RunUntil(() => !b.currently_loading && !c.currently_loading);
+        Frames(5);
+
+        Assert.Same(c, Area.active_area);
+        Assert.Equal(new[] { "C" }, changes);
+        Assert.False(b.showing_cells);
+        Assert.True(b.SceneObject.ActiveSelf && b.area_is_hidden);
+        Assert.All(b.all_my_slots, s => Assert.True(s.hidden, $"{s.SceneObject.Name} shows"));
+        Assert.All(c.all_my_slots, s => Assert.False(s.hidden));
     }
 }

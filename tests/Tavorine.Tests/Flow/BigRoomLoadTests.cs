@@ -1,6 +1,9 @@
 using System.Text;
 using Engine.Core;
+using Engine.Input;
+using Engine.Routines;
 using Engine.Scenes;
+using Tavorine.Contents;
 using Tavorine.Grid;
 using Tavorine.Shell.Flow;
 using Tavorine.Tests.Fixtures;
@@ -13,7 +16,7 @@ public class BigRoomLoadTests : GridTest
     private const int Side = 128;
 
     // an area of grass cells, a box on every third, the hero's start near the top left
-    private static string Room()
+    private static string Room(int side = Side)
     {
         var sb = new StringBuilder();
         sb.Append("""
@@ -24,10 +27,10 @@ public class BigRoomLoadTests : GridTest
                                 { "name": "3 - Other" }, { "name": "4 - AudioEmitters" } ] } ],
               "rooms": [ { "id": "r", "kind": "grid", "parent": "@slots", "rows": [
             """);
-        for (int r = 0; r < Side; r++)
+        for (int r = 0; r < side; r++)
         {
             sb.Append(r == 0 ? "\"" : ",\n\"");
-            for (int c = 0; c < Side; c++) sb.Append(c == 1 && r == 2 ? '.' : (c + r) % 3 == 1 ? 'B' : '.');
+            for (int c = 0; c < side; c++) sb.Append(c == 1 && r == 2 ? '.' : (c + r) % 3 == 1 ? 'B' : '.');
             sb.Append('"');
         }
         sb.Append("""], "legend": { ".": { }, "B": { "content": "templates/contents/box" } } } ] }""");
@@ -85,5 +88,53 @@ public class BigRoomLoadTests : GridTest
         var at = SlotLine.instance!.mainObj!.mySlot!.Transform.Position;
         Assert.Equal((1f, -2f), (at.X, at.Y));
         Assert.Equal(Side * Side, SceneQuery.FindAll<Slot>().Length);
+    }
+
+    [Fact]
+    public void A_room_past_the_frame_budget_places_and_shows_over_frames_and_takes_no_move_until_all_is_done()
+    {
+        // 16 x 16 cells and 85 boxes; a small budget stands for a room of thousands
+        const int side = 16, budget = 64;
+        using var content = new ContentCopy("scenes/boot.json", "scenes/main.json", "scenes/big.json");
+        content.Write("scenes/big.json", Room(side));
+        SceneFlow.LoadSingle(1);
+        Frames(2);
+        FrameBudget.UnitsPerFrame = budget;
+        var master = GameMasterManager.instance!;
+        var op = master.StartNewGameIn(2)!;
+        Assert.True(Host.StepUntil(() => op.IsDone, 200));
+        Assert.Null(op.Error);
+
+        // the player holds right from the moment the room is live
+        var keys = InputSystem.Current.Keyboard.Raw;
+        keys.SetKey(Key.RightArrow, true);
+        var line = SlotLine.instance!;
+        var hero = line.mainObj!;
+        var boxes = SceneQuery.FindAll<Contenido>().Where(c => c != hero).ToArray();
+        var start = new System.Numerics.Vector3(1, -2, 0); // the room's start marker
+        var placedPerFrame = new List<int>();
+        int showingFrames = 0, frames = 0;
+        bool Done() => boxes.All(b => b.mySlot != null) && Area.active_area is { showing_cells: false, currently_loading: false };
+        while (!Done() && frames++ < 100)
+        {
+            int before = boxes.Count(b => b.mySlot != null);
+            Frame();
+            placedPerFrame.Add(boxes.Count(b => b.mySlot != null) - before);
+            if (Area.active_area?.showing_cells == true) showingFrames++;
+            if (Done()) break;
+            // nothing moves on a room half placed or half shown, and the loading screen stays up
+            Assert.True(hero.mySlot == null || hero.Transform.Position == start, $"the hero moved to {hero.Transform.Position}");
+            Assert.False(line.on_movement);
+            Assert.True(master.loading_overlay!.Transform.Parent!.SceneObject.ActiveInHierarchy, "the loading screen went down early");
+        }
+        Assert.True(Done(), "the room never finished placing and showing");
+        Assert.All(placedPerFrame, n => Assert.InRange(n, 0, budget / GameMasterManager.PlaceUnits));
+        Assert.True(placedPerFrame.Count(n => n > 0) >= boxes.Length * GameMasterManager.PlaceUnits / budget, "the placing did not spread");
+        Assert.True(showingFrames >= side * side / budget - 1, $"the cells showed in {showingFrames} frames");
+        Assert.All(boxes, b => Assert.Same(SlotUtils.GetSlotAnyZ(b.Transform.Position), b.mySlot));
+
+        // then the held direction moves her
+        Assert.True(Host.StepUntil(() => hero.Transform.Position.X > start.X + 0.5f, 120), "the held move never came");
+        keys.SetKey(Key.RightArrow, false);
     }
 }

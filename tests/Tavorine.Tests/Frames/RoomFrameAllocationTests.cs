@@ -39,6 +39,8 @@ public class RoomFrameAllocationTests : FlowTest
         }
         Assert.True(idle.Count == 0, "idle frames in the meadow allocated: " + string.Join(", ", idle));
 
+        // the sounds' play log is the tests' record (the game switches it off), and its growth is not the move's
+        Engine.Audio.SoundSystem.Current.Recording.Enabled = false;
         for (int m = 0; m < 4; m++)
         {
             var hero = Hero.Transform.Position;
@@ -52,7 +54,8 @@ public class RoomFrameAllocationTests : FlowTest
         }
     }
 
-    // what one whole move in the meadow still allocates (its sequence, routines, wrap copies, wrap effects, sounds):
-    // 4.3 to 5.6 KB; its fades and line records come from pools
-    private const long MoveBudget = 6656;
+    // what one whole move in the meadow still allocates (its sequence and routines, the wrap copies, the framing
+    // check after it): about 1.8 KB; its fades, tweens, line records, sounds and the sequence's storage come from
+    // pools. The margin is for a loaded machine
+    private const long MoveBudget = 3072;
 }

@@ -61,6 +61,37 @@ public class DesktopPlatformTests : PlatformTestBase
         Assert.NotEqual(Path.Combine(second, "blobs"), ((DesktopBlobStore)OrbaluxGamesSdk.Instance.BlobStoreApi).Folder);
     }
 
+    [Fact]
+    public void A_run_reaching_the_facade_while_another_run_installs_its_platform_never_waits_for_ever()
+    {
+        var first = Path.Combine(_root, "one");
+        var second = Path.Combine(_root, "two");
+        DesktopSdk.Install(first);
+        // one thread makes the facade anew again and again, the other swaps the platform under it; background
+        // threads, so two that wait on each other do not keep the test run alive
+        bool stop = false;
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                _ = OrbaluxGamesSdk.Instance;
+                OrbaluxGamesSdk.ResetForTests();
+            }
+        })
+        { IsBackground = true };
+        var installer = new Thread(() =>
+        {
+            for (int i = 0; i < 20000; i++) DesktopSdk.Install(i % 2 == 0 ? second : first);
+        })
+        { IsBackground = true };
+        reader.Start();
+        installer.Start();
+        bool done = installer.Join(TimeSpan.FromSeconds(20));
+        Volatile.Write(ref stop, true);
+        Assert.True(done && reader.Join(TimeSpan.FromSeconds(5)), "the facade and the platform's replacement waited on each other");
+        Assert.IsType<DesktopBlobStore>(OrbaluxGamesSdk.Instance.BlobStoreApi);
+    }
+
     public static TheoryData<string?, string?, string> Folders => new()
     {
         { "/srv/tavorine", "/xdg", "/srv/tavorine" },

@@ -63,6 +63,7 @@ public class SdkProvider : Component
     internal static void ReplacePlatform(Func<IPlatformSdk> factory, Func<IPlatformSdk, bool> keep, Action<IPlatformSdk> retire)
     {
         ArgumentNullException.ThrowIfNull(factory);
+        bool replaced = false;
         lock (initializationLock)
         {
             // the run's own choice: the one made earlier on this host stays only when it may, else it is seen off
@@ -80,31 +81,31 @@ public class SdkProvider : Component
                 if (keep(current)) return;
                 if (!ReferenceEquals(current, retired)) retire(current);
                 Volatile.Write(ref _platformSdkImpl, null);
-                OrbaluxGamesSdk.ResetForTests();
+                replaced = true;
             }
             _platformFactory = factory;
         }
+        // outside this lock: the facade's first access takes its own lock and then this one, so taking them the
+        // other way round here could leave a run and another run's replacement waiting on each other for ever
+        if (replaced) OrbaluxGamesSdk.ResetForTests();
     }
 
-    public static IPlatformSdk GetSdk()
-    {
-        if (HostSdkOrNull() is { } hostSdk) return hostSdk;
-        var sdk = Volatile.Read(ref _platformSdkImpl);
-        if (sdk == null) InitializeSdkImpl();
-        return _platformSdkImpl!;
-    }
+    // the platform made or found under the lock, not read again after it: a replacement on another thread may
+    // clear it in between
+    public static IPlatformSdk GetSdk() => HostSdkOrNull() ?? Volatile.Read(ref _platformSdkImpl) ?? InitializeSdkImpl();
 
     public static Thread? GetMainThread() => mainThread;
 
-    private static void InitializeSdkImpl()
+    private static IPlatformSdk InitializeSdkImpl()
     {
         lock (initializationLock)
         {
-            if (_platformSdkImpl != null) return;
+            if (_platformSdkImpl is { } existing) return existing;
             var sdk = _platformFactory != null ? _platformFactory() : CreateDefaultPlatform();
             Volatile.Write(ref _platformSdkImpl, sdk);
             try { sdk.SetupCrashReporter(); }
             catch (Exception ex) { Log.Exception(ex, nameof(SdkProvider)); }
+            return sdk;
         }
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Routines;
 using Engine.Scenes;
 using Tavorine.Grid;
 using Tavorine.Presentation;
@@ -68,6 +69,9 @@ public sealed class Area : Component
     public AudioController.melody_layer melody_layer;
     public SceneObject? default_camera;
     public bool currently_loading;
+    /// <summary>The activation's cells are still setting up and showing (only seen from outside when they take more than a frame).</summary>
+    public bool showing_cells { get; private set; }
+    public const int ShowUnits = 1;
     public UpdateAudioParam[] audio_params = Array.Empty<UpdateAudioParam>();
     public Transform? overwrite_dialogue_point;
 
@@ -144,12 +148,29 @@ public sealed class Area : Component
             if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(true);
             foreach (var fx in SceneObject.GetComponents<Presentation.AreaEffect>()) fx.StartEffects();
 
+            // within the frame's work budget: a room of thousands of cells shows over frames, under the cover
+            // and with the grid refusing moves until the last cell is set up
+            showing_cells = true;
             foreach (var s in all_my_slots)
             {
+                if (!s.IsAlive()) continue;
+                while (!FrameBudget.TryTake(ShowUnits))
+                {
+                    yield return null;
+                    if (serial != _activationSerial)
+                    {
+                        // overtaken while showing: the later activation hid this area and shows its own
+                        if (_latestActivation != this) currently_loading = false;
+                        showing_cells = false;
+                        finished = true;
+                        yield break;
+                    }
+                }
                 if (!s.IsAlive()) continue;
                 s.Setup();
                 s.Show();
             }
+            showing_cells = false;
 
             UpdateAudio();
             var changed = _host.Value.OnAreaChange;
@@ -172,6 +193,7 @@ public sealed class Area : Component
                 // cut short (another activation hid the area, or its scene went): it is no longer becoming
                 // active, and a cover it put up must not stay
                 currently_loading = false;
+                showing_cells = false;
                 LiftOwnCover(1f);
             }
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Routines;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -370,12 +371,13 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         if (hero != null) cell = SlotUtils.GetSlot(hero.Transform.Position) ?? SlotUtils.GetSlotAnyZ(hero.Transform.Position) ?? PositionYornaFix();
 
         Log.Info("--[2.1]--> PLACE LOADED OBJECTS IN ITS CORRESPONDENT SLOTS");
-        PlaceObjects();
+        yield return PlaceObjectsRoutine();
         Log.Info("--[2.2]--> UPDATE LINK BETWEEN ROOMS");
         UpdateInternalLinks();
 
         Log.Info("--[3]--> PLACE YORNA LAST SO IT DECIDES WHICH AREA IS THE CURRENT");
         if (hero != null && cell != null) hero.PlaceHere(cell);
+        yield return WaitForCellsShown();
         // what she can interact with from where she now stands
         Shell.Assist.InteractionManager.instance?.Check();
 
@@ -446,6 +448,34 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         var hero = Hero;
         foreach (var c in all)
             if (!c.mySlot.IsAlive() && c != hero) c.PlaceHere();
+    }
+
+    /// <summary>Placing a content costs about as much as showing four cells.</summary>
+    public const int PlaceUnits = 4;
+
+    /// <summary>
+    /// <see cref="PlaceObjects"/> within the frame's work budget: a room of thousands of contents places them over
+    /// several frames (under the loading screen and the start's blocker), a normal room in the frame it starts.
+    /// </summary>
+    public IEnumerator PlaceObjectsRoutine()
+    {
+        var all = SceneQuery.FindAll<Contenido>();
+        Log.Info($"PLACING + {all.Length} OBJECTS...");
+        var hero = Hero;
+        foreach (var c in all)
+        {
+            if (!c.IsAlive() || c.mySlot.IsAlive() || c == hero) continue;
+            while (!FrameBudget.TryTake(PlaceUnits)) yield return null;
+            // a frame has gone by: the content may have gone or found a cell meanwhile
+            if (!c.IsAlive() || c.mySlot.IsAlive()) continue;
+            c.PlaceHere();
+        }
+    }
+
+    // a big area shows its cells over frames; the start is over once they all are
+    private static IEnumerator WaitForCellsShown()
+    {
+        while (Area.active_area.IsAlive() && Area.active_area.showing_cells) yield return null;
     }
 
     /// <summary>Connects every room link inside the loaded scenes; links into other scenes are left alone.</summary>
@@ -558,7 +588,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
         {
             Log.Info("--[2]--> EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED");
             Raise(_host.Value.SceneLoaded);
-            PlaceAndLink();
+            yield return PlaceAndLink();
             yield break;
         }
         int index = SceneFlow.BuildIndexOf(scene);
@@ -614,13 +644,13 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             Log.Info("--[3/4]--> EVENT TO LET KNOW THAT LOADING HAS BEEN COMPLETED");
             Raise(_host.Value.SaveDataLoaded);
         }
-        PlaceAndLink();
+        yield return PlaceAndLink();
     }
 
-    private void PlaceAndLink()
+    private IEnumerator PlaceAndLink()
     {
         Log.Info("--[4.1]--> PLACING OBJECTS ON GRID");
-        PlaceObjects();
+        yield return PlaceObjectsRoutine();
         Log.Info("--[4.2]--> UPDATE LINK BETWEEN ROOMS");
         UpdateInternalLinks();
     }
@@ -648,6 +678,7 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             }
             else cell = FallbackCell();
             if (cell != null) hero.PlaceHere(cell);
+            yield return WaitForCellsShown();
             Shell.Assist.InteractionManager.instance?.Check();
         }
         Saves?.SaveGeneralData();
