@@ -152,6 +152,12 @@ public class RuneMonsterTests : MoveTest
         Assert.True(line.SceneObject.ActiveSelf);
         Assert.Equal(monster.Transform.Position, line.GetPosition(0));
         Assert.Equal(mini.Transform.Position, line.GetPosition(1));
+
+        // a shown line keeps to its mini as the grid carries it
+        Move(g, 0, -2, MathX.Right);
+        Frame();
+        Assert.Equal(new Vector3(2, -2, 0), mini.Transform.Position);
+        Assert.Equal(mini.Transform.Position, line.GetPosition(1));
     }
 
     [Fact]

@@ -155,6 +155,29 @@ public class SceneryBirdTests : MoveTest
         Assert.False(where == b.Transform.Position);
     }
 
+    [Fact]
+    public void Switched_off_in_a_flight_it_hides_where_it_is_and_takes_no_number_from_the_runs_random_stream()
+    {
+        var g = Room("H...");
+        var b = MakeBird("bird", patrol: true, g);
+        Frame();
+        b.CheckArea(null, g.Area);
+        Seconds(1f);
+        GameRandom.Seed(5);
+        float next = GameRandom.Value;
+        GameRandom.Seed(5);
+
+        b.SceneObject.SetActive(false);
+        Assert.Equal(next, GameRandom.Value);
+        Assert.False(b.is_on);
+        Assert.Equal(0f, Alpha(b));
+        Assert.False(Engine.Tweening.Tweens.IsTweening(b.Transform));
+        var where = b.Transform.Position;
+        Assert.False(At(b, P1) || At(b, P2));
+        Seconds(3f);
+        Assert.Equal(where, b.Transform.Position);
+    }
+
     private void RunUntil(Func<bool> done)
     {
         for (int i = 0; i < 300 && !done(); i++) Frame();

@@ -56,8 +56,9 @@ public sealed class SceneryBird : Component
     {
         if (_subscribed) Area.OnAreaChange -= _onArea;
         _subscribed = false;
-        // switched off with its room: nothing of a flight may run on while it is away
-        if (_init && constant_patrol) StopPatrol();
+        // switched off (its room or scene going): nothing of a flight may run on while it is away; it draws no
+        // new end, so a scene unloading does not take a number from the run's random stream
+        if (_init && constant_patrol) StopPatrol(pickEnd: false);
     }
 
     protected override void OnFirstFrame() => Init();
@@ -94,7 +95,7 @@ public sealed class SceneryBird : Component
     }
 
     /// <summary>Hidden and still: transparent, the carried object off, on patrol at one of its ends at random.</summary>
-    private void SetUp()
+    private void SetUp(bool pickEnd = true)
     {
         foreach (var r in Sprites())
         {
@@ -102,18 +103,18 @@ public sealed class SceneryBird : Component
             r.Color = Color.White.WithAlpha(0f);
         }
         grabbing?.SceneObject.SetActive(false);
-        if (constant_patrol) Transform.Position = GameRandom.Range(0, 2) == 0 ? point1 : point2;
+        if (constant_patrol && pickEnd) Transform.Position = GameRandom.Range(0, 2) == 0 ? point1 : point2;
         last_pos = Transform.Position;
     }
 
-    private void StopPatrol()
+    private void StopPatrol(bool pickEnd = true)
     {
         is_on = false;
         move_emitter?.Stop();
         stop_emitter?.Stop();
         CancelInvoke();
         Tweens.Kill(Transform);
-        SetUp();
+        SetUp(pickEnd);
     }
 
     /// <summary>Starts the patrol when its room becomes the active one; any other room hides it again.</summary>
