@@ -34,7 +34,8 @@ public class OrchardRunTests : IDisposable
     // in the Square's west door (140, -12): the lock opens for a party of two, so she takes the footman and the maid
     // first, then right along the second row onto the lock's east cell (149, -11), and through it into the Orchard
     // (152, -11)
-    private const string SquareToOrchard = SquareRunTests.SquareToTheLock + ",wait:20,right,wait:120";
+    private const string SquareToOrchard = SquareRunTests.TakeTheServants + ",down,wait:20,right,wait:20,right,wait:20,right,wait:20,"
+        + "right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:30,wait:20,right,wait:120";
 
     // the Orchard has no area reset, so the pause page's second row down is save and quit
     private const string SaveAndQuit = "pause,wait:30,down,down,interact,wait:200";

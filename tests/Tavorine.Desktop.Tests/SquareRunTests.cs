@@ -26,11 +26,12 @@ public class SquareRunTests : IDisposable
         + "down,wait:20,right,wait:20,right,wait:60";
 
     // in the Square from its door H (140, -12): right, and right again runs into the footman (he joins as she next
-    // moves); up twice onto the passage's east cell b, left onto a: the maid comes from her rest cell R. Down and nine
-    // times right along the second row, the two trailing her, onto the lock's east cell (149, -11), open for two
+    // moves); up twice onto the passage's east cell b, left onto a: the maid comes from her rest cell R. Down twice
+    // back to H, nine times right along its row (the gardener's places lie on the row above) and up onto the lock's
+    // east cell (149, -11), open for two, the two trailing her
     public const string TakeTheServants = "right,wait:20,right,wait:30,up,wait:30,up,wait:30,left,wait:30";
-    public const string ToTheLock = "down,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,"
-        + "right,wait:20,right,wait:20,right,wait:30";
+    public const string ToTheLock = "down,wait:20,down,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,right,wait:20,"
+        + "right,wait:20,right,wait:20,right,wait:20,right,wait:20,up,wait:30";
     public const string SquareToTheLock = TakeTheServants + "," + ToTheLock;
 
     // the pause page here: Resume, Settings, Save and Quit, Achievements (no reset, no fast travel)
@@ -99,9 +100,9 @@ public class SquareRunTests : IDisposable
         Assert.Equal(new[] { "Footman", "Maid" }, Party(dump));
         Assert.Equal(area, dump.GetProperty("area").GetString());
         Assert.Equal((x, -11), Hero(dump));
-        // they trail her along the row, in joining order
-        Assert.Equal("Footman", At(dump, x == 149 ? 148 : 149, -11));
-        Assert.Equal("Maid", At(dump, x == 149 ? 147 : 148, -11));
+        // they trail her, in joining order: up from the row below the lock, and on through it
+        Assert.Equal("Footman", At(dump, 149, x == 149 ? -12 : -11));
+        Assert.Equal("Maid", At(dump, x == 149 ? 148 : 149, -12));
         Assert.False(Hidden(dump, 148, -10));
         Assert.False(Hidden(dump, 149, -11));
         Assert.Null(At(dump, 143, -10));
@@ -145,9 +146,11 @@ public class SquareRunTests : IDisposable
         Assert.False(Hidden(again, 149, -11));
         // the stall looks for itself as the game comes back: she has company, so it stands
         Assert.Single(Holding(again, "Stall"));
-        var (on, _) = Play("interact,interact,interact,wait:120,down,wait:30");
-        Assert.Equal((149, -12), Hero(on));
+        Assert.Equal("Footman", At(again, 149, -12));
+        Assert.Equal("Maid", At(again, 148, -12));
+        var (on, _) = Play("interact,interact,interact,wait:120,left,wait:30");
+        Assert.Equal((148, -11), Hero(on));
         Assert.Equal("Footman", At(on, 149, -11));
-        Assert.Equal("Maid", At(on, 148, -11));
+        Assert.Equal("Maid", At(on, 149, -12));
     }
 }
