@@ -34,6 +34,18 @@ public static class GameRandom
     /// <summary>Uniform float in [min, max] from the looks' own stream (a camera's noise phases and the like).</summary>
     public static float LookRange(float min, float max) => min + (float)_state.Value.Looks.NextDouble() * (max - min);
 
+    /// <summary>
+    /// A stream of its own for one object, named by <paramref name="key"/> (its path, say): seeded from the run's seed
+    /// and the name alone, so what the rest of the world draws, or adds, never moves its draws.
+    /// </summary>
+    public static Random StreamFor(string key)
+    {
+        // a stable hash: string.GetHashCode differs from process to process
+        uint h = 2166136261;
+        foreach (char c in key) h = unchecked((h ^ c) * 16777619);
+        return new Random(unchecked(CurrentSeed * 31 + (int)h));
+    }
+
     /// <summary>Uniform integer in [min, maxExclusive); returns min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _state.Value.Rng.Next(min, maxExclusive);
 

@@ -30,4 +30,22 @@ public class GameRandomTests
         Assert.Equal(withLooks.Looks, Draw(seed, 150).Looks);
         Assert.NotEqual(plain.Game.Take(20), withLooks.Looks.Take(20));
     }
+    [Fact]
+    public void An_objects_own_stream_depends_on_the_seed_and_its_name_alone()
+    {
+        static List<int> Own(int seed, string key, int drawsBefore)
+        {
+            using var host = new EngineHost();
+            GameRandom.Seed(seed);
+            for (int i = 0; i < drawsBefore; i++) { _ = GameRandom.LookRange(0, 9); _ = GameRandom.Range(0, 9); }
+            var r = GameRandom.StreamFor(key);
+            return Enumerable.Range(0, 12).Select(_ => r.Next(0, 1000)).ToList();
+        }
+
+        // whatever else the world drew first, the object draws the same; another name or seed draws otherwise
+        Assert.Equal(Own(8, "Square/Gardener", 0), Own(8, "Square/Gardener", 40));
+        Assert.NotEqual(Own(8, "Square/Gardener", 0), Own(8, "Square/Gardener 2", 0));
+        Assert.NotEqual(Own(8, "Square/Gardener", 0), Own(9, "Square/Gardener", 0));
+    }
 }
+

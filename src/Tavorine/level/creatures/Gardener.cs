@@ -25,12 +25,17 @@ public sealed class Gardener : Component
 
     protected override void OnDisable() => SlotLine.OnMovementEnd_EndPass -= _onEnd;
 
-    // its draws come from the looks stream, so a gardener added to a room shifts no other room's seeded draws
+    // a stream of its own: a gardener added to a room shifts no other draw, and a room added elsewhere (its tiles
+    // picking their looks) does not move where the gardener stands
+    private Random? _rng;
+
+    private int Pick(int count) => (_rng ??= GameRandom.StreamFor(SceneObject.Path)).Next(0, count);
+
     protected override void OnFirstFrame()
     {
         myContenido ??= GetComponent<Contenido>();
         var places = positionParent?.Transform;
-        if (places != null && places.ChildCount > 0) last_used_position = places.GetChild(GameRandom.LookRange(0, places.ChildCount));
+        if (places != null && places.ChildCount > 0) last_used_position = places.GetChild(Pick(places.ChildCount));
         Relocate();
     }
 
@@ -58,7 +63,7 @@ public sealed class Gardener : Component
             _warned = true;
             return;
         }
-        int pick = GameRandom.LookRange(0, others);
+        int pick = Pick(others);
         Transform? next = null;
         for (int i = 0; i < places.ChildCount; i++)
         {
