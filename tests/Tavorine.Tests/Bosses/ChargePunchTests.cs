@@ -153,6 +153,41 @@ public class ChargePunchTests : BlockGroupTest
         Assert.Equal(0, G.Line.movement_block_count);
     }
 
+    // the least of three windows: a first window may still hold one-off work (a pool growing, code warming up)
+    private long SteadyAllocation(int frames = 30)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
+    [Fact]
+    public void A_gathering_under_way_and_a_carried_cluster_allocate_nothing_per_frame()
+    {
+        var pieces = Charge();
+        Gather(pieces, 0);
+        Seconds(BreakStatic.GatherTime + 0.1f);
+        long gathering = SteadyAllocation();
+        Assert.NotEqual(Vector3.Zero, pieces[1].renderer_parent!.LocalPosition);
+
+        for (int i = 0; i < 2; i++) Gather(pieces, 0);
+        Seconds(2.1f);
+        _punch.ContinueGather();
+        Gather(pieces, 0);
+        Gather(pieces, 0);
+        Seconds(3f);
+        Assert.True(_group.IsCarried);
+        long carried = SteadyAllocation();
+
+        Assert.Equal(0, gathering);
+        Assert.Equal(0, carried);
+    }
+
     private const string Scene = "scenes/bad_groups.json";
 
     /// <summary>A room of four pieces in a row and a group whose lists name them by column.</summary>
