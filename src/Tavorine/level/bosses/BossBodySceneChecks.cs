@@ -18,35 +18,19 @@ public static class BossBodySceneChecks
 
     public static void Check(Scene scene)
     {
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        SceneChecks.RefuseComponents(scene, c => c switch
         {
-            var obj = stack.Pop();
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i].IsDestroyed) continue;
-                string? problem = comps[i] switch
-                {
-                    Fist f => Cells(f.slots_to_check),
-                    BackMovement b => b.feet == null ? "a body needs the holder of its feet (feet)" : Cells(b.slots_to_check),
-                    Feet f => f.limit == null ? "a foot needs its reach (limit, a circle collider)" : null,
-                    ToggleBossVent v => v.myContenido == null ? "a vent needs the content whose look it blends (myContenido)"
-                        : v.sprite_on == null ? "a vent needs the sprite it blends to (sprite_on)" : null,
-                    MiniMonster m => m.myContenido == null && m.GetComponent<Contenido>() == null ? "a mini monster belongs beside a content" : null,
-                    MainMonster m => Monster(m),
-                    MainMonsterHead h => h.GetComponent<Contenido>() == null ? "a monster's head belongs beside a content" : null,
-                    MultiHeadMonster m => Heads(m),
-                    _ => null,
-                };
-                if (problem != null)
-                    throw new ContentException(scene.Path, $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component {comps[i].GetType().Name}: {problem}");
-            }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
-        }
+            Fist f => Cells(f.slots_to_check),
+            BackMovement b => b.feet == null ? "a body needs the holder of its feet (feet)" : Cells(b.slots_to_check),
+            Feet f => f.limit == null ? "a foot needs its reach (limit, a circle collider)" : null,
+            ToggleBossVent v => v.myContenido == null ? "a vent needs the content whose look it blends (myContenido)"
+                : v.sprite_on == null ? "a vent needs the sprite it blends to (sprite_on)" : null,
+            MiniMonster m => m.myContenido == null && m.GetComponent<Contenido>() == null ? "a mini monster belongs beside a content" : null,
+            MainMonster m => Monster(m),
+            MainMonsterHead h => h.GetComponent<Contenido>() == null ? "a monster's head belongs beside a content" : null,
+            MultiHeadMonster m => Heads(m),
+            _ => null,
+        });
     }
 
     private static string? Cells(List<Slot> cells)

@@ -19,28 +19,12 @@ public static class BreakStaticSceneChecks
 
     public static void Check(Scene scene)
     {
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        SceneChecks.RefuseComponents(scene, c => c switch
         {
-            var obj = stack.Pop();
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i].IsDestroyed) continue;
-                string? problem = comps[i] switch
-                {
-                    BreakStatic g => GroupProblem(g),
-                    ChargePunch p => PunchProblem(scene, p),
-                    _ => null,
-                };
-                if (problem != null)
-                    throw new ContentException(scene.Path, $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component {comps[i].GetType().Name}: {problem}");
-            }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
-        }
+            BreakStatic g => GroupProblem(g),
+            ChargePunch p => PunchProblem(scene, p),
+            _ => null,
+        });
     }
 
     public static string? GroupProblem(BreakStatic g)

@@ -18,28 +18,12 @@ public static class TentacleSceneChecks
 
     public static void Check(Scene scene)
     {
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        SceneChecks.RefuseComponents(scene, c => c switch
         {
-            var obj = stack.Pop();
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i].IsDestroyed) continue;
-                string? problem = comps[i] switch
-                {
-                    Boss2Animation b => BossProblem(scene, b),
-                    Boss2Tentacle t => TentacleProblem(scene, t),
-                    _ => null,
-                };
-                if (problem != null)
-                    throw new ContentException(scene.Path, $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component {comps[i].GetType().Name}: {problem}");
-            }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
-        }
+            Boss2Animation b => BossProblem(scene, b),
+            Boss2Tentacle t => TentacleProblem(scene, t),
+            _ => null,
+        });
     }
 
     public static string? BossProblem(Scene scene, Boss2Animation boss)

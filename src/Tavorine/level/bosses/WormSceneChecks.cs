@@ -17,17 +17,11 @@ public static class WormSceneChecks
 
     public static void Check(Scene scene)
     {
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        SceneChecks.ForEachObject(scene, obj =>
         {
-            var obj = stack.Pop();
             var worm = obj.GetComponent<WormMovement>();
             if (worm != null && !worm.IsDestroyed) CheckWorm(scene, obj, worm);
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
-        }
+        });
     }
 
     private static void CheckWorm(Scene scene, SceneObject obj, WormMovement worm)

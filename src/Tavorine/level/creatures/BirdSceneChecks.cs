@@ -21,12 +21,8 @@ public static class BirdSceneChecks
     {
         List<(SceneObject Obj, FollowBird Bird)>? followers = null;
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        SceneChecks.ForEachObject(scene, obj =>
         {
-            var obj = stack.Pop();
             names[obj.Name] = names.TryGetValue(obj.Name, out int n) ? n + 1 : 1;
             foreach (var c in obj.Components)
             {
@@ -40,9 +36,7 @@ public static class BirdSceneChecks
                         break;
                 }
             }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
-        }
+        });
         if (followers != null)
             foreach (var (obj, f) in followers) Follow(scene, obj, f, names);
     }

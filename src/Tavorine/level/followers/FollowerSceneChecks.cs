@@ -28,12 +28,8 @@ public static class FollowerSceneChecks
         var chains = new List<WormMovementSimple>();
         var links = new List<FollowOther2>();
 
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        SceneChecks.ForEachObject(scene, obj =>
         {
-            var obj = stack.Pop();
             names[obj.Name] = names.TryGetValue(obj.Name, out int n) ? n + 1 : 1;
             var comps = obj.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -49,9 +45,7 @@ public static class FollowerSceneChecks
                     case FollowOther2 l: links.Add(l); break;
                 }
             }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
-        }
+        });
 
         foreach (var place in places)
         {
