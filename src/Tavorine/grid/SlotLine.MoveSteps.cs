@@ -12,6 +12,12 @@ public sealed partial class SlotLine
     // a move's steps, kept between moves: a move started while another still runs takes a second one
     private readonly Stack<MoveSteps> _freeMoves = new();
 
+    /// <summary>Moves' steps kept for the next moves (for tests).</summary>
+    internal int KeptMoves => _freeMoves.Count;
+
+    /// <summary>The move sequence as it stands, without handing it out (for tests).</summary>
+    internal Sequence? MoveSequence => _sequence;
+
     private MoveSteps RentMove() => _freeMoves.TryPop(out var m) ? m : new MoveSteps(this, pooled: true);
 
     /// <summary>
