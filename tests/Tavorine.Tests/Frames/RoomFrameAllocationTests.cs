@@ -54,8 +54,8 @@ public class RoomFrameAllocationTests : FlowTest
         }
     }
 
-    // what one whole move in the meadow still allocates (its sequence and routines, the wrap copies, the framing
-    // check after it): about 1.8 KB; its fades, tweens, line records, sounds and the sequence's storage come from
-    // pools. The margin is for a loaded machine
-    private const long MoveBudget = 3072;
+    // what one whole move in the meadow still allocates (its sequence and routines, the framing check after it):
+    // about 0.8 KB; its fades, tweens, line records, sounds, wrap copies and the sequence's storage come from pools.
+    // The margin is for a loaded machine
+    private const long MoveBudget = 2048;
 }
