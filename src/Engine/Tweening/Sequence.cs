@@ -197,6 +197,24 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>Kills the children (nested ones included) whose target is <paramref name="root"/> or below it.</summary>
+    internal int KillChildrenUnder(Transform root)
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var e = _entries[i];
+            if (e.Detached || e.Tween is not { IsActive: true } child) continue;
+            if (child is Sequence nested) n += nested.KillChildrenUnder(root);
+            if (child.IsActive && TweenSystem.IsUnder(child.Target, root))
+            {
+                child.Kill();
+                n++;
+            }
+        }
+        return n;
+    }
+
     // ---- the timeline ----
 
     internal override void Render(double time)

@@ -368,10 +368,10 @@ public sealed partial class SlotLine
         }
     }
 
+    // back to the spares; one whose room went while it slid is dropped
     private static void DestroyDummies(LineRun run)
     {
-        for (int k = run.dummies.Count - 1; k >= 0; k--)
-            if (run.dummies[k].SceneObject.IsAlive()) SceneObject.Destroy(run.dummies[k].SceneObject);
+        for (int k = run.dummies.Count - 1; k >= 0; k--) SlotUtils.ReturnDummy(run.dummies[k]);
         run.dummies.Clear();
     }
 

@@ -461,5 +461,33 @@ public class SequenceTests : HostTest
         Assert.Equal(Slide(false), Slide(true));
     }
 
+    [Fact]
+    public void Killing_under_a_holder_ends_its_tweens_and_its_childrens_inside_sequences_too_and_the_rest_plays_on()
+    {
+        // a holder with a sprite child, fading and moving in a sequence beside a tween on something else
+        var holder = new SceneObject("holder").Transform;
+        var child = new SceneObject("child");
+        child.Transform.SetParent(holder, keepWorld: false);
+        var sprite = child.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var outer = Tweens.Sequence();
+        var inner = Tweens.Sequence();
+        Engine.Tweening.RenderTweens.InsertFadeUnheld(inner, sprite, 0f, 0.4f);
+        outer.Insert(0, inner);
+        Tweens.InsertMoveUnheld(outer, holder, new Vector3(4, 0, 0), 0.4f);
+        Tweens.InsertMoveUnheld(outer, _a, new Vector3(4, 0, 0), 0.4f);
+        Tweens.LocalMoveUnheld(child.Transform, new Vector3(0, 4, 0), 0.4f);
+        Tweens.LocalMoveUnheld(_b, new Vector3(0, 4, 0), 0.4f);
+        Frame(Dt);
+        var (at, alpha, childAt) = (holder.Position, sprite.Color.A, child.Transform.LocalPosition);
+
+        Assert.Equal(3, Tweens.KillUnder(holder));
+        Frames(5, Dt);
+        Assert.Equal((at, alpha, childAt), (holder.Position, sprite.Color.A, child.Transform.LocalPosition));
+        Assert.Equal(new Vector3(4, 0, 0), _a.Position);
+        Assert.Equal(new Vector3(0, 4, 0), _b.LocalPosition);
+        Assert.True(outer.IsComplete);
+        Assert.Equal(0, Tweens.KillUnder(holder));
+    }
+
     private static readonly Action Nothing = static () => { };
 }
