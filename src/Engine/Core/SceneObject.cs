@@ -264,11 +264,20 @@ public sealed class SceneObject
         int answered = 0;
         if (ActiveInHierarchy)
         {
-            foreach (var c in _components.ToArray())
+            // the components as they were when the message went out: a receiver may add or remove some
+            int n = _components.Count;
+            var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(snapshot);
+            try
             {
-                if (c._destroyRequested) continue;
-                if (Operations.TryInvokeMessage(c, operation, argument)) answered++;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = snapshot[i];
+                    if (c._destroyRequested) continue;
+                    if (Operations.TryInvokeMessage(c, operation, argument)) answered++;
+                }
             }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
         }
         if (answered == 0 && requireReceiver)
             Log.Error($"SendMessage '{operation}' on '{Path}' has no receiver.", this);
