@@ -19,11 +19,12 @@ public class SceneCheckOrderTests : GridTest
         + (children.Length > 0 ? ", \"children\": [ " + children + " ]" : "") + " }";
 
     /// <summary>
-    /// A switched-off holder whose child 'a' bears the first fault, a plain object, then 'b' with the second; the
-    /// second's component comes earlier in the check's own list of kinds, so only a walk in file order reports 'a'.
+    /// A sound object of the second fault's kind first, then a switched-off holder whose child 'a' bears the first
+    /// fault, a plain object, and 'b' with the second: only a walk in file order, across the kinds, reports 'a'.
     /// </summary>
-    private static string Faults(string first, string second) =>
+    private static string Faults(string first, string second, string sound) =>
         "{ \"objects\": [ "
+        + Obj("sound", sound) + ", "
         + Obj("holder", "", Obj("plain child", "") + ", " + Obj("a", first), ", \"active\": false") + ", "
         + Obj("plain", "") + ", "
         + Obj("b", second)
@@ -31,28 +32,34 @@ public class SceneCheckOrderTests : GridTest
 
     private const string Prefix = "scenes/bad_order.json: object 'a', component ";
 
+    private const string Sprite = "{ \"type\": \"SpriteRenderer\" }";
+
     public static TheoryData<string, string, string> Cases => new()
     {
-        { "grid: a raft before a portal", Faults(Comp("Raft"), Comp("DynamicLink")),
+        { "grid: a raft before a link", Faults(Comp("Raft"), Comp("SlotLink", "\"scene\": \"scenes/demo/nowhere\""), Comp("SlotLink")),
             Prefix + "Raft: a raft needs a body (its first child) holding its cells" },
-        { "behaviours: two delayed hops", Faults(Comp("StayInArea", "\"delay_movement\": 0.5"), Comp("StayInArea", "\"delay_movement\": 0.25")),
+        { "behaviours: two delayed hops", Faults(Comp("StayInArea", "\"delay_movement\": 0.5"), Comp("StayInArea", "\"delay_movement\": 0.25"), Comp("StayInArea")),
             "scenes/bad_order.json: object 'a': StayInArea has delay_movement 0.5" },
-        { "level: an activation before an event", Faults(Comp("ActivationEvent", "\"from_other_scene\": \"nobody-a\""), Comp("GenericEvent", "\"other_scene_event\": \"nobody-b\"")),
+        { "level: an activation before an event",
+            Faults(Comp("ActivationEvent", "\"from_other_scene\": \"nobody-a\""), Comp("GenericEvent", "\"other_scene_event\": \"nobody-b\""), Comp("GenericEvent")),
             Prefix + "ActivationEvent, field 'from_other_scene': no scene of the build list has an object with the id 'nobody-a'" },
-        { "floors: a sentry before a bridge", Faults(Comp("RayTrigger"), Comp("UnhideUpwards")),
+        { "floors: a sentry before a bridge",
+            Faults(Comp("RayTrigger"), Comp("UnhideUpwards"), Comp("UnhideUpwards") + " ], \"children\": [ { \"name\": \"arrow\", \"components\": [ " + Sprite + " ] }, "
+                + "{ \"name\": \"hinge\", \"children\": [ { \"name\": \"front\", \"components\": [ " + Sprite + " ] } ] }"),
             Prefix + "RayTrigger: a sentry needs its content" },
-        { "puzzles: a handle before an arrow", Faults(Comp("RotatorHandle"), Comp("OneDirectionInit")),
+        { "puzzles: a handle before a door", Faults(Comp("RotatorHandle"), Comp("Revolving") + " ], \"children\": [ { \"name\": \"fin\" }", Comp("Revolving")),
             Prefix + "RotatorHandle: a handle needs a cell on each of its four sides" },
-        { "lines: a harpoon before a line", Faults(Comp("Harpoon"), Comp("LineRoot")),
+        { "lines: a harpoon before a line", Faults(Comp("Harpoon"), Comp("LineRoot"), Comp("LineRoot") + " ], \"children\": [ { \"name\": \"point\" }"),
             Prefix + "Harpoon: a harpoon needs its hook (child 0)" },
-        { "block groups: a punch before a group", Faults(Comp("ChargePunch"), Comp("BreakStatic")),
+        { "block groups: a punch before a group", Faults(Comp("ChargePunch"), Comp("BreakStatic"), Comp("BreakStatic", "\"custom_parent\": \"@sound\"")),
             Prefix + "ChargePunch: a charge punch gathers the pieces of a block group (BreakStatic) on its own object" },
-        { "boss bodies: a monster before a fist", Faults(Comp("MultiHeadMonster"), Comp("Fist")),
+        { "boss bodies: a monster before a mini", Faults(Comp("MultiHeadMonster"), Comp("MiniMonster"), Comp("Contenido") + ", " + Comp("MiniMonster")),
             Prefix + "MultiHeadMonster: a many-headed monster needs its heads" },
-        { "tentacle boss: two tentacles", Faults(Comp("Boss2Tentacle", "\"stage_index\": 0"), Comp("Boss2Tentacle", "\"stage_index\": 0, \"tentacle_index\": 0")),
+        { "tentacle boss: two tentacles",
+            Faults(Comp("Boss2Tentacle", "\"stage_index\": 0"), Comp("Boss2Tentacle", "\"stage_index\": 0, \"tentacle_index\": 0"), Comp("Boss2Tentacle")),
             Prefix + "Boss2Tentacle: stage_index 0 and tentacle_index -1: set both, or leave both at -1" },
-        { "birds: a save before an errand", Faults(Comp("BirdSaveProperties"), Comp("BirdTakesThing")),
-            Prefix + "BirdSaveProperties: has no FollowBird on its object to save" },
+        { "birds: an errand before a save", Faults(Comp("BirdTakesThing"), Comp("BirdSaveProperties"), Comp("BirdSaveProperties") + ", " + Comp("FollowBird")),
+            Prefix + "BirdTakesThing: has no SceneryBird to fly it" },
         // the followers' check looks at resting places before parties, whatever the file's order
         { "followers: a party before a resting place",
             "{ \"objects\": [ { \"template\": \"templates/contents/servant\", \"id\": \"s\", \"overrides\": { \"name\": \"Ann;1\" } }, "
@@ -60,7 +67,7 @@ public class SceneCheckOrderTests : GridTest
             + Obj("place", Comp("FollowerTrigger"), Obj("x", "") + ", " + Obj("y", "")) + " ] }",
             "scenes/bad_order.json: object 'place', component FollowerTrigger: a resting place needs three children" },
         // each check in turn: the grid's before the birds', though the bird's fault comes first in the file
-        { "a bird's fault before a raft's", Faults(Comp("BirdSaveProperties"), Comp("Raft")),
+        { "a bird's fault before a raft's", Faults(Comp("BirdSaveProperties"), Comp("Raft"), ""),
             "scenes/bad_order.json: object 'b', component Raft: a raft needs a body" },
     };
 
