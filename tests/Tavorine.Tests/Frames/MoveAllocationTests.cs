@@ -29,14 +29,24 @@ public class MoveAllocationTests : MoveTest
         var dir = Dir(direction);
         var hero = g.Hero!;
 
-        long WholeMove()
+        // each frame of a move that allocated: its number (0 the press) and its bytes, kept without allocating
+        var frames = new List<(int Frame, long Bytes)>(700);
+        void WholeMove()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            frames.Clear();
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            void Note(int frame)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != mark) frames.Add((frame, now - mark));
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
             Start(g, hero.mySlot!, dir);
+            Note(0);
             // the ripples and bumps outlast the refusal: the grid at rest, then a few frames more
-            for (int i = 0; i < 600 && g.Line.on_movement; i++) Frame();
-            for (int i = 0; i < 30; i++) Frame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            int n = 1;
+            for (int i = 0; i < 600 && g.Line.on_movement; i++) { Frame(); Note(n++); }
+            for (int i = 0; i < 30; i++) { Frame(); Note(n++); }
         }
 
         var from = hero.Transform.Position;
@@ -44,8 +54,10 @@ public class MoveAllocationTests : MoveTest
         bool refused = what.StartsWith("a line refused", StringComparison.Ordinal) || what.StartsWith("a hero who cannot", StringComparison.Ordinal);
         Assert.Equal(refused, from == hero.Transform.Position);
         for (int i = 0; i < 5; i++) WholeMove();
-        var spent = new List<long>();
-        for (int i = 0; i < 4; i++) spent.Add(WholeMove());
-        Assert.True(spent.All(b => b == 0), $"{what}: {string.Join(", ", spent)} B a move");
+        for (int i = 0; i < 4; i++)
+        {
+            WholeMove();
+            Assert.True(frames.Count == 0, $"{what}, move {i}: {string.Join(", ", frames.Select(f => $"frame {f.Frame} {f.Bytes} B"))}");
+        }
     }
 }
