@@ -146,7 +146,7 @@ public class WrapCopyReuseTests : MoveTest
     public void A_slide_with_spares_is_drawn_frame_by_frame_as_the_same_slide_with_new_copies(string rule, string[] rows, int x, int y, string there, string back)
     {
         var g = Room(rows);
-        // a slide leaves a content's extra sprites at full colour: untinted, the room is the same again after two moves
+        // a wrap gives a content's extra sprites the colour of its main one: untinted, the room is the same again after two moves
         if (rule.Contains("decorated")) Decorate(g, 2, 0, tinted: false);
         var heroAt = g.Hero!.mySlot!;
         var first = Filmed(g, x, y, Dir(there)); // the first copies are made new
