@@ -14,7 +14,12 @@ internal sealed class ComponentCensus
     {
         public readonly Type Type;
         public readonly List<Component> Items = new();
-        public Bucket(Type type) { Type = type; }
+        public readonly EngineHost.HookInfo Hooks; // looked up once per type, not at every registration
+        public Bucket(Type type)
+        {
+            Type = type;
+            Hooks = EngineHost.HookInfo.Of(type);
+        }
     }
 
     public void Add(Component c)
@@ -82,10 +87,12 @@ internal sealed class ComponentCensus
     public static void CollectInOrder<T>(EngineHost host, SceneObject? top, Bucket[] buckets, List<T> results, bool includeInactive, bool firstOnly)
         where T : class
     {
-        var keyed = new List<(int[] Key, Component C)>();
+        // every key in one flat buffer: a find over a room's thousands of cells makes no array per candidate
+        var flat = new List<int>();
+        var keyed = new List<(int Start, int Length, Component C)>();
         var path = new List<int>(8);
         Dictionary<SceneObject, int>? rootIndex = null;
-        int[]? best = null;
+        List<int>? best = null;
         Component? first = null;
         foreach (var b in buckets)
         {
@@ -97,11 +104,17 @@ internal sealed class ComponentCensus
                 if (top == null ? !OrderKey(host, c, includeInactive, path, ref rootIndex) : !KeyBelow(top, c, includeInactive, path)) continue;
                 if (firstOnly)
                 {
-                    var key = path.ToArray();
-                    if (best == null || Compare(key, best) < 0) { best = key; first = c; }
+                    if (best == null || Compare(Span(path), Span(best)) < 0)
+                    {
+                        best ??= new List<int>(path.Count);
+                        best.Clear();
+                        best.AddRange(path);
+                        first = c;
+                    }
                     continue;
                 }
-                keyed.Add((path.ToArray(), c));
+                keyed.Add((flat.Count, path.Count, c));
+                flat.AddRange(path);
             }
         }
         if (firstOnly)
@@ -111,10 +124,15 @@ internal sealed class ComponentCensus
         }
         // a type's components mostly joined in the order a walk meets them: then there is nothing to sort
         bool sorted = true;
-        for (int i = 1; i < keyed.Count && sorted; i++) sorted = Compare(keyed[i - 1].Key, keyed[i].Key) < 0;
-        if (!sorted) keyed.Sort(static (a, b) => Compare(a.Key, b.Key));
+        for (int i = 1; i < keyed.Count && sorted; i++) sorted = Compare(Key(flat, keyed[i - 1]), Key(flat, keyed[i])) < 0;
+        if (!sorted) keyed.Sort((a, b) => Compare(Key(flat, a), Key(flat, b)));
+        if (results.Capacity < results.Count + keyed.Count) results.Capacity = results.Count + keyed.Count;
         foreach (var k in keyed) results.Add((T)(object)k.C);
     }
+
+    private static ReadOnlySpan<int> Span(List<int> list) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+
+    private static ReadOnlySpan<int> Key(List<int> flat, (int Start, int Length, Component C) k) => Span(flat).Slice(k.Start, k.Length);
 
     // the place a walk finds the component at, from the outside in: scene, root, each sibling index, then the
     // component's index below any child index (an object's own components come before its children's)
@@ -184,7 +202,7 @@ internal sealed class ComponentCensus
         return i;
     }
 
-    private static int Compare(int[] a, int[] b)
+    private static int Compare(ReadOnlySpan<int> a, ReadOnlySpan<int> b)
     {
         int n = Math.Min(a.Length, b.Length);
         for (int i = 0; i < n; i++)

@@ -252,10 +252,12 @@ public sealed class EngineHost : IDisposable
 
     internal void Register(Component c)
     {
-        var hooks = HookInfo.Of(c.GetType());
-        if ((hooks.Mask & Hook.Frame) != 0) _frame.Add(c, hooks.Order);
-        if ((hooks.Mask & Hook.After) != 0) _after.Add(c, hooks.Order);
-        if ((hooks.Mask & Hook.Fixed) != 0) _fixed.Add(c, hooks.Order);
+        var hooks = c._censusBucket?.Hooks ?? HookInfo.Of(c.GetType());
+        var mask = hooks.Mask;
+        if (mask == Hook.None) return; // nothing of it runs in a frame: a room's thousands of cells queue nothing
+        if ((mask & Hook.Frame) != 0) _frame.Add(c, hooks.Order);
+        if ((mask & Hook.After) != 0) _after.Add(c, hooks.Order);
+        if ((mask & Hook.Fixed) != 0) _fixed.Add(c, hooks.Order);
         if (!c._firstFrameDone) _firstFrameQueue.Add(c);
     }
 
@@ -493,9 +495,10 @@ public sealed class EngineHost : IDisposable
     // ---- per-type hook table ----
 
     [Flags]
-    internal enum Hook { None = 0, Frame = 1, After = 2, Fixed = 4 }
+    internal enum Hook { None = 0, Frame = 1, After = 2, Fixed = 4, FirstFrame = 8 }
 
-    private sealed class HookInfo
+    /// <summary>Which frame hooks a component type overrides, and its execution order.</summary>
+    internal sealed class HookInfo
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookInfo> _cache = new();
         public Hook Mask;
@@ -507,6 +510,7 @@ public sealed class EngineHost : IDisposable
             if (Overrides(type, "OnFrame")) info.Mask |= Hook.Frame;
             if (Overrides(type, "OnAfterFrame")) info.Mask |= Hook.After;
             if (Overrides(type, "OnFixedStep")) info.Mask |= Hook.Fixed;
+            if (Overrides(type, "OnFirstFrame")) info.Mask |= Hook.FirstFrame;
             return info;
         });
 

@@ -234,15 +234,39 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Colliders on this object that a physics world holds: told when the transform moves, so only they are rebinned.</summary>
-    internal List<Engine.Physics.Collider>? Colliders;
+    // colliders on this object that a physics world holds: told when the transform moves, so only they are rebinned;
+    // an object mostly holds one, kept without a list
+    private Engine.Physics.Collider? _collider;
+    private List<Engine.Physics.Collider>? _moreColliders;
+
+    internal void AddCollider(Engine.Physics.Collider c)
+    {
+        if (_collider == null && (_moreColliders == null || _moreColliders.Count == 0)) _collider = c;
+        else (_moreColliders ??= new List<Engine.Physics.Collider>(1)).Add(c);
+    }
+
+    internal void RemoveCollider(Engine.Physics.Collider c)
+    {
+        if (_collider != c)
+        {
+            _moreColliders?.Remove(c);
+            return;
+        }
+        _collider = null;
+        if (_moreColliders is { Count: > 0 })
+        {
+            _collider = _moreColliders[0];
+            _moreColliders.RemoveAt(0);
+        }
+    }
 
     private void Touch()
     {
         Version++;
         SceneObject.Host.TransformChanges++;
-        if (Colliders != null)
-            for (int i = 0; i < Colliders.Count; i++) Colliders[i].World?.QueueStale(Colliders[i]);
+        if (_collider != null) _collider.World?.QueueStale(_collider);
+        if (_moreColliders != null)
+            for (int i = 0; i < _moreColliders.Count; i++) _moreColliders[i].World?.QueueStale(_moreColliders[i]);
         for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

@@ -125,9 +125,11 @@ public abstract class Collider : Component
     /// Works out the world shape ahead of registration, while its scene still builds: the frame that brings a big
     /// room to life then only bins the shapes.
     /// </summary>
-    internal void Prepare()
+    internal bool Prepare()
     {
-        if (World == null && !IsDestroyed) GetShape();
+        if (World != null || IsDestroyed) return false;
+        GetShape();
+        return true;
     }
 
     /// <summary>The cached shape as it is; the world keeps it fresh before a query reads it.</summary>

@@ -67,7 +67,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void IEngineSystem.OnShutdown()
     {
-        foreach (var c in _all) c.Transform.Colliders?.Remove(c);
+        foreach (var c in _all) c.Transform.RemoveCollider(c);
         _all.Clear();
         _triggers.Clear();
         _stale.Clear();
@@ -89,7 +89,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _all.Insert(i, c);
         _perLayer[c.SceneObject.Layer]++;
         if (c.IsTrigger) InsertBySeq(_triggers, c);
-        (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
+        c.Transform.AddCollider(c);
         bool prepared = !c.IsShapeStale;
         c.GetShape(); // bins a shape it works out now
         if (prepared) Rebin(c);
@@ -105,10 +105,16 @@ public sealed class PhysicsWorld : IEngineSystem
             _perLayer[c.SceneObject.Layer]--;
         }
         _triggers.Remove(c);
-        c.Transform.Colliders?.Remove(c);
+        c.Transform.RemoveCollider(c);
         _grid.Remove(c);
         c.World = null;
     }
+
+    /// <summary>Makes room for <paramref name="more"/> colliders about to register (a built room before it goes live).</summary>
+    internal void Reserve(int more) => _all.EnsureCapacity(_all.Count + more);
+
+    /// <summary>Makes the bins a collider not registered yet will take with its prepared shape: empty, so no query sees them.</summary>
+    internal void MakeRoomFor(Collider c) => _grid.MakeRoomFor(c);
 
     private int IndexOf(Collider c)
     {

@@ -137,6 +137,9 @@ public sealed class RenderWorld : IEngineSystem
         _renderers.Add(r);
     }
 
+    /// <summary>Makes room for <paramref name="more"/> renderers about to be enabled (a built room before it goes live).</summary>
+    internal void Reserve(int more) => _renderers.EnsureCapacity(_renderers.Count + more);
+
     internal void Remove(Renderer r)
     {
         int i = r.WorldIndex;

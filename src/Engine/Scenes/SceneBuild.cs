@@ -112,19 +112,26 @@ internal sealed class SceneBuild
         foreach (var n in PrepareColliders(roots)) yield return n;
     }
 
-    // the world shapes of the scene's colliders, worked out while it builds rather than in the frame it goes live
-    private static IEnumerable<int> PrepareColliders(SceneObject[] roots)
+    // the world shapes of the scene's colliders, worked out while it builds rather than in the frame it goes live;
+    // the lists the physics and draw worlds keep them in are sized for them now too, so going live grows none
+    private IEnumerable<int> PrepareColliders(SceneObject[] roots)
     {
+        // only worlds already made: making one now would change the order the host runs its systems in
+        var host = _system.Host;
+        var physics = host.FindSystem<Physics.PhysicsWorld>();
         var stack = new Stack<SceneObject>(roots);
-        int done = 0;
+        int done = 0, colliders = 0, renderers = 0;
         while (stack.Count > 0)
         {
             var o = stack.Pop();
             var comps = o._components;
             for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rendering.Renderer) renderers++;
                 if (comps[i] is Physics.Collider c)
                 {
-                    c.Prepare();
+                    if (c.Prepare()) physics?.MakeRoomFor(c);
+                    colliders++;
                     // a cell's worth of work, as a step counts it
                     if (++done == 2)
                     {
@@ -132,9 +139,12 @@ internal sealed class SceneBuild
                         done = 0;
                     }
                 }
+            }
             var children = o.Transform.ChildList;
             for (int i = 0; i < children.Count; i++) stack.Push(children[i].SceneObject);
         }
+        if (colliders > 0) physics?.Reserve(colliders);
+        if (renderers > 0) host.FindSystem<Rendering.RenderWorld>()?.Reserve(renderers);
     }
 
     // the cells a room block names, to tell how far its build is; a malformed block is the reader's to refuse

@@ -146,12 +146,15 @@ public class LifecycleTests : HostTest
     private sealed class Spawner : Component
     {
         public string When = "";
+        public bool FrameOnly;
         private bool _done;
         private void Spawn(string phase)
         {
             if (_done || phase != When) return;
             _done = true;
-            new SceneObject("S").AddComponent<Journal>();
+            var s = new SceneObject("S");
+            if (FrameOnly) s.AddComponent<Ticker>();
+            else s.AddComponent<Journal>();
         }
         protected override void OnFixedStep() => Spawn("fixed step");
         protected override void OnFrame() => Spawn("frame");
@@ -181,6 +184,38 @@ public class LifecycleTests : HostTest
         var firstFrameOn = seen.Where(l => l.Frame == made + framesLater).Select(l => l.Line).SkipWhile(l => l != "S.first");
         Assert.Equal(new[] { "S.first", "S.frame", "S.after" }, firstFrameOn);
         Assert.DoesNotContain(seen, l => l.Frame < made + framesLater && l.Line is "S.first" or "S.frame" or "S.after");
+    }
+
+    // updates and nothing else, no first-frame callback of its own
+    private sealed class Ticker : Component
+    {
+        protected override void OnCreate() => Journal.Lines.Add($"{Name}.create");
+        protected override void OnFrame() => Journal.Lines.Add($"{Name}.frame");
+        protected override void OnAfterFrame() => Journal.Lines.Add($"{Name}.after");
+    }
+
+    [Theory]
+    [InlineData("fixed step", 0)]
+    [InlineData("frame", 1)]
+    [InlineData("routine", 1)]
+    [InlineData("after frame", 1)]
+    public void A_component_with_updates_and_no_first_frame_callback_made_during_a_frame_updates_from_the_next_first_frame_pass(string when, int framesLater)
+    {
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        spawner.When = when;
+        spawner.FrameOnly = true;
+        System.Collections.IEnumerator Later() { yield return null; spawner.FromRoutine(); }
+        spawner.StartRoutine(Later());
+        var seen = new List<(long Frame, string Line)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Frame(EngineHost.DefaultFixedDeltaTime);
+            foreach (var l in Journal.Lines) seen.Add((Host.FrameCount, l));
+            Journal.Lines.Clear();
+        }
+        long made = seen.First(l => l.Line == "S.create").Frame;
+        Assert.Equal(new[] { "S.frame", "S.after" }, seen.Where(l => l.Frame == made + framesLater && l.Line != "S.create").Select(l => l.Line));
+        Assert.DoesNotContain(seen, l => l.Frame < made + framesLater && l.Line is "S.frame" or "S.after");
     }
 
     [ExecutionOrder(-10)]

@@ -286,4 +286,62 @@ public class BoxQueryTests : HostTest
         Assert.Equal(new[] { "Early", "Late" }, PhysicsQuery.OverlapBoxAll(Vector2.Zero, new Vector2(0.25f), 0f, 1 << 14).Select(c => c.Name));
         GC.KeepAlive(late);
     }
+    private static string[] At(float x, float y) =>
+        PhysicsQuery.OverlapBoxAll(new Vector2(x, y), new Vector2(0.25f), 0f, 1 << 20).Select(c => c.Name).ToArray();
+
+    // one cell's bin shared by a cell, its content and more than a bin keeps by itself: whichever leaves or moves,
+    // the others stay found
+    [Theory]
+    [InlineData(2, 0, 1)]
+    [InlineData(2, 1, 0)]
+    [InlineData(3, 0, 2)]
+    [InlineData(3, 1, 0)]
+    [InlineData(3, 2, 1)]
+    [InlineData(4, 0, 3)]
+    [InlineData(4, 3, 1)]
+    [InlineData(5, 1, 4)]
+    [InlineData(5, 4, 2)]
+    public void A_bin_shared_by_several_colliders_keeps_the_others_as_one_leaves_and_one_moves(int count, int leaving, int moving)
+    {
+        var made = Enumerable.Range(0, count).Select(i => Lattice.Content($"K{i}", new Vector3(7, 7, 0), 0.5f, layer: 20)).ToList();
+        var names = made.Select(c => c.Name).ToList();
+        Assert.Equal(names, At(7, 7));
+
+        SceneObject.Destroy(made[leaving].SceneObject);
+        EngineHost.Current.Step(1f / 60f);
+        names.RemoveAt(leaving);
+        Assert.Equal(names, At(7, 7));
+
+        made[moving].Transform.Position = new Vector3(9, 7, 0);
+        Assert.Equal(new[] { $"K{moving}" }, At(9, 7));
+        Assert.Equal(names.Where(n => n != $"K{moving}"), At(7, 7));
+
+        // back again, and a newcomer takes the place the leaver left: still in creation order
+        made[moving].Transform.Position = new Vector3(7, 7, 0);
+        Lattice.Content("Newcomer", new Vector3(7, 7, 0), 0.5f, layer: 20);
+        Assert.Equal(names.Append("Newcomer"), At(7, 7));
+        Assert.Empty(At(9, 7));
+    }
+
+    [Fact]
+    public void Every_collider_of_a_moved_object_follows_it_also_after_its_first_one_is_gone()
+    {
+        var o = new SceneObject("Two") { Layer = 20 };
+        o.Transform.Position = new Vector3(7, 7, 0);
+        var first = o.AddComponent<BoxCollider>();
+        first.Size = new Vector2(0.5f);
+        var second = o.AddComponent<CircleCollider>();
+        second.Radius = 0.3f;
+        Assert.Equal(new[] { "Two", "Two" }, At(7, 7));
+
+        o.Transform.Position = new Vector3(9, 7, 0);
+        Assert.Equal(new[] { "Two", "Two" }, At(9, 7));
+        Assert.Empty(At(7, 7));
+
+        SceneObject.Destroy(first);
+        EngineHost.Current.Step(1f / 60f);
+        o.Transform.Position = new Vector3(11, 7, 0);
+        Assert.Same(second, PhysicsQuery.OverlapBoxAll(new Vector2(11, 7), new Vector2(0.25f), 0f, 1 << 20).Single());
+        Assert.Empty(At(9, 7));
+    }
 }
