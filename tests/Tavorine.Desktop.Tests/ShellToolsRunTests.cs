@@ -52,14 +52,14 @@ public class ShellToolsRunTests : IDisposable
     // meadow start (1, -2): two steps up beside the villager, her four lines;
     // pause -> Settings (Resume, Reset room, Fast travel, Settings) -> Gameplay (third) -> Assist -> Skip, back out;
     // pause -> Fast travel -> the quarry: on the skip stone, interact, two hops right, confirm;
-    // pause -> Fast travel (no reset entry here) -> the Turning Hall (fifth); right four times, down twice into the far
-    // corner and through its door; the village to the cottage's far corner, the arena to its end; the final roll
+    // pause -> Fast travel (no reset entry here) -> the Turning Hall (seventh, the first column's last); right four
+    // times, down twice into the far corner and through its door; the village to the cottage's far corner, the arena to its end; the final roll
     private const string Script =
         "wait:30,up,up,wait:10,interact,wait:40,interact,wait:40,interact,wait:40,interact,wait:40,interact,wait:40,"
         + "pause,wait:20,down,down,down,interact,wait:10,down,down,interact,wait:10,interact,wait:10,interact,wait:10,"
         + "cancel,wait:10,cancel,wait:10,cancel,wait:10,"
         + "down,down,interact,wait:10,down,interact,wait:150,interact,wait:10,right,wait:10,right,wait:30,interact,wait:40,"
-        + "pause,wait:20,down,interact,wait:10,down,down,down,down,interact,wait:150,right,right,right,right,down,down,right,wait:150,"
+        + "pause,wait:20,down,interact,wait:10,down,down,down,down,down,down,interact,wait:150,right,right,right,right,down,down,right,wait:150,"
         + VillageRunTests.VillageToTheEnd + ",wait:2400";
 
     [Fact]

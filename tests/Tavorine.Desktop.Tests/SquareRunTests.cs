@@ -139,7 +139,12 @@ public class SquareRunTests : IDisposable
         Assert.Equal(JsonValueKind.Null, first.GetProperty("party").ValueKind); // back on the title, no party in play
 
         // Play and its slot: the game continues where it was saved, the two with her again; a step down and they follow
-        var (again, _) = Play("interact,interact,interact,wait:120");
+        var (again, againTrace) = Play("interact,interact,interact,wait:120");
+        // she was saved standing in the robin's lock zone, which had fired and switched itself off: it stays off, and
+        // the robin stays on its perch in the Orchard
+        Assert.DoesNotContain(againTrace, l => l.Contains("Zone 'Robin Lock Zone'", StringComparison.Ordinal));
+        Assert.DoesNotContain(againTrace, l => l.Contains("Robin flies", StringComparison.Ordinal));
+        Assert.Equal("Robin", At(again, 157, -10));
         Assert.Equal("Square", again.GetProperty("area").GetString());
         Assert.Equal((149, -11), Hero(again));
         Assert.Equal(new[] { "Footman", "Maid" }, Party(again));

@@ -33,6 +33,8 @@ public class TitlePointerTests : IDisposable
     {
         var sheet = SpriteSheet.LoadDirectory(Path.Combine(TestPaths.Content, "sprites"));
         sheet.Register();
+        // as the runner does before its host: run alone, nothing else has registered the hero's animator
+        GameAnimators.Load(TestPaths.Content);
         ContentRoot.Path = TestPaths.Content;
         try
         {

@@ -78,6 +78,12 @@ public abstract class Component
     /// <summary>Runs <paramref name="routine"/> now up to its first wait; it then resumes each frame until done.</summary>
     public Routine StartRoutine(IEnumerator routine) => SceneObject.Host.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Like <see cref="StartRoutine(IEnumerator)"/>, on a routine object the runner takes back when it ends: for
+    /// routines started often (every move), which then cost no allocation. Only a handle is handed out.
+    /// </summary>
+    public RoutineHandle StartPooledRoutine(IEnumerator routine) => SceneObject.Host.Routines.StartPooled(this, routine);
+
     /// <summary>Starts the routine operation of this component with the given name and optional argument.</summary>
     public Routine? StartRoutine(string operation, object? argument = null)
     {

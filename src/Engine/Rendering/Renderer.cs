@@ -232,6 +232,15 @@ public abstract class Renderer : Component, ICopyAware
 
     protected override void OnDisable() => RenderWorld.Of(this).Remove(this);
 
+    // set when a pooled renderer is lent again, so it sorts among equals as one made at that moment
+    private long _drawSeq;
+
     /// <summary>Engine-wide creation number: the last tie-break of the draw order.</summary>
-    internal long CreationSeq => Seq;
+    internal long CreationSeq => _drawSeq != 0 ? _drawSeq : Seq;
+
+    /// <summary>
+    /// Sorts from now on as a renderer made now would: among renderers of equal layer, order and depth it draws over
+    /// every one made before and under every one made after. For a renderer kept in a pool and lent again.
+    /// </summary>
+    public void DrawAsNew() => _drawSeq = SceneObject.Host.NextComponentSeq();
 }

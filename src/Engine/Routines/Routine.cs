@@ -7,19 +7,44 @@ namespace Engine.Routines;
 /// A running routine: an iterator that waits between frames. Yield <c>null</c> for the next frame, a wait object,
 /// another iterator (run nested to its end), a <see cref="Routine"/> or any <see cref="IWaitable"/>.
 /// </summary>
-public sealed class Routine : IWaitable
+public sealed class Routine : IRoundWaitable
 {
     // the nesting stack is the runner's, lent while the routine runs: the routine itself may be held (and stopped)
     // by its starter long after, so only what nobody else sees goes back
-    private Stack<IEnumerator> _stack;
+    private Stack<IEnumerator> _stack = NoStack;
     private readonly RoutineRunner _runner;
 
     internal Routine(RoutineRunner runner, Component owner, IEnumerator body, long seq)
     {
         _runner = runner;
         Owner = owner;
+        Begin(owner, body, seq);
+    }
+
+    /// <summary>An empty routine for the runner's pool: started by <see cref="Begin"/>.</summary>
+    internal Routine(RoutineRunner runner)
+    {
+        _runner = runner;
+        Owner = null!;
+        IsFinished = true;
+        Pooled = true;
+    }
+
+    /// <summary>Starts this routine (new, or a pooled one that has ended) on <paramref name="body"/>.</summary>
+    internal void Begin(Component owner, IEnumerator body, long seq)
+    {
+        Owner = owner;
         Seq = seq;
-        _stack = runner.RentStack();
+        IsFinished = false;
+        Kind = WaitKind.Frame;
+        ReadyFrame = ReadyStep = 0;
+        ReadyTime = 0;
+        Predicate = null;
+        PredicateWhile = false;
+        Awaited = null;
+        _executing = _stopRequested = false;
+        _round++;
+        _stack = _runner.RentStack();
         _stack.Push(body);
     }
 
@@ -32,8 +57,22 @@ public sealed class Routine : IWaitable
 
     private static readonly Stack<IEnumerator> NoStack = new();
 
-    public Component Owner { get; }
-    internal long Seq { get; }
+    public Component Owner { get; private set; }
+    internal long Seq { get; private set; }
+
+    /// <summary>Started through a handle: the runner takes the object back once it has ended.</summary>
+    internal bool Pooled { get; }
+
+    private int _round;
+    int IRoundWaitable.Round => _round;
+
+    /// <summary>Ended, and given back to the runner's pool: it keeps nothing of its last run alive.</summary>
+    internal void Forget()
+    {
+        Owner = null!;
+        Predicate = null;
+        Awaited = null;
+    }
 
     public bool IsFinished { get; private set; }
     public bool IsRunning => !IsFinished;
@@ -45,6 +84,7 @@ public sealed class Routine : IWaitable
     internal Func<bool>? Predicate;
     internal bool PredicateWhile;
     internal IWaitable? Awaited;
+    private int _awaitedRound;    // a waitable made new after it ended counts as ended
     private bool _executing;
     private bool _stopRequested;
 
@@ -123,7 +163,11 @@ public sealed class Routine : IWaitable
             case WaitPhysicsStep: Kind = WaitKind.PhysicsStep; ReadyStep = host.PhysicsStepCount + 1; break;
             case WaitUntil u: Kind = WaitKind.Predicate; Predicate = u.Predicate; PredicateWhile = false; break;
             case WaitWhile w: Kind = WaitKind.Predicate; Predicate = w.Predicate; PredicateWhile = true; break;
-            case IWaitable a: Kind = WaitKind.Awaitable; Awaited = a; break;
+            case IWaitable a:
+                Kind = WaitKind.Awaitable;
+                Awaited = a;
+                _awaitedRound = a is IRoundWaitable round ? round.Round : 0;
+                break;
             default:
                 Log.Warning($"Routine yielded an unknown value ({y.GetType().Name}); treating it as one frame.", Owner);
                 Kind = WaitKind.Frame;
@@ -141,7 +185,8 @@ public sealed class Routine : IWaitable
             case WaitKind.Frame: return true;
             case WaitKind.Seconds: return host.Time + 1e-5 >= ReadyTime;
             case WaitKind.RealSeconds: return host.RealTime + 1e-5 >= ReadyTime;
-            case WaitKind.Awaitable: return Awaited!.IsFinished;
+            case WaitKind.Awaitable:
+                return Awaited!.IsFinished || (Awaited is IRoundWaitable round && round.Round != _awaitedRound);
             case WaitKind.Predicate:
                 bool v;
                 try { v = Predicate!(); }

@@ -31,7 +31,51 @@ public sealed class RoutineRunner
         return r;
     }
 
-    internal void Remove(Routine r) => _routines.Remove(r);
+    /// <summary>
+    /// Starts <paramref name="body"/> on a routine object of the runner's own pool; only a handle is handed out, so
+    /// the object can serve again once it has ended.
+    /// </summary>
+    internal RoutineHandle StartPooled(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = _freeRoutines.TryPop(out var free) ? free : new Routine(this);
+        r.Begin(owner, body, ++_seq);
+        var handle = new RoutineHandle(r, r.Seq);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Error($"Routine not started: '{owner.SceneObject.Path}' is inactive.", owner);
+            r.Finish();
+            return handle;
+        }
+        _routines.Add(r);
+        r.Advance();
+        return handle;
+    }
+
+    internal void Remove(Routine r)
+    {
+        _routines.Remove(r);
+        if (r.Pooled) _ended.Add(r);
+    }
+
+    // pooled routines that have ended wait here until the next pass begins: a pass walks a snapshot, and a stop
+    // of an object's routines a gathered list, either of which may still name an object that ended inside it
+    private readonly List<Routine> _ended = new();
+    private readonly Stack<Routine> _freeRoutines = new();
+
+    /// <summary>Pooled routine objects ready for a start (for tests).</summary>
+    internal int FreeRoutines => _freeRoutines.Count;
+
+    private void TakeBackEnded()
+    {
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            var r = _ended[i];
+            r.Forget();
+            if (_freeRoutines.Count < 64) _freeRoutines.Push(r);
+        }
+        _ended.Clear();
+    }
 
     private readonly Stack<Stack<IEnumerator>> _freeStacks = new();
 
@@ -71,6 +115,7 @@ public sealed class RoutineRunner
     /// <summary>Resumes every ready routine once, oldest first. Routines started meanwhile wait for the next pass.</summary>
     internal void Resume(bool physicsPhase)
     {
+        if (_ended.Count > 0) TakeBackEnded();
         int n = _routines.Count;
         if (n == 0) return;
         if (_buffer.Length < n) _buffer = new Routine[Math.Max(n, _buffer.Length * 2)];

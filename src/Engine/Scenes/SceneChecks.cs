@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Scenes;
 
 /// <summary>
@@ -8,59 +10,80 @@ namespace Engine.Scenes;
 public static class SceneChecks
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, Action<Scene>> _byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Action<SceneWalk>> _byName = new(StringComparer.Ordinal);
+    private static Action<SceneWalk>[] _ordered = Array.Empty<Action<SceneWalk>>();
+    // one walk's storage kept for the next load; a second load meanwhile (another host) makes its own
+    private static SceneWalk? _spare;
 
-    public static void Register(string name, Action<Scene> check)
+    public static void Register(string name, Action<SceneWalk> check)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(check);
-        lock (Gate) _byName[name] = check;
+        lock (Gate)
+        {
+            _byName[name] = check;
+            _ordered = _byName.Values.ToArray();
+        }
     }
 
     public static bool Unregister(string name)
     {
-        lock (Gate) return _byName.Remove(name);
+        lock (Gate)
+        {
+            if (!_byName.Remove(name)) return false;
+            _ordered = _byName.Values.ToArray();
+            return true;
+        }
     }
 
     internal static void Run(Scene scene)
     {
-        Action<Scene>[] checks;
-        lock (Gate) checks = _byName.Values.ToArray();
-        foreach (var check in checks) check(scene);
+        foreach (var _ in Steps(scene, checksPerStep: int.MaxValue)) { }
     }
 
-    /// <summary>Every object of the scene in file order: depth first, each parent before its children.</summary>
-    public static void ForEachObject(Scene scene, Action<Core.SceneObject> visit)
+    /// <summary>
+    /// Runs the checks in the order they were registered over one walk of the scene, stopping after every
+    /// <paramref name="checksPerStep"/> of them, so a big room's checks spread over frames.
+    /// </summary>
+    internal static IEnumerable<int> Steps(Scene scene, int checksPerStep)
     {
-        var stack = new Stack<Core.SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        Action<SceneWalk>[] checks;
+        lock (Gate) checks = _ordered;
+        if (checks.Length == 0) yield break;
+        var walk = Interlocked.Exchange(ref _spare, null) ?? new SceneWalk();
+        try
         {
-            var obj = stack.Pop();
-            visit(obj);
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
+            walk.Gather(scene);
+            for (int i = 0; i < checks.Length; i++)
+            {
+                checks[i](walk);
+                if ((i + 1) % checksPerStep == 0 && i + 1 < checks.Length) yield return i + 1;
+            }
+        }
+        finally
+        {
+            walk.Clear();
+            _spare = walk;
         }
     }
 
     /// <summary>
-    /// Refuses the scene at the first live component <paramref name="problem"/> finds fault with (null: none),
-    /// naming the file, the object and the component.
+    /// Refuses the scene at the first of the live components of the given kinds (file order) that
+    /// <paramref name="problem"/> finds fault with (null: none), naming the file, the object and the component.
     /// </summary>
-    public static void RefuseComponents(Scene scene, Func<Core.Component, string?> problem) => ForEachObject(scene, obj =>
+    public static void RefuseComponents(SceneWalk walk, Type[] kinds, Func<Component, string?> problem)
     {
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var found = walk.Of(kinds);
+        for (int i = 0; i < found.Count; i++)
         {
-            if (comps[i].IsDestroyed) continue;
-            if (problem(comps[i]) is { } why)
-                throw new ContentException(scene.Path, $"{scene.Path}: {NameOf(scene, obj)}, component {comps[i].GetType().Name}: {why}");
+            var c = found[i];
+            if (problem(c) is { } why)
+                throw new ContentException(walk.Scene.Path, $"{walk.Scene.Path}: {NameOf(walk.Scene, c.SceneObject)}, component {c.GetType().Name}: {why}");
         }
-    });
+    }
 
     /// <summary>How a file names an object: its id in the file when it has one, else its path.</summary>
-    public static string NameOf(Scene scene, Core.SceneObject obj)
+    public static string NameOf(Scene scene, SceneObject obj)
     {
         if (scene.FileIds is { } ids)
             foreach (var (id, o) in ids)

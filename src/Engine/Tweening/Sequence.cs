@@ -20,8 +20,8 @@ public sealed class Sequence : Tween
         public bool Detached;  // killed or completed directly; no longer driven
     }
 
-    // the entries' storage comes from the system and goes back when a stand-alone sequence ends: the sequence
-    // itself stays a new object each time, since whoever made it may still hold it (and kill it) later
+    // the entries' storage comes from the system and goes back when a stand-alone sequence ends; the sequence
+    // itself serves again only when its owner reopens it (see TryReopen)
     private Entry[] _entries = Array.Empty<Entry>();
     private int _count;
     private bool _storageReturned;
@@ -35,6 +35,28 @@ public sealed class Sequence : Tween
     internal Sequence(TweenSystem system) : base(system, null)
     {
         Ease = Ease.Linear;
+    }
+
+    /// <summary>
+    /// Makes an ended stand-alone sequence empty and new again, as if just created: for an owner that makes one
+    /// sequence after another and never handed this one out, so nobody can still kill it or insert into it. A
+    /// routine still waiting on it resumes as it would at its end. False, and nothing changes, while it has not
+    /// ended, belongs to another sequence, or its system still lists it (until the tween update after its end).
+    /// </summary>
+    public bool TryReopen()
+    {
+        if (IsActive || Parent != null || Listed) return false;
+        if (!_storageReturned && _entries.Length > 0) System.ReturnEntries(_entries, _count);
+        _entries = Array.Empty<Entry>();
+        _count = _endCount = 0;
+        _storageReturned = false;
+        _intervalEnd = _lastInsertTime = _playhead = 0;
+        _duration = 0f;
+        _durationDirty = false;
+        _pass = 0;
+        Restart(null);
+        Ease = Ease.Linear;
+        return true;
     }
 
     public override float Duration
@@ -173,6 +195,24 @@ public sealed class Sequence : Tween
             e.Detached = true;
             _entries[i] = e;
         }
+    }
+
+    /// <summary>Kills the children (nested ones included) whose target is <paramref name="root"/> or below it.</summary>
+    internal int KillChildrenUnder(Transform root)
+    {
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var e = _entries[i];
+            if (e.Detached || e.Tween is not { IsActive: true } child) continue;
+            if (child is Sequence nested) n += nested.KillChildrenUnder(root);
+            if (child.IsActive && TweenSystem.IsUnder(child.Target, root))
+            {
+                child.Kill();
+                n++;
+            }
+        }
+        return n;
     }
 
     // ---- the timeline ----

@@ -9,7 +9,7 @@ namespace Engine.Tweening;
 /// (<c>OnKill</c> only). A routine can <c>yield return</c> it to wait for that end.
 /// Options are set with the fluent calls of <see cref="TweenExtensions"/>, normally right after creation.
 /// </summary>
-public abstract class Tween : IWaitable
+public abstract class Tween : IRoundWaitable
 {
     /// <summary>Completion tolerance, so a sum of frame deltas that falls a hair short still ends on time.</summary>
     internal const double Epsilon = 1e-5;
@@ -46,6 +46,7 @@ public abstract class Tween : IWaitable
     /// <summary>A pooled tween made new: every option back to a fresh tween's, bound to <paramref name="target"/>, listed again.</summary>
     private protected void Restart(object? target)
     {
+        _round++;
         _state = State.Waiting;
         _paused = false;
         _elapsed = 0;
@@ -65,6 +66,9 @@ public abstract class Tween : IWaitable
         BindLifetime(target);
         System.Register(this);
     }
+
+    private int _round;
+    int IRoundWaitable.Round => _round;
 
     /// <summary>Held in its system's list (stand-alone, or nested until the next update takes it out).</summary>
     internal bool Listed { get; set; }

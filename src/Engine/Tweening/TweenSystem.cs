@@ -158,6 +158,45 @@ public sealed class TweenSystem : IEngineSystem
         return n;
     }
 
+    /// <summary>
+    /// Ends, where they are, every tween whose target is <paramref name="root"/>, a transform below it or a component
+    /// of an object below it: stand-alone ones and those inside running sequences alike (a sequence stops driving the
+    /// ones it loses and plays on). For an object about to be used again, which nothing left over may move or fade.
+    /// Returns how many ended.
+    /// </summary>
+    public int KillUnder(Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Parent != null || !t.IsActive) continue;
+            if (t is Sequence s) n += s.KillChildrenUnder(root);
+            if (t.IsActive && IsUnder(t.Target, root))
+            {
+                t.Kill();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    internal static bool IsUnder(object? target, Transform root)
+    {
+        var t = target switch
+        {
+            Transform x => x,
+            Component c => c.SceneObject?.Transform,
+            SceneObject o => o.Transform,
+            _ => null,
+        };
+        for (; t != null; t = t.Parent)
+            if (t == root) return true;
+        return false;
+    }
+
     /// <summary>True while a stand-alone tween or sequence on <paramref name="target"/> has not ended.</summary>
     public bool IsTweening(object target)
     {

@@ -188,6 +188,9 @@ public static class Tweens
 
     public static int KillAll(bool complete = false) => System.KillAll(complete);
 
+    /// <summary>See <see cref="TweenSystem.KillUnder"/>.</summary>
+    public static int KillUnder(Transform root) => System.KillUnder(root);
+
     public static bool IsTweening(object target) => System.IsTweening(target);
 
     // ---- helpers ----

@@ -13,12 +13,12 @@ public static class BehaviourSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    public static void Check(SceneWalk walk)
     {
-        foreach (var root in scene.GetRootObjects())
-            foreach (var stay in root.GetComponentsInChildren<StayInArea>(includeInactive: true))
-                if (stay.delay_movement > 0f)
-                    throw new ContentException(scene.Path,
-                        $"{scene.Path}: {SceneChecks.NameOf(scene, stay.SceneObject)}: StayInArea has delay_movement {stay.delay_movement}; it must hop at once (0)");
+        var scene = walk.Scene;
+        foreach (var stay in walk.Of<StayInArea>())
+            if (stay.delay_movement > 0f)
+                throw new ContentException(scene.Path,
+                    $"{scene.Path}: {SceneChecks.NameOf(scene, stay.SceneObject)}: StayInArea has delay_movement {stay.delay_movement}; it must hop at once (0)");
     }
 }

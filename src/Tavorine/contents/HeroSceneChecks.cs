@@ -16,22 +16,25 @@ public static class HeroSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    public static void Check(SceneWalk walk)
     {
-        foreach (var root in scene.GetRootObjects())
-            foreach (var walk in root.GetComponentsInChildren<YornaAnim>(includeInactive: true))
-                foreach (var animator in walk.SceneObject.GetComponentsInChildren<Animator>(includeInactive: true))
-                {
-                    var c = animator.Controller;
-                    if (c == null) continue;
-                    foreach (var state in States)
-                        if (c.FindState(state) == null)
-                            throw new ContentException(scene.Path,
-                                $"{scene.Path}: {SceneChecks.NameOf(scene, animator.SceneObject)}: controller '{c.Name}' has no state '{state}', which the hero's walk plays");
-                    var p = c.FindParameter(YornaAnim.Walking);
-                    if (p == null || p.Type != AnimatorParameterType.Bool)
+        var scene = walk.Scene;
+        var walks = walk.Of<YornaAnim>();
+        if (walks.Count == 0) return;
+        var animators = walk.Of<Animator>();
+        for (int w = 0; w < walks.Count; w++)
+            foreach (var animator in animators.Below(walks.ObjectIndexOf(w)))
+            {
+                var c = animator.Controller;
+                if (c == null) continue;
+                foreach (var state in States)
+                    if (c.FindState(state) == null)
                         throw new ContentException(scene.Path,
-                            $"{scene.Path}: {SceneChecks.NameOf(scene, animator.SceneObject)}: controller '{c.Name}' has no bool '{YornaAnim.Walking}', which the hero's walk sets");
-                }
+                            $"{scene.Path}: {SceneChecks.NameOf(scene, animator.SceneObject)}: controller '{c.Name}' has no state '{state}', which the hero's walk plays");
+                var p = c.FindParameter(YornaAnim.Walking);
+                if (p == null || p.Type != AnimatorParameterType.Bool)
+                    throw new ContentException(scene.Path,
+                        $"{scene.Path}: {SceneChecks.NameOf(scene, animator.SceneObject)}: controller '{c.Name}' has no bool '{YornaAnim.Walking}', which the hero's walk sets");
+            }
     }
 }

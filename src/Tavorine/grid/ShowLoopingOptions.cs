@@ -46,7 +46,8 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
     public bool was_busy;
     public float current_time;
 
-    private Routine? _distanceCheck;
+    private RoutineHandle _distanceCheck;
+    private FramingCheck? _framingCheck;
 
     // what the arrows' fades call when they end, made once instead of at every move
     private (SceneObject? Arrow, Action? Hide) _hideUp, _hideDown, _hideRight, _hideLeft;
@@ -165,11 +166,8 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
 
     public void HideAll()
     {
-        if (_distanceCheck != null)
-        {
-            StopRoutine(_distanceCheck);
-            _distanceCheck = null;
-        }
+        _distanceCheck.Stop();
+        _distanceCheck = default;
         current_slots.Clear();
         Fade(up, up_sr, ref _hideUp);
         Fade(down, down_sr, ref _hideDown);
@@ -209,14 +207,54 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
             UpdateCheckDistance();
             return;
         }
-        _distanceCheck = StartRoutine(CheckDistanceLater());
+        _distanceCheck = StartPooledRoutine(NextFramingCheck());
     }
 
-    private IEnumerator CheckDistanceLater()
+    // the check is kept for the next move's; one asked for while the last still waits is a check of its own
+    private IEnumerator NextFramingCheck()
     {
-        yield return FramingDelay;
-        _distanceCheck = null;
-        UpdateCheckDistance();
+        var kept = _framingCheck ??= new FramingCheck(this);
+        return kept.Waiting ? new FramingCheck(this).Begin() : kept.Begin();
+    }
+
+    /// <summary>The framing a while after a move: waits <see cref="FramingDelay"/>, then lets far arrows join the camera's group.</summary>
+    private sealed class FramingCheck : IEnumerator, IDisposable
+    {
+        private readonly ShowLoopingOptions _owner;
+        private bool _waiting;
+
+        public FramingCheck(ShowLoopingOptions owner) { _owner = owner; }
+
+        public bool Waiting => _waiting;
+
+        public FramingCheck Begin()
+        {
+            _started = _waiting = false;
+            return this;
+        }
+
+        private bool _started;
+
+        public object Current => FramingDelay;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = _waiting = true;
+                return true;
+            }
+            if (!_waiting) return false;
+            _waiting = false;
+            _owner._distanceCheck = default;
+            _owner.UpdateCheckDistance();
+            return false;
+        }
+
+        // stopped while it waits: free for the next move
+        public void Dispose() => _waiting = false;
+
+        public void Reset() => Begin();
     }
 
     public void UpdateCheckDistance()
@@ -224,8 +262,15 @@ public sealed class ShowLoopingOptions : SceneSingleton<ShowLoopingOptions>
         if (ignore_framing) return;
         var camera = CameraFollow.instance;
         if (!camera.IsAlive()) return;
-        foreach (var arrow in new[] { down, up, right, left })
-            if (arrow != null && arrow.ActiveSelf && CheckDistance(arrow.Transform)) camera!.AddToGroup(arrow.Transform, 1f);
+        Frame(camera!, down);
+        Frame(camera!, up);
+        Frame(camera!, right);
+        Frame(camera!, left);
+    }
+
+    private void Frame(CameraFollow camera, SceneObject? arrow)
+    {
+        if (arrow != null && arrow.ActiveSelf && CheckDistance(arrow.Transform)) camera.AddToGroup(arrow.Transform, 1f);
     }
 
     /// <summary>Far enough from the hero to need framing, yet not so far the camera would lose her.</summary>

@@ -26,11 +26,7 @@ public sealed partial class SlotLine
         }
 
         // a sequence that has ended takes no more tweens: a joining move then opens its own
-        if (new_sequence || master_tween == null || master_tween.IsFinished)
-        {
-            master_tween = Tweens.Sequence();
-            master_tween.TimeScale = current_timeScale;
-        }
+        if (new_sequence || _sequence == null || _sequence.IsFinished) NewMoveSequence().TimeScale = current_timeScale;
         on_movement = true;
         List<List<Slot>>? lines = null;
         bool handedOver = false;
@@ -105,7 +101,7 @@ public sealed partial class SlotLine
             // before the slide starts, so the move-start listeners already read this move's direction
             last_completed_direction = dir;
             handedOver = true;
-            StartRoutine(MovementMaster(mds, lentRecords: true));
+            StartPooledRoutine(RentMove().For(mds, lentRecords: true));
         }
         finally
         {

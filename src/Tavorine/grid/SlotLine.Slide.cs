@@ -53,69 +53,17 @@ public sealed partial class SlotLine
     /// One whole move: the move-start event, the slide of every line in the one sequence, the ends of the lines
     /// (the first line's first, the others right after it in the same frame), the combinations and the end passes.
     /// </summary>
-    public IEnumerator MovementMaster(MovementData[] mds) => MovementMaster(mds, lentRecords: false);
-
-    // lentRecords: the array is the controller's, given back when the move is over
-    private IEnumerator MovementMaster(MovementData[] mds, bool lentRecords)
-    {
-        var runs = RentRunArray(mds.Length);
-        bool ended = false;
-        // the sequence this move opened, even when a listener starts another move that opens its own
-        var sequence = master_tween ??= Tweens.Sequence();
-        try
-        {
-            RaiseMovementStart(last_input_direction);
-            BeforeCombination(mds);
-            for (int i = 0; i < mds.Length; i++) runs[i] = BeginLine(mds[i], sequence);
-            yield return sequence;
-            for (int i = 0; i < runs.Length; i++) yield return EndLine(runs[i]!);
-
-            // heavy forms shake the ground with every move
-            var form = mainObj.IsAlive() ? mainObj.GetComponent<CharOverwrite>() : null;
-            if (form != null && form.shakeGround) ShakeSO.Instance.TimedShake(1.5f, 1f);
-            AfterCombination(mds);
-            yield return WaitPhysicsStep.Instance;
-            foreach (var md in mds)
-            {
-                foreach (var cell in md.slots)
-                {
-                    var c = cell.IsAlive() ? Live(cell.myContenido) : null;
-                    if (c != null && !c.freeze_rotation) c.RecoverRotation();
-                }
-            }
-            on_movement = false;
-            ended = true;
-            OnMovementEnd();
-        }
-        finally
-        {
-            // cut short (the controller switched off, an error): nothing may keep the grid moving or its cells marked
-            if (!ended)
-            {
-                bool slid = false;
-                foreach (var run in runs) slid |= run != null && !run.ended;
-                if (slid) sequence?.Kill();
-                foreach (var run in runs) if (run != null && !run.ended) AbandonLine(run);
-                foreach (var md in mds) ClearLineFlags(md.slots);
-                on_movement = false;
-            }
-            // the runs first: letting go of a run reads its line's length
-            for (int i = 0; i < runs.Length; i++) ReturnRun(runs[i]);
-            for (int i = 0; i < mds.Length; i++) ReleaseMovementData(ref mds[i]);
-            if (lentRecords) ReturnRecords(mds);
-            ReturnRunArray(runs);
-        }
-    }
+    public IEnumerator MovementMaster(MovementData[] mds) => new MoveSteps(this, pooled: false).For(mds, lentRecords: false);
 
     /// <summary>The slide of one line on its own: its start, the wait for the sequence, its end.</summary>
     public IEnumerator MovementCoroutine(MovementData md)
     {
-        var sequence = master_tween ??= Tweens.Sequence();
+        var sequence = _sequence ??= Tweens.Sequence();
         var run = BeginLine(md, sequence);
         try
         {
             yield return sequence;
-            yield return EndLine(run);
+            yield return new LineEnd(this).For(run);
         }
         finally
         {
@@ -359,7 +307,11 @@ public sealed partial class SlotLine
         return false;
     }
 
-    private IEnumerator EndLine(LineRun run)
+    /// <summary>
+    /// The first half of a line's end: every tile and travelling content onto its new cell. When the hero crossed into
+    /// another area, that area is switched on and its showing started; the line's end waits for it.
+    /// </summary>
+    private Routine? ArriveLine(LineRun run)
     {
         var s = run.md.slots;
         int n = s.Count;
@@ -378,18 +330,20 @@ public sealed partial class SlotLine
                 s[(i + 1) % n].AsignarContenido(c);
         }
 
-        if (run.area_transition && run.nextArea.IsAlive())
-        {
-            var area = run.nextArea;
-            area.SceneObject.SetActive(true);
-            yield return area.StartRoutine(area.ShowAreaRoutine());
-            if (Transition.instance.IsAlive()) Transition.instance.EndLocalTransition(run.half_duracionTraslado, true);
-        }
+        if (!run.area_transition || !run.nextArea.IsAlive()) return null;
+        var area = run.nextArea;
+        area.SceneObject.SetActive(true);
+        return area.StartRoutine(area.ShowAreaRoutine());
+    }
 
+    /// <summary>The rest of a line's end: the cover lifts after an area change, the copies go, the initial pass.</summary>
+    private void FinishLine(LineRun run, bool areaShown)
+    {
+        if (areaShown && Transition.instance.IsAlive()) Transition.instance.EndLocalTransition(run.half_duracionTraslado, true);
         DestroyDummies(run);
         run.ended = true;
         RaiseInitialPass();
-        foreach (var cell in s)
+        foreach (var cell in run.md.slots)
         {
             if (!cell.IsAlive()) continue;
             cell.on_movement_list = false;
@@ -414,10 +368,10 @@ public sealed partial class SlotLine
         }
     }
 
+    // back to the spares; one whose room went while it slid is dropped
     private static void DestroyDummies(LineRun run)
     {
-        for (int k = run.dummies.Count - 1; k >= 0; k--)
-            if (run.dummies[k].SceneObject.IsAlive()) SceneObject.Destroy(run.dummies[k].SceneObject);
+        for (int k = run.dummies.Count - 1; k >= 0; k--) SlotUtils.ReturnDummy(run.dummies[k]);
         run.dummies.Clear();
     }
 

@@ -101,7 +101,43 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
     public bool allow_gaps;
 
     // state
-    [NonSerialized] public Sequence? master_tween;
+    /// <summary>
+    /// The sequence the running move slides in (the last move's once it has ended). Whoever reads or sets it here may
+    /// keep it, so a sequence that went out this way is never reopened for a later move.
+    /// </summary>
+    public Sequence? master_tween
+    {
+        get
+        {
+            _sequenceHandedOut = true;
+            return _sequence;
+        }
+        set
+        {
+            _sequence = value;
+            _sequenceHandedOut = true;
+        }
+    }
+
+    private Sequence? _sequence;
+    private bool _sequenceHandedOut;
+
+    /// <summary>
+    /// The sequence a new move slides in: the last one made new again when it has ended and never went out through
+    /// <see cref="master_tween"/>, else a new one.
+    /// </summary>
+    private Sequence NewMoveSequence()
+    {
+        if (_sequence != null && !_sequenceHandedOut && _sequence.TryReopen()) return _sequence;
+        _sequenceHandedOut = false;
+        return _sequence = Tweens.Sequence();
+    }
+
+    /// <summary>
+    /// The running move's sequence, for tweens inserted into it now and not kept (a follower's slide, a leaving
+    /// copy); one of its own when the last has ended.
+    /// </summary>
+    internal Sequence JoinMoveSequence() => _sequence is { IsFinished: false } running ? running : NewMoveSequence();
     public float current_timeScale = 1f;
     public bool on_movement;
     public int movement_block_count;
@@ -139,7 +175,7 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
 
     protected override void OnInstanceCreate()
     {
-        master_tween = Tweens.Sequence();
+        _sequence = Tweens.Sequence();
         _defaultObj = mainObj;
     }
 
@@ -328,7 +364,7 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
     private void SetTimeScale(float scale)
     {
         current_timeScale = scale;
-        if (master_tween != null) master_tween.TimeScale = scale;
+        if (_sequence != null) _sequence.TimeScale = scale;
     }
 
     /// <summary>Whether the move may start: a directional trigger under the hero may take the input instead.</summary>
@@ -386,8 +422,7 @@ public sealed partial class SlotLine : SceneSingleton<SlotLine>
     /// <summary>A leaving copy fades out while it slides one step, inside the running move.</summary>
     public void DummyMovement(Transform dummy, Vector3 dir)
     {
-        if (master_tween == null || master_tween.IsFinished) master_tween = Tweens.Sequence();
-        DummyMovement(dummy, dir, master_tween);
+        DummyMovement(dummy, dir, JoinMoveSequence());
     }
 
     private readonly List<SpriteRenderer> _dummyRenderers = new();

@@ -285,39 +285,47 @@ public static class SlotUtils
 
     // ---- wrap copies ----
 
-    /// <summary>A sprite copy of the cell's tile (with its decorations) and, when asked, of its movable content.</summary>
+    /// <summary>
+    /// A sprite copy of the cell's tile (with its decorations) and, when asked, of its movable content, lent from the
+    /// host's spares; give it back with <see cref="ReturnDummy"/>.
+    /// </summary>
     public static Transform CreateDummy(Slot slot, bool move_contenido_too)
     {
         var active = Area.active_area;
-        var dummy = NewObject("temp_dummy", active.IsAlive() ? active.scenery : null, slot.Transform.Position);
+        var dummy = WrapCopies.LendHolder(active.IsAlive() ? active.scenery : null, slot.Transform.Position);
 
         var c = slot.myContenido;
         if (move_contenido_too && c.IsAlive() && c.puede_moverse == Contenido.PuedeMoverse.si && c.rendererContenido.IsAlive())
         {
-            var main = CopyRendererAt("temp_contenido_dummy", dummy.Transform, c.rendererContenido);
+            var main = LendRendererAt(dummy, "temp_contenido_dummy", dummy, c.rendererContenido);
             foreach (var extra in c.additionalSprites)
-                if (extra.IsAlive()) CopyRendererAt("t", main.Transform, extra);
+                if (extra.IsAlive()) LendRendererAt(dummy, "t", main.Transform, extra);
         }
 
         var tile = slot.myTile.IsAlive() ? slot.myTile : slot.GetTile();
         var tileRenderer = tile?.GetRenderer();
         if (tile != null && tileRenderer != null)
         {
-            var tileDummy = NewObject("temp_tile_dummy", dummy.Transform, Vector3.Zero, local: true);
-            CopySpriteRenderer(tileRenderer, tileDummy.AddComponent<SpriteRenderer>());
+            var tileDummy = WrapCopies.LendPiece(dummy, "temp_tile_dummy", dummy);
+            tileDummy.Transform.LocalPosition = Vector3.Zero;
+            CopySpriteRenderer(tileRenderer, tileDummy);
             var children = tile.Transform.Children;
             for (int k = 0; k < children.Count; k++)
             {
                 var child = children[k];
                 var detail = child.SceneObject.GetComponent<SpriteRenderer>();
                 if (detail == null) continue;
-                var d = NewObject("temp_detail_tile_dummy", tileDummy.Transform, Vector3.Zero, local: true);
+                var d = WrapCopies.LendPiece(dummy, "temp_detail_tile_dummy", tileDummy.Transform);
+                d.Transform.LocalPosition = Vector3.Zero;
                 d.Transform.LocalScale = child.LocalScale;
-                CopySpriteRenderer(detail, d.AddComponent<SpriteRenderer>());
+                CopySpriteRenderer(detail, d);
             }
         }
-        return dummy.Transform;
+        return dummy;
     }
+
+    /// <summary>A copy from <see cref="CreateDummy"/> back to the spares; any other is destroyed.</summary>
+    public static void ReturnDummy(Transform dummy) => WrapCopies.Return(dummy);
 
     /// <summary>A sprite copy of one content, for creatures that fake a wrap.</summary>
     public static Transform CreateContenidoOnlyDummy(Contenido contenido)
@@ -341,6 +349,15 @@ public static class SlotUtils
         target.Color = origin.Color;
         target.FlipX = origin.FlipX;
         target.FlipY = origin.FlipY;
+    }
+
+    private static SpriteRenderer LendRendererAt(Transform holder, string name, Transform parent, SpriteRenderer origin)
+    {
+        var r = WrapCopies.LendPiece(holder, name, parent);
+        r.Transform.Position = origin.Transform.Position;
+        r.Transform.Rotation = origin.Transform.Rotation;
+        CopySpriteRenderer(origin, r);
+        return r;
     }
 
     private static SceneObject CopyRendererAt(string name, Transform parent, SpriteRenderer origin)

@@ -15,32 +15,24 @@ public static class LevelSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds = { typeof(GenericEvent), typeof(ActivationEvent) };
+
+    public static void Check(SceneWalk walk)
     {
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        var scene = walk.Scene;
+        foreach (var c in walk.Of(Kinds))
         {
-            var obj = stack.Pop();
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
+            switch (c)
             {
-                switch (comps[i])
-                {
-                    case GenericEvent e when !e.IsDestroyed:
-                        Known(scene, obj, "GenericEvent", "other_scene_event", e.other_scene_event);
-                        break;
-                    case ActivationEvent a when !a.IsDestroyed:
-                        Known(scene, obj, "ActivationEvent", "from_other_scene", a.from_other_scene);
-                        break;
-                }
+                case GenericEvent e:
+                    Known(scene, c.SceneObject, "GenericEvent", "other_scene_event", e.other_scene_event);
+                    break;
+                case ActivationEvent a:
+                    Known(scene, c.SceneObject, "ActivationEvent", "from_other_scene", a.from_other_scene);
+                    break;
             }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
         }
     }
-
     private static void Known(Scene scene, SceneObject obj, string component, string field, CrossSceneRef? link)
     {
         if (link is not { IsSet: true } || PersistentIdIndex.IsKnown(link.Id)) return;

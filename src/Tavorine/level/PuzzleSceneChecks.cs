@@ -18,49 +18,42 @@ public static class PuzzleSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds = { typeof(OneDirectionInit), typeof(Revolving), typeof(RotatorHandle) };
+
+    public static void Check(SceneWalk walk)
     {
+        var scene = walk.Scene;
         List<Vector3>? cells = null;
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        foreach (var c in walk.Of(Kinds))
         {
-            var obj = stack.Pop();
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
+            var obj = c.SceneObject;
+            switch (c)
             {
-                switch (comps[i])
-                {
-                    case OneDirectionInit arrow when !arrow.IsDestroyed && !OnCell(cells ??= Cells(scene), obj.Transform.Position):
-                        throw new ContentException(scene.Path,
-                            $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component OneDirectionInit: the arrow lies on no cell (at {Round(obj.Transform.Position)})");
-                    case Revolving door when !door.IsDestroyed:
-                        foreach (var fin in obj.Transform.Children)
-                        {
-                            if (!fin.SceneObject.ActiveSelf) continue;
-                            var off = fin.Position - obj.Transform.Position;
-                            if ((off - fin.Up * Revolving.FinReach).LengthSquared() > 1e-4f)
-                                throw new ContentException(scene.Path,
-                                    $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component Revolving: fin '{fin.Name}' lies {Round(off)} from the pivot; a fin's middle lies half a unit from it along the fin's up axis");
-                        }
-                        break;
-                    case RotatorHandle handle when !handle.IsDestroyed:
-                        foreach (var side in Sides)
-                        {
-                            var at = obj.Transform.Position + side;
-                            if (!OnCell(cells ??= Cells(scene), at))
-                                throw new ContentException(scene.Path,
-                                    $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component RotatorHandle: a handle needs a cell on each of its four sides; there is none at {Round(at)}");
-                        }
-                        break;
-                }
+                case OneDirectionInit when !OnCell(cells ??= Cells(walk), obj.Transform.Position):
+                    throw new ContentException(scene.Path,
+                        $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component OneDirectionInit: the arrow lies on no cell (at {Round(obj.Transform.Position)})");
+                case Revolving:
+                    foreach (var fin in obj.Transform.Children)
+                    {
+                        if (!fin.SceneObject.ActiveSelf) continue;
+                        var off = fin.Position - obj.Transform.Position;
+                        if ((off - fin.Up * Revolving.FinReach).LengthSquared() > 1e-4f)
+                            throw new ContentException(scene.Path,
+                                $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component Revolving: fin '{fin.Name}' lies {Round(off)} from the pivot; a fin's middle lies half a unit from it along the fin's up axis");
+                    }
+                    break;
+                case RotatorHandle:
+                    foreach (var side in Sides)
+                    {
+                        var at = obj.Transform.Position + side;
+                        if (!OnCell(cells ??= Cells(walk), at))
+                            throw new ContentException(scene.Path,
+                                $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component RotatorHandle: a handle needs a cell on each of its four sides; there is none at {Round(at)}");
+                    }
+                    break;
             }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
         }
     }
-
     private static readonly Vector3[] Sides = { MathX.Up, MathX.Down, MathX.Right, MathX.Left };
 
     /// <summary>Whether a cell of the list lies at <paramref name="p"/> as the grid's cell look-up would find it.</summary>
@@ -71,12 +64,11 @@ public static class PuzzleSceneChecks
         return false;
     }
 
-    internal static List<Vector3> Cells(Scene scene)
+    private static List<Vector3> Cells(SceneWalk walk)
     {
-        var list = new List<Vector3>();
-        foreach (var root in scene.GetRootObjects())
-            foreach (var slot in root.GetComponentsInChildren<Slot>(includeInactive: true))
-                list.Add(slot.Transform.Position);
+        var slots = walk.Of<Slot>();
+        var list = new List<Vector3>(slots.Count);
+        foreach (var slot in slots) list.Add(slot.Transform.Position);
         return list;
     }
 

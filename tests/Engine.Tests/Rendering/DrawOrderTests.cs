@@ -36,6 +36,21 @@ public class DrawOrderTests : RenderTest
     }
 
     [Fact]
+    public void A_renderer_drawn_as_new_sorts_among_equals_as_one_made_at_that_moment()
+    {
+        var kept = SpriteAt("kept", 0, 0);
+        SpriteAt("older", 0, 0);
+        kept.DrawAsNew();
+        SpriteAt("newer", 0, 0);
+        var list = new List<Renderer>();
+        World.CollectDrawList(list);
+        Assert.Equal("older kept newer", string.Join(" ", list.Select(r => r.Name)));
+        kept.SortingOrder = -1; // layer, order and depth still come first
+        World.CollectDrawList(list);
+        Assert.Equal("kept older newer", string.Join(" ", list.Select(r => r.Name)));
+    }
+
+    [Fact]
     public void Only_enabled_renderers_with_content_on_active_live_objects_are_listed()
     {
         SpriteAt("shown", 0, 0);

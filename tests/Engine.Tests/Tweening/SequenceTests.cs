@@ -355,6 +355,89 @@ public class SequenceTests : HostTest
     }
 
     [Fact]
+    public void An_ended_sequence_reopens_only_once_its_update_has_let_it_go_and_then_plays_like_a_new_one()
+    {
+        var q = Tweens.Sequence();
+        Tweens.InsertMoveUnheld(q, _a, new Vector3(1, 0, 0), 0.2f);
+        Assert.False(q.TryReopen()); // not yet started
+        Frames(3, Dt);
+        Assert.True(q.IsComplete);
+        Assert.True(q.TryReopen());
+        Assert.True(q.IsActive && !q.HasStarted);
+        Assert.Equal((0, 0f, 0f), (q.Count, q.Duration, q.Playhead));
+
+        Tweens.InsertMoveUnheld(q, _b, new Vector3(2, 0, 0), 0.2f);
+        q.InsertCallback(0.2f, () => _log.Add($"again f{Host.FrameCount}"));
+        Frame(Dt);
+        Assert.False(q.TryReopen()); // playing
+        Frames(2, Dt);
+        Assert.Equal(new[] { "again f5" }, _log);
+        Assert.Equal((1f, 2f), (_a.Position.X, _b.Position.X));
+
+        // killed outside the update, the system still lists it until its next update
+        Assert.True(q.TryReopen());
+        q.Kill();
+        Assert.False(q.TryReopen());
+        Frame(Dt);
+        Assert.True(q.TryReopen());
+
+        // a sequence inside another belongs to it, ended or not
+        var outer = Tweens.Sequence();
+        var inner = Tweens.Sequence();
+        Tweens.InsertMoveUnheld(inner, _c, new Vector3(3, 0, 0), 0.1f);
+        outer.Insert(0f, inner);
+        Frames(3, Dt);
+        Assert.True(inner.IsComplete && outer.IsComplete);
+        Assert.False(inner.TryReopen());
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_sequence_reopened_before_it_looks_resumes_as_at_its_end()
+    {
+        var owner = new SceneObject("grid").AddComponent<Waiter>();
+        var q = Tweens.Sequence();
+        Tweens.InsertMoveUnheld(q, _a, new Vector3(1, 0, 0), 0.2f);
+        IEnumerator Reopener()
+        {
+            // resumes before the waiter in the same pass, and starts the next round at once
+            yield return new Engine.Routines.WaitUntil(() => q.IsFinished);
+            Assert.True(q.TryReopen());
+            Tweens.InsertMoveUnheld(q, _b, new Vector3(5, 0, 0), 1f);
+            _log.Add($"reopened f{Host.FrameCount}");
+        }
+        IEnumerator Waiter()
+        {
+            yield return q;
+            _log.Add($"waiter f{Host.FrameCount}");
+        }
+        owner.StartRoutine(Reopener());
+        owner.StartRoutine(Waiter());
+        Frames(4, Dt);
+        Assert.Equal(new[] { "reopened f2", "waiter f2" }, _log);
+        Assert.True(q.IsPlaying);
+    }
+
+    [Fact]
+    public void A_sequence_reopened_for_one_slide_after_another_allocates_nothing_once_warm()
+    {
+        var q = Tweens.Sequence();
+        long Slide()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(q.TryReopen());
+            Tweens.InsertMoveUnheld(q, _a, _a.Position + Vector3.UnitX, 0.2f);
+            Tweens.InsertMoveUnheld(q, _b, _b.Position + Vector3.UnitX, 0.2f);
+            q.InsertCallback(0.2f, Nothing);
+            Frames(4, Dt);
+            Assert.True(q.IsComplete);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Frame(Dt);
+        for (int i = 0; i < 5; i++) Slide();
+        Assert.Equal(0, Slide());
+    }
+
+    [Fact]
     public void Unheld_moves_and_punches_allocate_nothing_once_the_pool_is_warm()
     {
         // the same sequence with three entries either way: three unheld tweens, or three callbacks that allocate nothing
@@ -376,6 +459,34 @@ public class SequenceTests : HostTest
         }
         for (int i = 0; i < 5; i++) { Slide(true); Slide(false); }
         Assert.Equal(Slide(false), Slide(true));
+    }
+
+    [Fact]
+    public void Killing_under_a_holder_ends_its_tweens_and_its_childrens_inside_sequences_too_and_the_rest_plays_on()
+    {
+        // a holder with a sprite child, fading and moving in a sequence beside a tween on something else
+        var holder = new SceneObject("holder").Transform;
+        var child = new SceneObject("child");
+        child.Transform.SetParent(holder, keepWorld: false);
+        var sprite = child.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var outer = Tweens.Sequence();
+        var inner = Tweens.Sequence();
+        Engine.Tweening.RenderTweens.InsertFadeUnheld(inner, sprite, 0f, 0.4f);
+        outer.Insert(0, inner);
+        Tweens.InsertMoveUnheld(outer, holder, new Vector3(4, 0, 0), 0.4f);
+        Tweens.InsertMoveUnheld(outer, _a, new Vector3(4, 0, 0), 0.4f);
+        Tweens.LocalMoveUnheld(child.Transform, new Vector3(0, 4, 0), 0.4f);
+        Tweens.LocalMoveUnheld(_b, new Vector3(0, 4, 0), 0.4f);
+        Frame(Dt);
+        var (at, alpha, childAt) = (holder.Position, sprite.Color.A, child.Transform.LocalPosition);
+
+        Assert.Equal(3, Tweens.KillUnder(holder));
+        Frames(5, Dt);
+        Assert.Equal((at, alpha, childAt), (holder.Position, sprite.Color.A, child.Transform.LocalPosition));
+        Assert.Equal(new Vector3(4, 0, 0), _a.Position);
+        Assert.Equal(new Vector3(0, 4, 0), _b.LocalPosition);
+        Assert.True(outer.IsComplete);
+        Assert.Equal(0, Tweens.KillUnder(holder));
     }
 
     private static readonly Action Nothing = static () => { };

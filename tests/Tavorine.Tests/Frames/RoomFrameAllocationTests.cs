@@ -46,16 +46,14 @@ public class RoomFrameAllocationTests : FlowTest
             var hero = Hero.Transform.Position;
             var frames = Move(m % 2 == 0 ? Key.RightArrow : Key.LeftArrow);
             Assert.NotEqual(hero, Hero.Transform.Position); // it was a slide, not a refusal
-            // the move's start and its end (the hand-over and the physics wait after it) are where a move still
-            // allocates; every frame the tiles only travel is free
+            // no frame of a move allocates, its start and its end (the hand-over and the physics wait) included
             var sliding = frames.Select((b, i) => (b, i)).Where(f => f.b != 0).ToList();
             Assert.True(sliding.Count <= 3, $"move {m}: {sliding.Count} of {frames.Count} frames allocated: {string.Join(", ", sliding.Select(f => $"#{f.i} {f.b} B"))}");
             Assert.True(frames.Sum() <= MoveBudget, $"move {m} allocated {frames.Sum()} B, over {MoveBudget} B");
         }
     }
 
-    // what one whole move in the meadow still allocates (its sequence and routines, the wrap copies, the framing
-    // check after it): about 1.8 KB; its fades, tweens, line records, sounds and the sequence's storage come from
-    // pools. The margin is for a loaded machine
-    private const long MoveBudget = 3072;
+    // what one whole move in the meadow still allocates: nothing; its fades, tweens, wrap copies, line records, sounds,
+    // sequence, routines, steps and the framing check after it come from pools or are kept for the next move
+    private const long MoveBudget = 0;
 }

@@ -166,4 +166,29 @@ public class FastTravelTests : FlowTest
         Assert.Contains(Trace, l => l.Contains("scenes/main.json: fast-travel page", StringComparison.Ordinal)
             && l.Contains("Fast Travel Page' is no destination", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Every fast-travel spot a demo scene lays out has its entry on the page, naming the scene it lies in, and each
+    /// entry's button leads to that entry: a room whose spot is missing from the page cannot be reached from it.
+    /// </summary>
+    [Fact]
+    public void The_page_lists_every_spot_of_the_demo_scenes_each_with_its_button()
+    {
+        AtTheTitle();
+        var spots = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentRoot.Path, "scenes", "demo"), "*.json"))
+        {
+            var scene = "scenes/demo/" + Path.GetFileName(file);
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"FAST TRAVEL - ([^\"]+)\""))
+                spots.Add($"{m.Groups[1].Value} in {scene}");
+        }
+        var entries = SceneQuery.FindAll<FastTravel>(includeInactive: true)
+            .Where(f => f.SceneObject.Transform.Parent?.SceneObject.Name == "Destinations")
+            .Select(f => $"{f.SceneObject.Name} in {f.scene}").ToList();
+        Assert.Equal(spots.Order(StringComparer.Ordinal), entries.Order(StringComparer.Ordinal));
+
+        var buttons = Page.SceneObject.GetComponentsInChildren<Engine.UI.UIButton>(includeInactive: true);
+        foreach (var entry in SceneQuery.FindAll<FastTravel>(includeInactive: true).Where(f => f.SceneObject.Transform.Parent?.SceneObject.Name == "Destinations"))
+            Assert.Contains(buttons, b => b.SceneObject.Name == entry.SceneObject.Name);
+    }
 }

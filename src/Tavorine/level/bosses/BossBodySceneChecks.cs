@@ -16,9 +16,15 @@ public static class BossBodySceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds =
     {
-        SceneChecks.RefuseComponents(scene, c => c switch
+        typeof(Fist), typeof(BackMovement), typeof(Feet), typeof(ToggleBossVent), typeof(MiniMonster), typeof(MainMonster),
+        typeof(MainMonsterHead), typeof(MultiHeadMonster),
+    };
+
+    public static void Check(SceneWalk walk)
+    {
+        SceneChecks.RefuseComponents(walk, Kinds, c => c switch
         {
             Fist f => Cells(f.slots_to_check),
             BackMovement b => b.feet == null ? "a body needs the holder of its feet (feet)" : Cells(b.slots_to_check),

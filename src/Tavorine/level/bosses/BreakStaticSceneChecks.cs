@@ -17,16 +17,18 @@ public static class BreakStaticSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds = { typeof(BreakStatic), typeof(ChargePunch) };
+
+    public static void Check(SceneWalk walk)
     {
-        SceneChecks.RefuseComponents(scene, c => c switch
+        var scene = walk.Scene;
+        SceneChecks.RefuseComponents(walk, Kinds, c => c switch
         {
             BreakStatic g => GroupProblem(g),
             ChargePunch p => PunchProblem(scene, p),
             _ => null,
         });
     }
-
     public static string? GroupProblem(BreakStatic g)
     {
         if (g.custom_parent == null) return "a block group needs its carrier (custom_parent)";

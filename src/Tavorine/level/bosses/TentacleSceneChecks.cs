@@ -16,16 +16,18 @@ public static class TentacleSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds = { typeof(Boss2Animation), typeof(Boss2Tentacle) };
+
+    public static void Check(SceneWalk walk)
     {
-        SceneChecks.RefuseComponents(scene, c => c switch
+        var scene = walk.Scene;
+        SceneChecks.RefuseComponents(walk, Kinds, c => c switch
         {
             Boss2Animation b => BossProblem(scene, b),
             Boss2Tentacle t => TentacleProblem(scene, t),
             _ => null,
         });
     }
-
     public static string? BossProblem(Scene scene, Boss2Animation boss)
     {
         for (int s = 0; s < boss.stage_tentacles_group.Length; s++)

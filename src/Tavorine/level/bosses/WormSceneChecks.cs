@@ -15,15 +15,11 @@ public static class WormSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    public static void Check(SceneWalk walk)
     {
-        SceneChecks.ForEachObject(scene, obj =>
-        {
-            var worm = obj.GetComponent<WormMovement>();
-            if (worm != null && !worm.IsDestroyed) CheckWorm(scene, obj, worm);
-        });
+        foreach (var worm in walk.Of<WormMovement>())
+            if (worm.SceneObject.GetComponent<WormMovement>() == worm) CheckWorm(walk.Scene, worm.SceneObject, worm);
     }
-
     private static void CheckWorm(Scene scene, SceneObject obj, WormMovement worm)
     {
         string where = $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component WormMovement";

@@ -17,30 +17,28 @@ public static class BirdSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
-    {
-        List<(SceneObject Obj, FollowBird Bird)>? followers = null;
-        var names = new Dictionary<string, int>(StringComparer.Ordinal);
-        SceneChecks.ForEachObject(scene, obj =>
-        {
-            names[obj.Name] = names.TryGetValue(obj.Name, out int n) ? n + 1 : 1;
-            foreach (var c in obj.Components)
-            {
-                switch (c)
-                {
-                    case SceneryBird b: Scenery(scene, obj, b); break;
-                    case BirdTakesThing t: Errand(scene, obj, t); break;
-                    case FollowBird f: (followers ??= new()).Add((obj, f)); break;
-                    case BirdSaveProperties when obj.GetComponent<FollowBird>() == null:
-                        Fail(scene, obj, "BirdSaveProperties", "has no FollowBird on its object to save");
-                        break;
-                }
-            }
-        });
-        if (followers != null)
-            foreach (var (obj, f) in followers) Follow(scene, obj, f, names);
-    }
+    private static readonly Type[] Kinds = { typeof(SceneryBird), typeof(BirdTakesThing), typeof(FollowBird), typeof(BirdSaveProperties) };
 
+    public static void Check(SceneWalk walk)
+    {
+        var scene = walk.Scene;
+        List<(SceneObject Obj, FollowBird Bird)>? followers = null;
+        foreach (var c in walk.Of(Kinds))
+        {
+            var obj = c.SceneObject;
+            switch (c)
+            {
+                case SceneryBird b: Scenery(scene, obj, b); break;
+                case BirdTakesThing t: Errand(scene, obj, t); break;
+                case FollowBird f: (followers ??= new()).Add((obj, f)); break;
+                case BirdSaveProperties when obj.GetComponent<FollowBird>() == null:
+                    Fail(scene, obj, "BirdSaveProperties", "has no FollowBird on its object to save");
+                    break;
+            }
+        }
+        if (followers != null)
+            foreach (var (obj, f) in followers) Follow(walk, obj, f);
+    }
     private static void Scenery(Scene scene, SceneObject obj, SceneryBird b)
     {
         var body = obj.Transform.ChildCount > 0 ? obj.Transform.GetChild(0).SceneObject : null;
@@ -59,8 +57,9 @@ public static class BirdSceneChecks
         if (t.target == null) Fail(scene, obj, "BirdTakesThing", "names no target to carry it to");
     }
 
-    private static void Follow(Scene scene, SceneObject obj, FollowBird f, Dictionary<string, int> names)
+    private static void Follow(SceneWalk walk, SceneObject obj, FollowBird f)
     {
+        var scene = walk.Scene;
         if (obj.GetComponent<Contenido>() == null) Fail(scene, obj, "FollowBird", "is not on a grid content");
         var path = f.path_parent;
         if (path == null)
@@ -71,7 +70,7 @@ public static class BirdSceneChecks
         string name = path.SceneObject.Name;
         if (name.Contains('&') || name.Contains(';') || name.Trim().Length == 0 || name == "none")
             Fail(scene, obj, "FollowBird", $"its path's name '{name}' cannot be saved (no '&', no ';', not empty or \"none\")");
-        if (names.TryGetValue(name, out int count) && count > 1)
+        if (walk.NameCount(name) > 1)
             Fail(scene, obj, "FollowBird", $"its path '{name}' shares its name with another object of the scene; its save finds the path by name");
         foreach (var stretch in path.Children)
             foreach (var holder in stretch.Children)

@@ -16,46 +16,39 @@ public static class FloorSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds = { typeof(UnhideUpwards), typeof(StaticKickControl), typeof(RayTrigger) };
+
+    public static void Check(SceneWalk walk)
     {
-        var cells = new Dictionary<(int X, int Y), List<Slot>>();
-        var bridges = new List<UnhideUpwards>();
-        var stack = new Stack<SceneObject>();
-        var roots = scene.GetRootObjects();
-        for (int r = roots.Count - 1; r >= 0; r--) stack.Push(roots[r]);
-        while (stack.Count > 0)
+        var scene = walk.Scene;
+        List<UnhideUpwards>? bridges = null;
+        foreach (var c in walk.Of(Kinds))
         {
-            var obj = stack.Pop();
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
+            var obj = c.SceneObject;
+            string? problem = c switch
             {
-                if (comps[i].IsDestroyed) continue;
-                string? problem = comps[i] switch
-                {
-                    Slot s => Index(cells, s),
-                    UnhideUpwards b => Bridge(bridges, b),
-                    StaticKickControl => StaticKickControl.LayoutProblem(obj),
-                    RayTrigger => RayTrigger.LayoutProblem(obj),
-                    _ => null,
-                };
-                if (problem != null)
-                    throw new ContentException(scene.Path, $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component {comps[i].GetType().Name}: {problem}");
-            }
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].SceneObject);
+                UnhideUpwards b => Bridge(bridges ??= new(), b),
+                StaticKickControl => StaticKickControl.LayoutProblem(obj),
+                RayTrigger => RayTrigger.LayoutProblem(obj),
+                _ => null,
+            };
+            if (problem != null)
+                throw new ContentException(scene.Path, $"{scene.Path}: {SceneChecks.NameOf(scene, obj)}, component {c.GetType().Name}: {problem}");
         }
+        if (bridges == null) return;
+        // the lattice only where a bridge needs it: a big room without bridges makes no index of its cells
+        var cells = new Dictionary<(int X, int Y), List<Slot>>();
+        foreach (var s in walk.Of<Slot>()) Index(cells, s);
         foreach (var b in bridges) Bake(b, cells);
     }
 
-    private static string? Index(Dictionary<(int, int), List<Slot>> cells, Slot s)
+    private static void Index(Dictionary<(int, int), List<Slot>> cells, Slot s)
     {
         var p = s.Transform.Position;
         var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
         if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Slot>(1);
         list.Add(s);
-        return null;
     }
-
     private static string? Bridge(List<UnhideUpwards> bridges, UnhideUpwards b)
     {
         bridges.Add(b);

@@ -18,50 +18,34 @@ public static class FollowerSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    public static void Check(SceneWalk walk)
     {
-        var names = new Dictionary<string, int>(StringComparer.Ordinal);
-        var cells = new HashSet<(int, int)>();
-        var contents = new Dictionary<(int, int), Contenido>();
-        var places = new List<FollowerTrigger>();
-        var parties = new List<FollowerArea>();
-        var chains = new List<WormMovementSimple>();
-        var links = new List<FollowOther2>();
-
-        SceneChecks.ForEachObject(scene, obj =>
+        var scene = walk.Scene;
+        var places = walk.Of<FollowerTrigger>();
+        if (places.Count > 0)
         {
-            names[obj.Name] = names.TryGetValue(obj.Name, out int n) ? n + 1 : 1;
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
+            // the lattice and who stands on it, only for a scene with resting places
+            var cells = new HashSet<(int, int)>();
+            foreach (var s in walk.Of<Slot>()) cells.Add(Key(s.Transform.Position));
+            var contents = new Dictionary<(int, int), Contenido>();
+            foreach (var c in walk.Of<Contenido>())
+                if (c.SceneObject.GetComponent<Contenido>() == c) contents.TryAdd(Key(c.Transform.Position), c);
+            foreach (var place in places)
             {
-                if (comps[i].IsDestroyed) continue;
-                switch (comps[i])
-                {
-                    case Slot: cells.Add(Key(obj.Transform.Position)); break;
-                    case Contenido c when obj.GetComponent<Contenido>() == c: contents.TryAdd(Key(obj.Transform.Position), c); break;
-                    case FollowerTrigger t: places.Add(t); break;
-                    case FollowerArea a: parties.Add(a); break;
-                    case WormMovementSimple w: chains.Add(w); break;
-                    case FollowOther2 l: links.Add(l); break;
-                }
+                var t = place.Transform;
+                if (t.ChildCount < 3)
+                    throw Error(scene, place.SceneObject, "FollowerTrigger",
+                        $"a resting place needs three children: its passage's two cells (children 0 and 1) and the rest cell (child 2); it has {t.ChildCount}");
+                for (int k = 0; k < 3; k++)
+                    if (!cells.Contains(Key(t.GetChild(k).Position)))
+                        throw Error(scene, place.SceneObject, "FollowerTrigger", $"its child {k} ('{t.GetChild(k).SceneObject.Name}') stands on no cell");
+                if (contents.TryGetValue(Key(t.GetChild(2).Position), out var resting)) Follower(walk, resting, place.SceneObject, "FollowerTrigger");
             }
-        });
-
-        foreach (var place in places)
-        {
-            var t = place.Transform;
-            if (t.ChildCount < 3)
-                throw Error(scene, place.SceneObject, "FollowerTrigger",
-                    $"a resting place needs three children: its passage's two cells (children 0 and 1) and the rest cell (child 2); it has {t.ChildCount}");
-            for (int k = 0; k < 3; k++)
-                if (!cells.Contains(Key(t.GetChild(k).Position)))
-                    throw Error(scene, place.SceneObject, "FollowerTrigger", $"its child {k} ('{t.GetChild(k).SceneObject.Name}') stands on no cell");
-            if (contents.TryGetValue(Key(t.GetChild(2).Position), out var resting)) Follower(scene, names, resting, place.SceneObject, "FollowerTrigger");
         }
-        foreach (var party in parties)
+        foreach (var party in walk.Of<FollowerArea>())
             foreach (var f in party.all_followers)
-                if (f != null) Follower(scene, names, f, party.SceneObject, "FollowerArea");
-        foreach (var chain in chains)
+                if (f != null) Follower(walk, f, party.SceneObject, "FollowerArea");
+        foreach (var chain in walk.Of<WormMovementSimple>())
         {
             Contenido? front = chain.myContenido ?? chain.GetComponent<Contenido>();
             for (int k = 0; k < chain.ordered_parts.Count; k++)
@@ -76,6 +60,7 @@ public static class FollowerSceneChecks
                 front = part;
             }
         }
+        var links = walk.Of<FollowOther2>();
         foreach (var link in links)
         {
             int steps = 0;
@@ -85,15 +70,16 @@ public static class FollowerSceneChecks
         }
     }
 
-    private static void Follower(Scene scene, Dictionary<string, int> names, Contenido f, SceneObject owner, string component)
+    private static void Follower(SceneWalk walk, Contenido f, SceneObject owner, string component)
     {
+        var scene = walk.Scene;
         var name = f.SceneObject.Name;
         if (name.Contains('&') || name.Contains(';'))
             throw Error(scene, owner, component, $"the follower '{name}' has \"&\" or \";\" in its name, which the party's saved list uses between names");
-        if (names.TryGetValue(name, out int n) && n > 1)
+        int n = walk.NameCount(name);
+        if (n > 1)
             throw Error(scene, owner, component, $"the follower '{name}' shares its name with {n - 1} other object(s) of the scene; the party's save finds followers by name");
     }
-
     private static (int, int) Key(Vector3 p) => ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
     private static ContentException Error(Scene scene, SceneObject obj, string component, string what) =>

@@ -334,8 +334,7 @@ public sealed class WormMovementSimple : Component
         moving = true;
         dummies.Clear();
         var line = SlotLine.instance!;
-        if (line.master_tween == null || line.master_tween.IsFinished) line.master_tween = Tweens.Sequence();
-        var seq = line.master_tween;
+        var seq = line.JoinMoveSequence();
         float d = line.duracionTraslado;
 
         if (!moving_backwards)

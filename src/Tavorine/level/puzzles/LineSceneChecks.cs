@@ -13,9 +13,11 @@ public static class LineSceneChecks
 
     public static void Register() => SceneChecks.Register(Name, Check);
 
-    public static void Check(Scene scene)
+    private static readonly Type[] Kinds = { typeof(LineRoot), typeof(ReturnLine), typeof(Fish), typeof(Harpoon) };
+
+    public static void Check(SceneWalk walk)
     {
-        SceneChecks.RefuseComponents(scene, c => c switch
+        SceneChecks.RefuseComponents(walk, Kinds, c => c switch
         {
             LineRoot when c.Transform.ChildCount == 0 => "a line root needs its points (child objects on cells)",
             ReturnLine when c.Transform.ChildCount == 0 || c.Transform.GetChild(0).ChildCount == 0 =>

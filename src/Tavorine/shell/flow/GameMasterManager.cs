@@ -348,14 +348,24 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             Log.Info("-- EVENT TO LET THINGS KNOW THAT THE SCENE HAS BEEN LOADED // NOT THE SAVED DATA YET! --");
             Raise(_host.Value.SceneLoaded);
             Log.Info("-- MOVE YORNA TO SAVED POSITION --");
-            if (hero != null) hero.Transform.Position = new Vector3(general.yorna_pos_x, general.yorna_pos_y, general.yorna_pos_z);
-            YornaHatCheck(general.yorna_has_hat);
-            Log.Info("-- MOVE GRID OBJECTS TO SAVED POSITIONS --");
-            yield return saves.LoadSceneDataRoutine(scene);
-            yield return null;
-            while (ConflictPending()) yield return null;
-            yield return null;
-            saves.LoadSceneData(scene);
+            // her colliders wait for the saved state: a zone she saved standing in, fired and switched off long
+            // before, would otherwise meet her in the frames before the save switches it off again and fire twice
+            var held = HoldContacts(hero);
+            try
+            {
+                if (hero != null) hero.Transform.Position = new Vector3(general.yorna_pos_x, general.yorna_pos_y, general.yorna_pos_z);
+                YornaHatCheck(general.yorna_has_hat);
+                Log.Info("-- MOVE GRID OBJECTS TO SAVED POSITIONS --");
+                yield return saves.LoadSceneDataRoutine(scene);
+                yield return null;
+                while (ConflictPending()) yield return null;
+                yield return null;
+                saves.LoadSceneData(scene);
+            }
+            finally
+            {
+                foreach (var c in held) if (c.IsAlive()) c.Enabled = true;
+            }
         }
         else
         {
@@ -395,6 +405,20 @@ public sealed partial class GameMasterManager : SceneSingleton<GameMasterManager
             _newGame = false;
             PlayNewGameComic();
         }
+    }
+
+    // the hero's colliders that were on, switched off until given back
+    private static List<Collider> HoldContacts(Contenido? hero)
+    {
+        var held = new List<Collider>();
+        if (hero == null) return held;
+        foreach (var c in hero.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!c.Enabled) continue;
+            c.Enabled = false;
+            held.Add(c);
+        }
+        return held;
     }
 
     // after the start's own blocker is given back, so the comic's is the only one while it shows
