@@ -84,7 +84,7 @@ internal sealed class SceneBuild
         int cells = 0;
         if (root.TryGetProperty("rooms", out var roomsJson) && roomsJson.ValueKind == JsonValueKind.Array)
             foreach (var r in roomsJson.EnumerateArray()) cells += CellsOf(r);
-        _estimate += 3 * cells + cells / 2; // built, contents, set up, shapes
+        _estimate += 4 * cells + cells / 2; // built, contents (up to two cells' work each), set up, shapes
         // the checks and the ids of a scene of many steps' cells each cost a step's work: each gets a step of its own
         bool big = cells >= 4 * RoomContext.CellsPerStep;
         if (big) _estimate += 2 * RoomContext.CellsPerStep;
@@ -104,7 +104,7 @@ internal sealed class SceneBuild
         }
         foreach (var n in ctx.RunPendingSteps(RoomContext.CellsPerStep)) yield return n;
         Scene.FileIds = ctx.Ids;
-        SceneChecks.Run(Scene);
+        SceneChecks.Run(_system.Host, Scene);
         if (big) yield return RoomContext.CellsPerStep;
         var roots = Scene.Roots.ToArray();
         foreach (var r in roots) _system.Ids.RegisterTree(r);
