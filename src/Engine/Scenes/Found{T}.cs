@@ -1,48 +1,28 @@
+using Engine.Core;
+
 namespace Engine.Scenes;
 
 /// <summary>Components a <see cref="SceneWalk"/> found, in file order.</summary>
 public readonly struct Found<T> where T : class
 {
     private readonly SceneWalk? _walk;
-    private readonly int[]? _at;
+    private readonly Component[]? _items;
     private readonly int _start;
 
-    internal Found(SceneWalk walk, int[] at, int start, int count)
+    internal Found(SceneWalk walk, Component[] items, int start, int count)
     {
         _walk = walk;
-        _at = at;
+        _items = items;
         _start = start;
         Count = count;
     }
 
     public int Count { get; }
 
-    public T this[int i] => (uint)i < (uint)Count ? (T)(object)_walk!.ComponentAt(_at![_start + i]) : throw new ArgumentOutOfRangeException(nameof(i));
+    public T this[int i] => (uint)i < (uint)Count ? (T)(object)_items![_start + i] : throw new ArgumentOutOfRangeException(nameof(i));
 
-    /// <summary>The file-order index of the object the <paramref name="i"/>th component is on.</summary>
-    public int ObjectIndexOf(int i) => (uint)i < (uint)Count ? _walk!.OwnerOf(_at![_start + i]) : throw new ArgumentOutOfRangeException(nameof(i));
-
-    /// <summary>Those on the <paramref name="index"/>th object or below it.</summary>
-    public Found<T> Below(int index)
-    {
-        if (Count == 0) return this;
-        int lo = _walk!.FirstComponentOf(index), hi = _walk.FirstComponentOf(_walk.SubtreeEnd(index));
-        int from = LowerBound(lo), to = LowerBound(hi);
-        return new Found<T>(_walk, _at!, _start + from, to - from);
-    }
-
-    // the first of these whose place in the file is at or after the position
-    private int LowerBound(int position)
-    {
-        int a = 0, b = Count;
-        while (a < b)
-        {
-            int m = (a + b) >>> 1;
-            if (_at![_start + m] < position) a = m + 1;
-            else b = m;
-        }
-        return a;
-    }
+    /// <summary>Those on <paramref name="top"/> or below it.</summary>
+    public Found<T> Below(SceneObject top) => Count == 0 ? this : _walk!.Below(this, top);
 
     public Enumerator GetEnumerator() => new(this);
 

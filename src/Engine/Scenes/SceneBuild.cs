@@ -104,7 +104,7 @@ internal sealed class SceneBuild
         }
         foreach (var n in ctx.RunPendingSteps(RoomContext.CellsPerStep)) yield return n;
         Scene.FileIds = ctx.Ids;
-        SceneChecks.Run(Scene);
+        SceneChecks.Run(_system.Host, Scene);
         if (big) yield return RoomContext.CellsPerStep;
         var roots = Scene.Roots.ToArray();
         foreach (var r in roots) _system.Ids.RegisterTree(r);

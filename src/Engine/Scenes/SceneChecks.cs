@@ -36,29 +36,17 @@ public static class SceneChecks
         }
     }
 
-    internal static void Run(Scene scene)
-    {
-        foreach (var _ in Steps(scene, checksPerStep: int.MaxValue)) { }
-    }
-
-    /// <summary>
-    /// Runs the checks in the order they were registered over one walk of the scene, stopping after every
-    /// <paramref name="checksPerStep"/> of them, so a big room's checks spread over frames.
-    /// </summary>
-    internal static IEnumerable<int> Steps(Scene scene, int checksPerStep)
+    /// <summary>Runs the checks over the scene in the order they were registered, all reading one walk of it.</summary>
+    internal static void Run(EngineHost host, Scene scene)
     {
         Action<SceneWalk>[] checks;
         lock (Gate) checks = _ordered;
-        if (checks.Length == 0) yield break;
+        if (checks.Length == 0) return;
         var walk = Interlocked.Exchange(ref _spare, null) ?? new SceneWalk();
         try
         {
-            walk.Gather(scene);
-            for (int i = 0; i < checks.Length; i++)
-            {
-                checks[i](walk);
-                if ((i + 1) % checksPerStep == 0 && i + 1 < checks.Length) yield return i + 1;
-            }
+            walk.Begin(host, scene);
+            foreach (var check in checks) check(walk);
         }
         finally
         {

@@ -3,81 +3,57 @@ using Engine.Core;
 namespace Engine.Scenes;
 
 /// <summary>
-/// A scene's objects as the load checks see them, gathered in one walk for all of them: every object in file order
-/// (depth first, each parent before its children, switched-off ones too) and its live components, also by kind, so
-/// a check looks only at the components it is about. Valid while the checks run.
+/// A scene's objects as the load checks see them, shared by all of them: the live components of a kind in file
+/// order (depth first, each parent before its children, switched-off objects too; an object's own in the order
+/// it holds them), and every object of the scene in that order. A kind is looked up among the host's components of
+/// that kind, so a check of a kind the scene has few of reads only those, and the objects are walked once, only
+/// for a check that asks for them. Valid while the checks run.
 /// </summary>
 public sealed class SceneWalk
 {
+    private EngineHost _host = null!;
+
+    // the answers given so far, each a stretch of this buffer; a bigger buffer is a new array, so an earlier
+    // answer keeps reading the old one, which stays as it was
+    private Component[] _found = new Component[64];
+    private int _foundCount;
+    private readonly List<ComponentCensus.Bucket> _buckets = new();
+
+    // file-order keys of the stretch being sorted: root index, each sibling index, the component's own index
+    private int[] _keys = new int[256];
+    private int _keyCount;
+    private int[] _keyStart = new int[64];
+    private int[] _keyLength = new int[64];
+    private int[] _order = new int[64];
+    private Component[] _sorted = new Component[64];
+    private readonly KeyOrder _keyOrder;
+    private Dictionary<SceneObject, int>? _rootIndex;
+
     private SceneObject[] _objects = new SceneObject[64];
-    private int[] _parent = new int[64];
-    private int[] _end = new int[64];
-    private int[] _firstComponent = new int[65];
-    private int _objectCount;
-
-    private Component[] _components = new Component[128];
-    private int[] _owner = new int[128];
-    private int _componentCount;
-
-    // by exact type: where its components stand in file order; kept between loads, emptied after each
-    private readonly Dictionary<Type, Kind> _kinds = new();
-    private readonly List<Kind> _present = new();
-    // the positions of asks over several kinds, merged into file order
-    private int[] _merged = new int[64];
-    private int _mergedCount;
-    private readonly List<Kind> _matching = new();
-
+    private int _objectCount = -1;
     private SceneObject[] _stack = new SceneObject[64];
-    private int[] _stackParent = new int[64];
-
-    private Dictionary<string, int>? _names;
+    private readonly Dictionary<string, int> _names = new(StringComparer.Ordinal);
     private bool _namesCounted;
 
-    private sealed class Kind
-    {
-        public readonly Type Type;
-        public int[] At = new int[8];
-        public int Count;
-        public Kind(Type type) { Type = type; }
-    }
-
-    internal SceneWalk() { }
+    internal SceneWalk() { _keyOrder = new KeyOrder(this); }
 
     public Scene Scene { get; private set; } = null!;
 
     /// <summary>How many objects the scene holds, switched-off ones included.</summary>
-    public int ObjectCount => _objectCount;
-
-    /// <summary>The scene's <paramref name="index"/>th object in file order.</summary>
-    public SceneObject ObjectAt(int index) => (uint)index < (uint)_objectCount ? _objects[index] : throw new ArgumentOutOfRangeException(nameof(index));
-
-    /// <summary>One past the last object below the <paramref name="index"/>th: its descendants are the objects between.</summary>
-    public int SubtreeEnd(int index) => (uint)index < (uint)_objectCount ? _end[index] : throw new ArgumentOutOfRangeException(nameof(index));
-
-    /// <summary>The live components that are a <typeparamref name="T"/>, in file order.</summary>
-    public Found<T> Of<T>() where T : class
+    public int ObjectCount
     {
-        _matching.Clear();
-        for (int i = 0; i < _present.Count; i++)
-            if (typeof(T).IsAssignableFrom(_present[i].Type)) _matching.Add(_present[i]);
-        return Merge<T>();
+        get
+        {
+            WalkObjects();
+            return _objectCount;
+        }
     }
 
-    /// <summary>The live components of any of the given kinds, in file order (an object's in the order it holds them).</summary>
-    public Found<Component> Of(params Type[] kinds)
+    /// <summary>The scene's <paramref name="index"/>th object in file order.</summary>
+    public SceneObject ObjectAt(int index)
     {
-        _matching.Clear();
-        for (int i = 0; i < _present.Count; i++)
-        {
-            var t = _present[i].Type;
-            for (int k = 0; k < kinds.Length; k++)
-                if (kinds[k].IsAssignableFrom(t))
-                {
-                    _matching.Add(_present[i]);
-                    break;
-                }
-        }
-        return Merge<Component>();
+        WalkObjects();
+        return (uint)index < (uint)_objectCount ? _objects[index] : throw new ArgumentOutOfRangeException(nameof(index));
     }
 
     /// <summary>How many objects of the scene bear the name (0 for none).</summary>
@@ -85,129 +61,208 @@ public sealed class SceneWalk
     {
         if (!_namesCounted)
         {
-            var names = _names ??= new Dictionary<string, int>(StringComparer.Ordinal);
+            WalkObjects();
             for (int i = 0; i < _objectCount; i++)
             {
                 var n = _objects[i].Name;
-                names[n] = names.TryGetValue(n, out int c) ? c + 1 : 1;
+                _names[n] = _names.TryGetValue(n, out int c) ? c + 1 : 1;
             }
             _namesCounted = true;
         }
-        return _names!.TryGetValue(name, out int count) ? count : 0;
+        return _names.TryGetValue(name, out int count) ? count : 0;
     }
 
-    private Found<T> Merge<T>() where T : class
+    /// <summary>The live components of the scene that are a <typeparamref name="T"/>, in file order.</summary>
+    public Found<T> Of<T>() where T : class
     {
-        if (_matching.Count == 0) return default;
-        if (_matching.Count == 1) return new Found<T>(this, _matching[0].At, 0, _matching[0].Count);
-        int n = 0;
-        for (int i = 0; i < _matching.Count; i++) n += _matching[i].Count;
-        int start = _mergedCount;
-        // an earlier answer keeps the array it points into: a bigger one is a new array, the old one left as it is
-        if (_merged.Length < start + n) Array.Resize(ref _merged, Math.Max(_merged.Length * 2, start + n));
-        for (int i = 0; i < _matching.Count; i++)
+        _buckets.Clear();
+        AddBuckets(typeof(T));
+        return Collect<T>(null);
+    }
+
+    /// <summary>The live components of the scene of any of the given kinds, in file order.</summary>
+    public Found<Component> Of(params Type[] kinds) => Of(kinds, null);
+
+    /// <summary>
+    /// Those of the given kinds that <paramref name="keep"/> keeps, in file order: a check that cares about a few of
+    /// a common kind (the hero among a room's contents) puts only those in order.
+    /// </summary>
+    public Found<Component> Of(Type[] kinds, Func<Component, bool>? keep)
+    {
+        _buckets.Clear();
+        foreach (var kind in kinds) AddBuckets(kind);
+        return Collect<Component>(keep);
+    }
+
+    private void AddBuckets(Type kind)
+    {
+        foreach (var b in _host.Census.Covering(kind))
+            if (!_buckets.Contains(b)) _buckets.Add(b);
+    }
+
+    private Found<T> Collect<T>(Func<Component, bool>? keep) where T : class
+    {
+        int start = _foundCount;
+        foreach (var b in _buckets)
         {
-            var k = _matching[i];
-            Array.Copy(k.At, 0, _merged, _mergedCount, k.Count);
-            _mergedCount += k.Count;
+            var items = b.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c._destroyRequested || RootOf(c.SceneObject)._rootScene != Scene || (keep != null && !keep(c))) continue;
+                Append(c);
+            }
         }
-        Array.Sort(_merged, start, n);
-        return new Found<T>(this, _merged, start, n);
+        int n = _foundCount - start;
+        if (n > 1) Sort(start, n);
+        return new Found<T>(this, _found, start, n);
     }
 
-    internal Component ComponentAt(int position) => _components[position];
-    internal int OwnerOf(int position) => _owner[position];
-    internal int FirstComponentOf(int objectIndex) => _firstComponent[objectIndex];
-
-    internal void Gather(Scene scene)
+    /// <summary>Those of <paramref name="found"/> on <paramref name="top"/> or below it, in the same order.</summary>
+    internal Found<T> Below<T>(Found<T> found, SceneObject top) where T : class
     {
-        Scene = scene;
+        int start = _foundCount;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = (Component)(object)found[i];
+            for (var t = c.SceneObject.Transform; t != null; t = t.Parent)
+                if (t.SceneObject == top)
+                {
+                    Append(c);
+                    break;
+                }
+        }
+        return new Found<T>(this, _found, start, _foundCount - start);
+    }
+
+    private void Append(Component c)
+    {
+        if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+        _found[_foundCount++] = c;
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.SceneObject;
+    }
+
+    // the host keeps a kind's components in the order they joined, which is mostly the file's: sorted only if not
+    private void Sort(int start, int n)
+    {
+        if (_keyStart.Length < n)
+        {
+            int size = Math.Max(n, _keyStart.Length * 2);
+            _keyStart = new int[size];
+            _keyLength = new int[size];
+            _order = new int[size];
+            _sorted = new Component[size];
+        }
+        _keyCount = 0;
+        for (int i = 0; i < n; i++) Key(i, _found[start + i]);
+        bool sorted = true;
+        for (int i = 1; i < n && sorted; i++) sorted = _keyOrder.Compare(i - 1, i) < 0;
+        if (sorted) return;
+        for (int i = 0; i < n; i++) _order[i] = i;
+        Array.Sort(_order, 0, n, _keyOrder);
+        for (int i = 0; i < n; i++) _sorted[i] = _found[start + _order[i]];
+        Array.Copy(_sorted, 0, _found, start, n);
+        Array.Clear(_sorted, 0, n);
+    }
+
+    private void Key(int i, Component c)
+    {
+        int from = _keyCount;
+        var o = c.SceneObject;
+        // an object's own components come before its children
+        PushKey(int.MinValue + o._components.IndexOf(c));
+        var t = o.Transform;
+        for (; t.Parent != null; t = t.Parent) PushKey(t.SiblingIndexForOrder());
+        PushKey(RootIndex(t.SceneObject));
+        Array.Reverse(_keys, from, _keyCount - from);
+        _keyStart[i] = from;
+        _keyLength[i] = _keyCount - from;
+    }
+
+    private void PushKey(int k)
+    {
+        if (_keyCount == _keys.Length) Array.Resize(ref _keys, _keys.Length * 2);
+        _keys[_keyCount++] = k;
+    }
+
+    private int RootIndex(SceneObject root)
+    {
+        var roots = Scene.Roots;
+        if (roots.Count <= 32) return roots.IndexOf(root);
+        if (_rootIndex == null || _rootIndex.Count == 0)
+        {
+            _rootIndex ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+            for (int r = 0; r < roots.Count; r++) _rootIndex[roots[r]] = r;
+        }
+        return _rootIndex[root];
+    }
+
+    private sealed class KeyOrder : IComparer<int>
+    {
+        private readonly SceneWalk _walk;
+        public KeyOrder(SceneWalk walk) { _walk = walk; }
+
+        public int Compare(int a, int b)
+        {
+            var keys = _walk._keys;
+            int pa = _walk._keyStart[a], pb = _walk._keyStart[b];
+            int la = _walk._keyLength[a], lb = _walk._keyLength[b];
+            int n = Math.Min(la, lb);
+            for (int i = 0; i < n; i++)
+                if (keys[pa + i] != keys[pb + i]) return keys[pa + i] < keys[pb + i] ? -1 : 1;
+            return la.CompareTo(lb);
+        }
+    }
+
+    // every object in file order, for the checks that look at all of them
+    private void WalkObjects()
+    {
+        if (_objectCount >= 0) return;
+        _objectCount = 0;
         int top = 0;
-        var roots = scene.Roots;
-        for (int r = roots.Count - 1; r >= 0; r--) Push(ref top, roots[r], -1);
-        Kind? last = null;
+        var roots = Scene.Roots;
+        for (int r = roots.Count - 1; r >= 0; r--) Push(ref top, roots[r]);
         while (top > 0)
         {
-            top--;
-            var obj = _stack[top];
-            int parent = _stackParent[top];
+            var obj = _stack[--top];
             _stack[top] = null!;
-            int index = _objectCount++;
-            if (index == _objects.Length)
-            {
-                int size = index * 2;
-                Array.Resize(ref _objects, size);
-                Array.Resize(ref _parent, size);
-                Array.Resize(ref _end, size);
-                Array.Resize(ref _firstComponent, size + 1);
-            }
-            _objects[index] = obj;
-            _parent[index] = parent;
-            _end[index] = index + 1;
-            _firstComponent[index] = _componentCount;
-            var comps = obj._components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c._destroyRequested) continue;
-                int at = _componentCount++;
-                if (at == _components.Length)
-                {
-                    Array.Resize(ref _components, at * 2);
-                    Array.Resize(ref _owner, at * 2);
-                }
-                _components[at] = c;
-                _owner[at] = index;
-                var type = c.GetType();
-                // a room's cells come one after another: most components are of the kind before
-                if (last == null || last.Type != type) last = KindOf(type);
-                if (last.Count == last.At.Length) Array.Resize(ref last.At, last.Count * 2);
-                last.At[last.Count++] = at;
-            }
+            if (_objectCount == _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
+            _objects[_objectCount++] = obj;
             var children = obj.Transform.ChildList;
-            for (int i = children.Count - 1; i >= 0; i--) Push(ref top, children[i].SceneObject, index);
-        }
-        _firstComponent[_objectCount] = _componentCount;
-        // in file order an object's descendants follow it: its subtree ends where its last child's does
-        for (int i = _objectCount - 1; i > 0; i--)
-        {
-            int p = _parent[i];
-            if (p >= 0 && _end[i] > _end[p]) _end[p] = _end[i];
+            for (int i = children.Count - 1; i >= 0; i--) Push(ref top, children[i].SceneObject);
         }
     }
 
-    private void Push(ref int top, SceneObject obj, int parent)
+    private void Push(ref int top, SceneObject obj)
     {
-        if (top == _stack.Length)
-        {
-            Array.Resize(ref _stack, top * 2);
-            Array.Resize(ref _stackParent, top * 2);
-        }
-        _stack[top] = obj;
-        _stackParent[top] = parent;
-        top++;
+        if (top == _stack.Length) Array.Resize(ref _stack, top * 2);
+        _stack[top++] = obj;
     }
 
-    private Kind KindOf(Type type)
+    internal void Begin(EngineHost host, Scene scene)
     {
-        if (!_kinds.TryGetValue(type, out var k)) _kinds[type] = k = new Kind(type);
-        if (k.Count == 0) _present.Add(k);
-        return k;
+        _host = host;
+        Scene = scene;
     }
 
     /// <summary>Lets go of the scene's objects, keeping the storage for the next load.</summary>
     internal void Clear()
     {
-        Array.Clear(_objects, 0, _objectCount);
-        Array.Clear(_components, 0, _componentCount);
-        _objectCount = 0;
-        _componentCount = 0;
-        foreach (var k in _present) k.Count = 0;
-        _present.Clear();
-        _matching.Clear();
-        _mergedCount = 0;
-        _names?.Clear();
+        Array.Clear(_found, 0, _foundCount);
+        _foundCount = 0;
+        _buckets.Clear();
+        _rootIndex?.Clear();
+        if (_objectCount > 0) Array.Clear(_objects, 0, _objectCount);
+        _objectCount = -1;
+        _names.Clear();
         _namesCounted = false;
         Scene = null!;
+        _host = null!;
     }
 }

@@ -23,7 +23,7 @@ public static class HeroSceneChecks
         if (walks.Count == 0) return;
         var animators = walk.Of<Animator>();
         for (int w = 0; w < walks.Count; w++)
-            foreach (var animator in animators.Below(walks.ObjectIndexOf(w)))
+            foreach (var animator in animators.Below(walks[w].SceneObject))
             {
                 var c = animator.Controller;
                 if (c == null) continue;

@@ -18,11 +18,14 @@ public static class GridSceneChecks
     private static readonly Type[] Kinds =
         { typeof(Contenido), typeof(SlotLink), typeof(DynamicLink), typeof(Tavorine.Level.Props.WaterLink), typeof(Tavorine.Level.Props.Raft) };
 
+    // of a room's contents only the heroes matter here
+    private static readonly Func<Component, bool> Heroes = c => c is not Contenido content || content.contenido_tag == Contenido.HeroTag;
+
     public static void Check(SceneWalk walk)
     {
         var scene = walk.Scene;
         SceneObject? hero = null;
-        var found = walk.Of(Kinds);
+        var found = walk.Of(Kinds, Heroes);
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];

@@ -36,8 +36,8 @@ public class SceneWalkTests : SceneTest
             var objects = Enumerable.Range(0, walk.ObjectCount).Select(i => IdOf(s, walk.ObjectAt(i))).ToArray();
             var doors = walk.Of<Door>();
             var both = walk.Of(typeof(Door), typeof(Cell));
-            var all = Enumerable.Range(0, walk.ObjectCount).Select(walk.ObjectAt).ToArray();
-            int a = Array.FindIndex(all, o => IdOf(s, o) == "A"), a1 = Array.FindIndex(all, o => IdOf(s, o) == "A1");
+            var a = s.FileIds!["A"];
+            var a1 = s.FileIds!["A1"];
             seen = new Seen(
                 objects,
                 List(doors, c => IdOf(s, c.SceneObject)),
