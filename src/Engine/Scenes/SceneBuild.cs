@@ -84,7 +84,7 @@ internal sealed class SceneBuild
         int cells = 0;
         if (root.TryGetProperty("rooms", out var roomsJson) && roomsJson.ValueKind == JsonValueKind.Array)
             foreach (var r in roomsJson.EnumerateArray()) cells += CellsOf(r);
-        _estimate += 3 * cells + cells / 2; // built, contents, set up, shapes
+        _estimate += 4 * cells + cells / 2; // built, contents (up to two cells' work each), set up, shapes
         // the ids of a scene of many steps' cells cost a step's work: they get a step of their own, apart from the
         // checks (cheap: they read only the components of their kinds) and the last of the set-up
         bool big = cells >= 4 * RoomContext.CellsPerStep;

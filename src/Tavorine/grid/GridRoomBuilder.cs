@@ -27,7 +27,7 @@ public sealed class GridRoomBuilder : IRoomBuilder
         foreach (var _ in BuildSteps(room)) { }
     }
 
-    /// <summary>Cells first, then contents, a cell or content a step; the set-up pass follows in slices of the cells.</summary>
+    /// <summary>Cells first, then contents (each two cells' work), a cell or content a yield; the set-up pass follows in slices of the cells.</summary>
     public IEnumerable<int> BuildSteps(RoomContext room)
     {
         bool saved = !(room.Data.TryGetProperty("saved", out var s) && s.ValueKind == JsonValueKind.False);
@@ -69,7 +69,8 @@ public sealed class GridRoomBuilder : IRoomBuilder
             // the hero's place is kept in the slot's general record, not with the scene's contents
             if (saved && copy.GetComponent<Contenido>() is { } c && c.contenido_tag != Contenido.HeroTag) Saved<ContenidoSaver>(copy, id);
             if (legend.TryGetProperty("content_fields", out var fields)) BindContentFields(room, cell, copy, id, fields);
-            yield return 1;
+            // a content's copy (four objects and their fields) costs about two cells' work: a step of them stays as short
+            yield return 2;
         }
 
         // after every binding of the file, in slices a spread load can share out; one warning per unlisted tile set

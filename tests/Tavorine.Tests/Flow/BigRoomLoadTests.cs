@@ -37,17 +37,18 @@ public class BigRoomLoadTests : GridTest
         return sb.ToString();
     }
 
-    private static int CellsOf(Scene scene)
+    private static (int Cells, int Contents) Built(Scene scene)
     {
-        int n = 0;
+        int cells = 0, contents = 0;
         var stack = new Stack<Transform>(scene.GetRootObjects().Select(o => o.Transform));
         while (stack.Count > 0)
         {
             var t = stack.Pop();
-            if (t.SceneObject.GetComponent<Slot>() != null) n++;
+            if (t.SceneObject.GetComponent<Slot>() != null) cells++;
+            if (t.SceneObject.GetComponent<Contenido>() != null) contents++;
             foreach (var c in t.Children) stack.Push(c);
         }
-        return n;
+        return (cells, contents);
     }
 
     [Fact]
@@ -63,12 +64,15 @@ public class BigRoomLoadTests : GridTest
 
         var op = master.StartNewGameIn(2)!;
         var cells = new List<int>();
+        var contents = new List<int>();
         var fill = new List<float>();
         for (int i = 0; i < 200 && !op.IsDone; i++)
         {
             Frame();
             if (op.IsDone) break;
-            cells.Add(CellsOf(op.Scene));
+            var (madeCells, madeContents) = Built(op.Scene);
+            cells.Add(madeCells);
+            contents.Add(madeContents);
             fill.Add(bar.FillAmount);
             Assert.True(bar.Transform.Parent!.SceneObject.ActiveInHierarchy, "the loading screen is down while the room builds");
         }
@@ -78,6 +82,10 @@ public class BigRoomLoadTests : GridTest
         var perFrame = cells.Zip(cells.Prepend(0), (now, before) => now - before).ToArray();
         Assert.All(perFrame, n => Assert.InRange(n, 0, RoomContext.CellsPerStep));
         Assert.Equal(Side * Side, cells[^1]);
+        // a content's copy is two cells' work: a step makes at most half a step's count of them
+        var contentsPerFrame = contents.Zip(contents.Prepend(0), (now, before) => now - before).ToArray();
+        Assert.All(contentsPerFrame, n => Assert.InRange(n, 0, RoomContext.CellsPerStep / 2));
+        Assert.Equal(Enumerable.Range(0, Side * Side).Count(i => (i % Side + i / Side) % 3 == 1), contents[^1]); // the room's boxes
         Assert.True(op.BuildSteps >= Side * Side / RoomContext.CellsPerStep, $"{op.BuildSteps} build steps");
         // the bar moves on while the build goes on, and never back
         Assert.Equal(fill.OrderBy(f => f), fill);

@@ -40,7 +40,7 @@ public class WrapCopyReuseTests : MoveTest
 
     private static string Look(SceneObject o) => Look(o.Transform);
 
-    private static void Decorate(TestGrid g, int x, int y)
+    private static void Decorate(TestGrid g, int x, int y, bool tinted = true)
     {
         var deco = new SceneObject("flower");
         deco.Transform.SetParent(g[x, y].myTile!.Transform, keepWorld: false);
@@ -56,7 +56,7 @@ public class WrapCopyReuseTests : MoveTest
         extra.Transform.LocalRotation = 20f;
         var e = extra.AddComponent<SpriteRenderer>();
         e.Sprite = SpriteRegistry.Get("deco-bush");
-        e.Color = new Color(1f, 0.5f, 0.5f, 0.8f);
+        if (tinted) e.Color = new Color(1f, 0.5f, 0.5f, 0.8f);
         box.additionalSprites = new[] { e };
     }
 
@@ -113,6 +113,53 @@ public class WrapCopyReuseTests : MoveTest
         var look = Look(reused);
         Frames(40);
         Assert.True(look == Look(reused), rule);
+    }
+
+    /// <summary>Every frame's draw list while a move slides: what is drawn, where, how and in which order.</summary>
+    private List<string> Filmed(TestGrid g, int x, int y, Vector3 dir)
+    {
+        var frames = new List<string>();
+        var drawn = new List<Renderer>();
+        Start(g, g[x, y], dir);
+        while (g.Line.on_movement)
+        {
+            Host.GetSystem<RenderWorld>().CollectDrawList(drawn);
+            frames.Add(string.Join("; ", drawn.Select(r => r is SpriteRenderer s
+                ? $"{s.Name} {s.Sprite?.Name} {s.Transform.Position} {s.Transform.Rotation} {s.Transform.LossyScale} {s.Color} {s.SortingLayerName}/{s.SortingOrder} {s.FlipX}"
+                : r.Name)));
+            Assert.True(frames.Count < 600, "the move did not end");
+            Frame();
+        }
+        return frames;
+    }
+
+    public static TheoryData<string, string[], int, int, string, string> ThereAndBack => new()
+    {
+        // case, room, start x, y, there, back
+        { "a box along a row", new[] { "H.B", "..." }, 0, 0, "right", "left" },
+        { "a box up a column", new[] { "B.", "H.", ".." }, 0, -1, "up", "down" },
+        { "a decorated tile and its box", new[] { "H.B" }, 0, 0, "right", "left" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThereAndBack))]
+    public void A_slide_with_spares_is_drawn_frame_by_frame_as_the_same_slide_with_new_copies(string rule, string[] rows, int x, int y, string there, string back)
+    {
+        var g = Room(rows);
+        // a wrap gives a content's extra sprites the colour of its main one: untinted, the room is the same again after two moves
+        if (rule.Contains("decorated")) Decorate(g, 2, 0, tinted: false);
+        var heroAt = g.Hero!.mySlot!;
+        var first = Filmed(g, x, y, Dir(there)); // the first copies are made new
+        Seconds(2f); // the tilts ease back after a move
+        var p = g.Hero!.mySlot!.Transform.Position;
+        Move(g, (int)p.X, (int)p.Y, Dir(back));
+        Seconds(2f);
+        Assert.Same(heroAt, g.Hero!.mySlot);
+        var spares = WrapCopies.Spares().ToHashSet();
+        var again = Filmed(g, x, y, Dir(there));
+        Assert.True(spares.SetEquals(WrapCopies.Spares()), $"{rule}: the slide made new copies beside the spares");
+        Assert.Equal(first.Count, again.Count);
+        for (int i = 0; i < first.Count; i++) Assert.True(first[i] == again[i], $"{rule}, frame {i}:\n{first[i]}\n{again[i]}");
     }
 
     [Fact]
