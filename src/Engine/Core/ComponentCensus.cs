@@ -87,6 +87,7 @@ internal sealed class ComponentCensus
     public static void CollectInOrder<T>(EngineHost host, SceneObject? top, Bucket[] buckets, List<T> results, bool includeInactive, bool firstOnly)
         where T : class
     {
+        if (top != null && !firstOnly && CollectOnChildren(top, buckets, results, includeInactive)) return;
         // every key in one flat buffer: a find over a room's thousands of cells makes no array per candidate
         var flat = new List<int>();
         var keyed = new List<(int Start, int Length, Component C)>();
@@ -128,6 +129,49 @@ internal sealed class ComponentCensus
         if (!sorted) keyed.Sort((a, b) => Compare(Key(flat, a), Key(flat, b)));
         if (results.Capacity < results.Count + keyed.Count) results.Capacity = results.Count + keyed.Count;
         foreach (var k in keyed) results.Add((T)(object)k.C);
+    }
+
+    /// <summary>
+    /// The common case of a holder of thousands (a room's cells): every candidate below <paramref name="top"/> sits on
+    /// top itself or on one of its children, so a child's place orders them, and a component's place on its object
+    /// only among those of one object. False, with nothing added, when a candidate sits deeper.
+    /// </summary>
+    private static bool CollectOnChildren<T>(SceneObject top, Bucket[] buckets, List<T> results, bool includeInactive) where T : class
+    {
+        var topT = top.Transform;
+        var keyed = new List<(int Place, Component C)>();
+        foreach (var b in buckets)
+        {
+            var items = b.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c._destroyRequested) continue;
+                var o = c.SceneObject;
+                var t = o.Transform;
+                if (o == top) keyed.Add((-1, c)); // its own come before its children's
+                else if (t.Parent == topT)
+                {
+                    if (!includeInactive && (!o.ActiveSelf || o._destroyRequested)) continue;
+                    keyed.Add((t.SiblingIndexForOrder(), c));
+                }
+                else if (t.IsChildOf(topT)) return false;
+            }
+        }
+        bool sorted = true;
+        for (int i = 1; i < keyed.Count && sorted; i++) sorted = CompareOnChildren(keyed[i - 1], keyed[i]) < 0;
+        if (!sorted) keyed.Sort(static (a, b) => CompareOnChildren(a, b));
+        if (results.Capacity < results.Count + keyed.Count) results.Capacity = results.Count + keyed.Count;
+        foreach (var k in keyed) results.Add((T)(object)k.C);
+        return true;
+    }
+
+    // one place is one object: only then do the components' places on it count
+    private static int CompareOnChildren((int Place, Component C) a, (int Place, Component C) b)
+    {
+        if (a.Place != b.Place) return a.Place < b.Place ? -1 : 1;
+        var comps = a.C.SceneObject._components;
+        return comps.IndexOf(a.C).CompareTo(comps.IndexOf(b.C));
     }
 
     private static ReadOnlySpan<int> Span(List<int> list) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);

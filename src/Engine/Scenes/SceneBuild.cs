@@ -85,7 +85,8 @@ internal sealed class SceneBuild
         if (root.TryGetProperty("rooms", out var roomsJson) && roomsJson.ValueKind == JsonValueKind.Array)
             foreach (var r in roomsJson.EnumerateArray()) cells += CellsOf(r);
         _estimate += 4 * cells + cells / 2; // built, contents (up to two cells' work each), set up, shapes
-        // the checks and the ids of a scene of many steps' cells each cost a step's work: each gets a step of its own
+        // the ids of a scene of many steps' cells cost a step's work: they get a step of their own, apart from the
+        // checks (cheap: they read only the components of their kinds) and the last of the set-up
         bool big = cells >= 4 * RoomContext.CellsPerStep;
         if (big) _estimate += 2 * RoomContext.CellsPerStep;
         if (root.TryGetProperty("objects", out var objects))

@@ -33,6 +33,72 @@ public class FindTests : SceneTest
 
     // A find looks at the components of its type and orders them; in a room of many objects that must give the
     // very list a walk of every object gives, whatever was switched off, destroyed, moved or reordered meanwhile.
+    // a room's holder: every candidate on it or on one of its children, some children with several, some switched
+    // off, reordered, or their components destroyed; and candidates elsewhere that it must leave out
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_holder_s_find_over_its_children_gives_what_a_walk_below_it_gives(int seed)
+    {
+        var rnd = new Random(seed);
+        var holder = new SceneObject("holder");
+        var elsewhere = new SceneObject("elsewhere");
+        var children = new List<SceneObject>();
+        for (int i = 0; i < 400; i++)
+        {
+            var o = new SceneObject("c" + i);
+            o.Transform.SetParent((i % 10 == 9 ? elsewhere : holder).Transform, keepWorld: false);
+            for (int k = rnd.Next(3); k > 0; k--)
+            {
+                if (rnd.Next(3) == 0) o.AddComponent<Plain>();
+                if (rnd.Next(2) == 0) o.AddComponent<Mark>(); else o.AddComponent<SubMark>();
+            }
+            children.Add(o);
+        }
+        holder.AddComponent<SubMark>();
+        holder.AddComponent<Mark>();
+
+        void Compare(string when)
+        {
+            foreach (bool inactive in new[] { false, true })
+            {
+                var ordered = holder.GetComponentsInChildren<Mark>(inactive);
+                Host.WalkFinds = true;
+                var walked = holder.GetComponentsInChildren<Mark>(inactive);
+                Host.WalkFinds = false;
+                Assert.True(walked.Length > 100, when);
+                Assert.Equal(walked, ordered);
+            }
+        }
+
+        Compare("as made");
+        for (int round = 0; round < 3; round++)
+        {
+            for (int k = 0; k < 60; k++)
+            {
+                var o = children[rnd.Next(children.Count)];
+                if (o.Transform.Parent != holder.Transform) continue;
+                switch (rnd.Next(4))
+                {
+                    case 0: o.SetActive(!o.ActiveSelf); break;
+                    case 1: o.Transform.SetSiblingIndex(rnd.Next(holder.Transform.ChildCount)); break;
+                    case 2: SceneObject.Destroy(o.GetComponent<Mark>()); break;
+                    default: o.AddComponent<Mark>(); break;
+                }
+            }
+            Compare($"round {round}");
+            Frame();
+            Compare($"round {round}, torn down");
+        }
+
+        // one candidate a level deeper: the holder's find still gives the walk's order
+        var deeper = new SceneObject("deeper");
+        deeper.Transform.SetParent(children[0].Transform, keepWorld: false);
+        deeper.AddComponent<Mark>();
+        Compare("with one deeper");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
