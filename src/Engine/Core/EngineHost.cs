@@ -530,7 +530,14 @@ public sealed class EngineHost : IDisposable
         private Component[] _buffer = new Component[16];
         private bool _dirty;
 
-        public FrameList(Hook kind) { _kind = kind; }
+        // made once: a lambda at the purge would be a new closure each time a component is switched off and on
+        private readonly Predicate<(int Order, long Seq, Component C)> _gone;
+
+        public FrameList(Hook kind)
+        {
+            _kind = kind;
+            _gone = i => !_members.Contains(i.C);
+        }
 
         public void Add(Component c, int order)
         {
@@ -562,7 +569,7 @@ public sealed class EngineHost : IDisposable
         private void Purge()
         {
             if (!_dirty) return;
-            _items.RemoveAll(i => !_members.Contains(i.C));
+            _items.RemoveAll(_gone);
             _dirty = false;
         }
 

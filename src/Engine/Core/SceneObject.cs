@@ -264,15 +264,44 @@ public sealed class SceneObject
         int answered = 0;
         if (ActiveInHierarchy)
         {
-            foreach (var c in _components.ToArray())
+            // the components as they were when the message went out: a receiver may add or remove some
+            int n = _components.Count;
+            var snapshot = RentMessageCopy(n);
+            _components.CopyTo(snapshot);
+            try
             {
-                if (c._destroyRequested) continue;
-                if (Operations.TryInvokeMessage(c, operation, argument)) answered++;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = snapshot[i];
+                    if (c._destroyRequested) continue;
+                    if (Operations.TryInvokeMessage(c, operation, argument)) answered++;
+                }
             }
+            finally { ReturnMessageCopy(snapshot, n); }
         }
         if (answered == 0 && requireReceiver)
             Log.Error($"SendMessage '{operation}' on '{Path}' has no receiver.", this);
         return answered;
+    }
+
+    // the copies messages go out over, one per depth of messages sent from inside a receiver, kept for the next
+    [ThreadStatic] private static Component[][]? _messageCopies;
+    [ThreadStatic] private static int _messageDepth;
+
+    private static Component[] RentMessageCopy(int n)
+    {
+        var copies = _messageCopies ??= new Component[4][];
+        int depth = _messageDepth++;
+        if (depth == copies.Length) Array.Resize(ref _messageCopies, copies.Length * 2);
+        var copy = _messageCopies![depth];
+        if (copy == null || copy.Length < n) copy = _messageCopies[depth] = new Component[Math.Max(n, 8)];
+        return copy;
+    }
+
+    private static void ReturnMessageCopy(Component[] copy, int n)
+    {
+        Array.Clear(copy, 0, n);
+        _messageDepth--;
     }
 
     // ---- creation and destruction ----

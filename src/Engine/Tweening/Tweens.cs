@@ -99,11 +99,13 @@ public static class Tweens
     /// <see cref="PunchScale"/> for a caller that keeps no handle: the tween comes from a pool and goes back to it
     /// when it ends. Killing by the transform stops it as any other.
     /// </summary>
-    public static void PunchScaleUnheld(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    public static void PunchScaleUnheld(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f,
+        Action? onComplete = null)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        System.RentVibration(transform, TransformChannel.LocalScale, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity),
+        var t = System.RentVibration(transform, TransformChannel.LocalScale, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity),
             CheckDuration(duration, transform), false);
+        if (onComplete != null) t.OnComplete(onComplete);
     }
 
     /// <summary>
@@ -135,6 +137,14 @@ public static class Tweens
     /// <summary>Punches the local position (see <see cref="PunchScale"/>); <paramref name="snap"/> rounds to whole units.</summary>
     public static Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snap = false) =>
         Vibrate(transform, TransformChannel.LocalPosition, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity), duration, snap);
+
+    /// <summary><see cref="PunchPosition"/> for a caller that keeps no handle: from the pool, back to it when it ends.</summary>
+    public static void PunchPositionUnheld(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snap = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        System.RentVibration(transform, TransformChannel.LocalPosition, VibrationTween.SharedPunchPeaks(punch, vibrato, elasticity),
+            CheckDuration(duration, transform), snap);
+    }
 
     /// <summary>Punches the local rotation by <paramref name="degrees"/> (see <see cref="PunchScale"/>).</summary>
     public static Tween PunchRotation(Transform transform, float degrees, float duration, int vibrato = 10, float elasticity = 1f) =>

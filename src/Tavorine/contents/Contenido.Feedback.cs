@@ -62,7 +62,7 @@ public sealed partial class Contenido
             pivot.LocalScale = Vector3.One;
             bool vertical = MathX.SameDirection(dir, MathX.Up) || MathX.SameDirection(dir, MathX.Down);
             var squash = vertical ? new Vector3(0.5f, -0.25f, 0f) : new Vector3(-0.25f, 0.5f, 0f);
-            Tweens.PunchScale(pivot, squash, 2f * step, vibrato: 10, elasticity: 0.25f);
+            Tweens.PunchScaleUnheld(pivot, squash, 2f * step, vibrato: 10, elasticity: 0.25f);
             return;
         }
         PunchPosition(pivot, dir, step);
@@ -71,7 +71,8 @@ public sealed partial class Contenido
     private static void PunchPosition(Transform pivot, Vector3 dir, float step)
     {
         pivot.LocalPosition = Vector3.Zero;
-        Tweens.PunchPosition(pivot, dir * 0.25f, 3f * step, vibrato: 20, elasticity: 0.25f, snap: false);
+        // every refusal bumps: pooled tweens nobody holds
+        Tweens.PunchPositionUnheld(pivot, dir * 0.25f, 3f * step, vibrato: 20, elasticity: 0.25f, snap: false);
     }
 
     /// <summary>Tells the content's components that it ran into something ("OnBumper").</summary>
@@ -96,8 +97,11 @@ public sealed partial class Contenido
         if (!freeze_rotation) target.LocalRotation = 0f;
         target.LocalScale = Vector3.One;
         target.LocalPosition = Vector3.Zero;
-        Tweens.PunchScale(target, new Vector3(0.25f, 0.25f, 0f), duration, vibrato: 10, elasticity: 1f).OnComplete(ResetScale);
+        // a wrap bounces what comes in: a pooled punch, and its end made once
+        Tweens.PunchScaleUnheld(target, new Vector3(0.25f, 0.25f, 0f), duration, vibrato: 10, elasticity: 1f, onComplete: _resetScale ??= ResetScale);
     }
+
+    private Action? _resetScale;
 
     public void ResetScale()
     {

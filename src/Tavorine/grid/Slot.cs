@@ -680,30 +680,92 @@ public sealed class Slot : Component
 
     // ---- ripple ----
 
-    public void ShakeStarter() => StartRoutine(ShakeRoutine());
-
-    public IEnumerator ShakeRoutine()
+    /// <summary>A ripple out from this cell: its tile, then its four neighbours, the diagonals and the ring beyond.</summary>
+    public void ShakeStarter()
     {
-        const float step = 0.125f;
-        Shake(1f);
-        yield return new WaitSeconds(step);
+        // a collision ripples every time: the cell keeps its ripple for the next, unless that one is still running
+        _ripple ??= new RippleSteps(this);
+        StartPooledRoutine((_ripple.Running ? new RippleSteps(this) : _ripple).Begin());
+    }
 
-        var dirs = new[] { MathX.Up, MathX.Down, MathX.Right, MathX.Left };
-        var ring = new Slot?[4];
-        for (int i = 0; i < 4; i++)
+    public IEnumerator ShakeRoutine() => new RippleSteps(this).Begin();
+
+    private RippleSteps? _ripple;
+
+    private const float RippleStep = 0.125f;
+    private static readonly WaitSeconds RippleFirst = new(RippleStep);
+    private static readonly WaitSeconds RippleSecond = new(RippleStep * 0.5f);
+    private static readonly WaitSeconds RippleThird = new(RippleStep * 0.75f);
+    private static readonly Vector3[] RippleSides = { MathX.Up, MathX.Down, MathX.Right, MathX.Left };
+    private static readonly Vector3[] RippleDiagonals =
+        { MathX.Right + MathX.Up, MathX.Left + MathX.Up, MathX.Right + MathX.Down, MathX.Left + MathX.Down };
+
+    /// <summary>The ripple's steps, written out so a cell can keep them: each shakes a ring of tiles, then waits.</summary>
+    private sealed class RippleSteps : IEnumerator, IDisposable
+    {
+        private readonly Slot _cell;
+        private readonly Slot?[] _ring = new Slot?[4];
+        private int _step = -1;
+        private object? _current;
+
+        public RippleSteps(Slot cell) { _cell = cell; }
+
+        public bool Running => _step >= 0;
+
+        public RippleSteps Begin()
         {
-            ring[i] = GetSlot(dirs[i]);
-            ring[i]?.Shake(0.75f);
+            _step = 0;
+            return this;
         }
-        yield return new WaitSeconds(step * 0.5f);
 
-        var p = Transform.Position;
-        foreach (var diagonal in new[] { MathX.Right + MathX.Up, MathX.Left + MathX.Up, MathX.Right + MathX.Down, MathX.Left + MathX.Down })
-            SlotUtils.GetSlot(p + diagonal * 0.75f)?.Shake(0.5f);
-        yield return new WaitSeconds(step * 0.75f);
+        public object? Current => _current;
 
-        for (int i = 0; i < 4; i++)
-            if (ring[i].IsAlive()) ring[i]!.GetSlot(dirs[i])?.Shake(0.25f);
+        public bool MoveNext()
+        {
+            var cell = _cell;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    cell.Shake(1f);
+                    _current = RippleFirst;
+                    return true;
+                case 1:
+                    _step = 2;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        _ring[i] = cell.GetSlot(RippleSides[i]);
+                        _ring[i]?.Shake(0.75f);
+                    }
+                    _current = RippleSecond;
+                    return true;
+                case 2:
+                {
+                    _step = 3;
+                    var p = cell.Transform.Position;
+                    foreach (var diagonal in RippleDiagonals)
+                        SlotUtils.GetSlot(p + diagonal * 0.75f)?.Shake(0.5f);
+                    _current = RippleThird;
+                    return true;
+                }
+                case 3:
+                    for (int i = 0; i < 4; i++)
+                        if (_ring[i].IsAlive()) _ring[i]!.GetSlot(RippleSides[i])?.Shake(0.25f);
+                    Dispose();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            _step = -1;
+            _current = null;
+            Array.Clear(_ring);
+        }
+
+        public void Reset() => Begin();
     }
 
     /// <summary>One punch of the tile's scale.</summary>
@@ -714,6 +776,6 @@ public sealed class Slot : Component
         var t = tile.Transform;
         Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        Tweens.PunchScale(t, new Vector3(shake_mlt * 0.5f), SlotLine.Duration, vibrato: 10, elasticity: 1f);
+        Tweens.PunchScaleUnheld(t, new Vector3(shake_mlt * 0.5f), SlotLine.Duration, vibrato: 10, elasticity: 1f);
     }
 }

@@ -15,68 +15,238 @@ public sealed partial class SlotLine
     /// A refused line nudges a quarter cell toward the move and springs back: every tile, and every content that
     /// could have moved. Always on the default step, whatever a scripted pull had stretched it to.
     /// </summary>
-    public IEnumerator BlockedMovementCoroutine(MovementData md)
-    {
-        duracionTraslado = duracion_traslado_default;
-        on_movement = true;
-        release_required = true;
-        try
-        {
-            var d = md.direction;
-            float half = duracionTraslado * 0.5f;
-            var s = md.slots;
-            // what went out comes back, even when a bump action took its content off the cell meanwhile
-            var nudged = new List<Transform>(2 * s.Count);
-            for (int i = s.Count - 1; i >= 0; i--)
-            {
-                var cell = s[i];
-                cell.on_movement_list = false;
-                var c = cell.myContenido;
-                if (c.IsAlive() && CanMove(c, d))
-                {
-                    var pivot = c.rendererContenido.IsAlive() ? c.rendererContenido.Transform.Parent : null;
-                    if (pivot != null)
-                    {
-                        Tweens.LocalMove(pivot, d * 0.25f, half);
-                        nudged.Add(pivot);
-                    }
-                    c.SendMessage(BumpActionMessage, last_input_direction);
-                }
-                var holder = TileHolder(cell);
-                if (holder != null)
-                {
-                    Tweens.LocalMove(holder, d * 0.25f, half);
-                    nudged.Add(holder);
-                }
-            }
-            yield return new WaitSeconds(half);
-            for (int k = nudged.Count - 1; k >= 0; k--)
-                if (nudged[k].SceneObject.IsAlive()) Tweens.LocalMove(nudged[k], Vector3.Zero, half);
-            yield return new WaitSeconds(half);
-            yield return WaitPhysicsStep.Instance;
-        }
-        finally
-        {
-            // the first nudge to end lets the grid go, as any of them would
-            on_movement = false;
-            ReleaseMovementData(ref md);
-        }
-    }
+    public IEnumerator BlockedMovementCoroutine(MovementData md) => new NudgeSteps(this, pooled: false).For(md);
 
     /// <summary>The hero's own bump when she cannot move the way her line would: back against the move.</summary>
-    public IEnumerator BlockedPlayer(Vector3 dir)
+    public IEnumerator BlockedPlayer(Vector3 dir) => new BumpSteps(this, pooled: false).For(dir);
+
+    // refusals' steps, kept between refusals like a move's
+    private readonly Stack<NudgeSteps> _freeNudges = new();
+    private readonly Stack<BumpSteps> _freeBumps = new();
+
+    /// <summary>Refusals' nudges kept for the next refusals (for tests).</summary>
+    internal int KeptNudges => _freeNudges.Count;
+
+    private void StartNudge(MovementData md) =>
+        StartPooledRoutine((_freeNudges.TryPop(out var n) ? n : new NudgeSteps(this, pooled: true)).For(md));
+
+    private void StartBump(Vector3 dir) =>
+        StartPooledRoutine((_freeBumps.TryPop(out var b) ? b : new BumpSteps(this, pooled: true)).For(dir));
+
+    // the direction a bump action is sent with, boxed once while it stays the same
+    private object? _bumpDirectionBox;
+
+    private object BumpDirection(Vector3 dir)
     {
-        on_movement = true;
-        release_required = true;
-        try
+        if (_bumpDirectionBox is not Vector3 boxed || boxed != dir) _bumpDirectionBox = dir;
+        return _bumpDirectionBox;
+    }
+
+    /// <summary>
+    /// A refused line's nudge, written out by hand so the controller keeps it for the next refusal: out a quarter
+    /// cell for half a step, back for the other half, then a physics step. Its end (or a stop) lets the grid go and
+    /// gives the line's record back.
+    /// </summary>
+    private sealed class NudgeSteps : IEnumerator, IDisposable
+    {
+        private readonly SlotLine _line;
+        private readonly bool _pooled;
+        // what went out comes back, even when a bump action took its content off the cell meanwhile
+        private readonly List<Transform> _nudged = new();
+        private MovementData _md;
+        private WaitSeconds? _half;
+        private int _step;
+        private bool _inUse;
+        private object? _current;
+
+        public NudgeSteps(SlotLine line, bool pooled)
         {
-            if (mainObj.IsAlive()) mainObj.Bump(-dir, false);
-            yield return new WaitSeconds(duracionTraslado + 2f * regular_delay);
+            _line = line;
+            _pooled = pooled;
         }
-        finally
+
+        public NudgeSteps For(MovementData md)
         {
-            on_movement = false;
+            _md = md;
+            _step = 0;
+            _inUse = true;
+            return this;
         }
+
+        public object? Current => _current;
+
+        public bool MoveNext()
+        {
+            try { return RunStep(); }
+            catch
+            {
+                Release();
+                throw;
+            }
+        }
+
+        private bool RunStep()
+        {
+            var line = _line;
+            switch (_step)
+            {
+                case 0:
+                {
+                    _step = 1;
+                    line.duracionTraslado = duracion_traslado_default;
+                    line.on_movement = true;
+                    line.release_required = true;
+                    var d = _md.direction;
+                    float half = line.duracionTraslado * 0.5f;
+                    var s = _md.slots;
+                    for (int i = s.Count - 1; i >= 0; i--)
+                    {
+                        var cell = s[i];
+                        cell.on_movement_list = false;
+                        var c = cell.myContenido;
+                        if (c.IsAlive() && CanMove(c, d))
+                        {
+                            var pivot = c.rendererContenido.IsAlive() ? c.rendererContenido.Transform.Parent : null;
+                            if (pivot != null)
+                            {
+                                Tweens.LocalMoveUnheld(pivot, d * 0.25f, half);
+                                _nudged.Add(pivot);
+                            }
+                            c.SendMessage(BumpActionMessage, line.BumpDirection(line.last_input_direction));
+                        }
+                        var holder = TileHolder(cell);
+                        if (holder != null)
+                        {
+                            Tweens.LocalMoveUnheld(holder, d * 0.25f, half);
+                            _nudged.Add(holder);
+                        }
+                    }
+                    if (_half == null || _half.Seconds != half) _half = new WaitSeconds(half);
+                    _current = _half;
+                    return true;
+                }
+                case 1:
+                    _step = 2;
+                    for (int k = _nudged.Count - 1; k >= 0; k--)
+                        if (_nudged[k].SceneObject.IsAlive()) Tweens.LocalMoveUnheld(_nudged[k], Vector3.Zero, _half!.Seconds);
+                    _current = _half;
+                    return true;
+                case 2:
+                    _step = 3;
+                    _current = WaitPhysicsStep.Instance;
+                    return true;
+                case 3:
+                    _step = 4;
+                    _current = null;
+                    Release();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>The first nudge to end lets the grid go, as any of them would.</summary>
+        private void Release()
+        {
+            if (_step == 5) return;
+            bool started = _step > 0;
+            // cut short before the way back was over: nothing may stay a quarter cell out
+            if (started && _step < 3)
+            {
+                foreach (var t in _nudged)
+                {
+                    if (!t.SceneObject.IsAlive()) continue;
+                    Tweens.Kill(t);
+                    t.LocalPosition = Vector3.Zero;
+                }
+            }
+            _step = 5;
+            if (started) _line.on_movement = false;
+            _line.ReleaseMovementData(ref _md);
+            _md = default;
+            _nudged.Clear();
+            _current = null;
+        }
+
+        public void Dispose()
+        {
+            if (!_inUse) return;
+            _inUse = false;
+            Release();
+            if (_pooled) _line._freeNudges.Push(this);
+        }
+
+        public void Reset() => throw new NotSupportedException("A nudge runs once.");
+    }
+
+    /// <summary>The hero's bump against the move, then the grid waits a step and two delays before it lets go.</summary>
+    private sealed class BumpSteps : IEnumerator, IDisposable
+    {
+        private readonly SlotLine _line;
+        private readonly bool _pooled;
+        private Vector3 _dir;
+        private WaitSeconds? _wait;
+        private int _step;
+        private bool _inUse;
+
+        public BumpSteps(SlotLine line, bool pooled)
+        {
+            _line = line;
+            _pooled = pooled;
+        }
+
+        public BumpSteps For(Vector3 dir)
+        {
+            _dir = dir;
+            _step = 0;
+            _inUse = true;
+            return this;
+        }
+
+        public object? Current => _step == 1 ? _wait : null;
+
+        public bool MoveNext()
+        {
+            var line = _line;
+            if (_step == 0)
+            {
+                _step = 1;
+                line.on_movement = true;
+                line.release_required = true;
+                try
+                {
+                    if (line.mainObj.IsAlive()) line.mainObj.Bump(-_dir, false);
+                }
+                catch
+                {
+                    Release();
+                    throw;
+                }
+                float seconds = line.duracionTraslado + 2f * line.regular_delay;
+                if (_wait == null || _wait.Seconds != seconds) _wait = new WaitSeconds(seconds);
+                return true;
+            }
+            if (_step == 1) Release();
+            return false;
+        }
+
+        private void Release()
+        {
+            if (_step == 2) return;
+            bool started = _step > 0;
+            _step = 2;
+            if (started) _line.on_movement = false;
+        }
+
+        public void Dispose()
+        {
+            if (!_inUse) return;
+            _inUse = false;
+            Release();
+            if (_pooled) _line._freeBumps.Push(this);
+        }
+
+        public void Reset() => throw new NotSupportedException("A bump runs once.");
     }
 
     private static Transform? TileHolder(Slot cell)

@@ -87,7 +87,7 @@ public sealed partial class SlotLine
                 foreach (var md in mds)
                 {
                     ClearLineFlags(md.slots);
-                    StartRoutine(BlockedMovementCoroutine(md));
+                    StartNudge(md);
                 }
                 // each nudge holds its own copy of its record
                 ReturnRecords(mds);
@@ -181,7 +181,7 @@ public sealed partial class SlotLine
         var c = cell.myContenido;
         if (!c.IsAlive()) return false;
         if (CanMove(c, dir)) return true;
-        StartRoutine(BlockedPlayer(dir));
+        StartBump(dir);
         return false;
     }
 }

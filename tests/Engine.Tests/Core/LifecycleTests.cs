@@ -384,6 +384,54 @@ public class LifecycleTests : HostTest
         Assert.False(LogSink.Contains("Nobody"));
     }
 
+    private sealed class Relay : Component
+    {
+        public readonly List<string> Got = new();
+        public SceneObject? Next;
+        public Receiver? Added;
+        public void Ping()
+        {
+            Got.Add($"ping {Name}");
+            // a receiver that sends on, and changes its own object's components meanwhile
+            if (Next != null) Got.Add($"next answered {Next.SendMessage("Ping")}");
+            if (Added != null) return;
+            foreach (var r in SceneObject.GetComponents<Receiver>()) SceneObject.Destroy(r);
+            Added = SceneObject.AddComponent<Receiver>();
+        }
+    }
+
+    [Fact]
+    public void A_message_goes_to_the_components_there_when_it_went_out_and_one_sent_from_a_receiver_is_its_own()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        var ra = a.AddComponent<Relay>();
+        var late = a.AddComponent<Receiver>();
+        var rb = b.AddComponent<Relay>();
+        var rc = c.AddComponent<Relay>();
+        ra.Next = b;
+        rb.Next = c;
+        // the receiver destroyed by the relay's answer is skipped, and the one it added was not there yet
+        Assert.Equal(1, a.SendMessage("Ping"));
+        Assert.Equal(new[] { "ping a", "next answered 1" }, ra.Got);
+        Assert.Equal(new[] { "ping b", "next answered 1" }, rb.Got);
+        Assert.Equal(new[] { "ping c" }, rc.Got);
+        Assert.Empty(late.Got);
+        var added = ra.Added!;
+        Assert.Empty(added.Got);
+        Frame();
+        Assert.Equal(2, a.SendMessage("Ping"));
+        Assert.Equal(new[] { "ping" }, added.Got);
+
+        // deep chains of sends from receivers
+        var chain = Enumerable.Range(0, 12).Select(i => new SceneObject($"n{i}").AddComponent<Relay>()).ToList();
+        for (int i = 0; i < chain.Count - 1; i++) chain[i].Next = chain[i + 1].SceneObject;
+        Assert.Equal(1, chain[0].SceneObject.SendMessage("Ping"));
+        Assert.Equal(new[] { "ping n11" }, chain[^1].Got);
+        Assert.Equal(new[] { "ping n0", "next answered 1" }, chain[0].Got);
+    }
+
     private sealed class Delayed : Component
     {
         public int Calls;

@@ -50,6 +50,22 @@ public class HudCountersTests : MoveTest
     }
 
     [Fact]
+    public void A_hidden_counter_counts_on_and_shows_its_count_when_switched_on()
+    {
+        var g = Room("H..");
+        var steps = Hud<StepControl>("Steps");
+        steps.Default();
+        Frame();
+        for (int i = 0; i < 3; i++) Move(g, (int)MathF.Round(g.Hero!.mySlot!.Transform.Position.X), 0, Dir("right"));
+        Assert.Equal(3, steps.current_step_count);
+        steps.Toggle();
+        Assert.True(steps.IsEnabled());
+        Assert.Equal("3", steps.text!.Text);
+        Move(g, (int)MathF.Round(g.Hero!.mySlot!.Transform.Position.X), 0, Dir("right"));
+        Assert.Equal("4", steps.text.Text);
+    }
+
+    [Fact]
     public void A_loaded_count_shows_at_once()
     {
         var steps = Hud<StepControl>("Steps");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Tavorine.Grid;
 using Tavorine.Tests.Fixtures;
@@ -123,6 +124,33 @@ public class KeptMoveTests : MoveTest
     }
 
     [Fact]
+    public void A_refusal_cut_short_puts_back_what_it_nudged_and_the_next_refusal_nudges_on_the_same_steps()
+    {
+        var g = Room("HP..");
+        Start(g, g[0, 0], MathX.Right);
+        Frames(2);
+        var holder = g[3, 0].myTile!.Transform.Parent!;
+        Assert.True(holder.LocalPosition.X > 0.05f, "the tiles nudge toward the move");
+        g.Line.Enabled = false;
+        Frames(20);
+        Assert.False(g.Line.on_movement);
+        Assert.All(g.Cells, s => Assert.Equal(Vector3.Zero, s.myTile!.Transform.Parent!.LocalPosition));
+        Assert.Equal(1, g.Line.KeptNudges);
+
+        g.Line.Enabled = true;
+        for (int i = 0; i < 2; i++)
+        {
+            Start(g, g[0, 0], MathX.Right);
+            Assert.Equal(0, g.Line.KeptNudges);
+            RunToEnd(g);
+            Frames(2);
+            Assert.Equal(1, g.Line.KeptNudges);
+            Assert.Equal(new[] { "HP.." }, Contents(g));
+            Assert.All(g.Cells, s => Assert.Equal(Vector3.Zero, s.myTile!.Transform.Parent!.LocalPosition));
+        }
+    }
+
+    [Fact]
     public void Moves_slide_in_one_reopened_sequence_until_someone_takes_it_and_a_taken_one_is_never_reopened()
     {
         var g = Room("H...");
@@ -140,7 +168,7 @@ public class KeptMoveTests : MoveTest
         Assert.True(taken.IsComplete);
         RunToEnd(g);
         Assert.Equal(new[] { "...H" }, Contents(g));
-        Assert.Equal(new System.Numerics.Vector3(3, 0, 0), g.Hero!.Transform.Position);
+        Assert.Equal(new Vector3(3, 0, 0), g.Hero!.Transform.Position);
         Assert.True(g.Line.MoveSequence!.IsComplete);
 
         // one set from outside is not the controller's to reopen either

@@ -23,14 +23,19 @@ public sealed class StepControl : Component
         UpdateText();
     }
 
+    /// <summary>The count onto the HUD item; while the item is hidden nothing is written (it is when the item is shown).</summary>
     public void UpdateText()
     {
+        // a number past the few the runtime keeps written out is a new string each move: none while nobody sees it
+        if (ui_object.IsAlive() && !ui_object.ActiveInHierarchy) return;
         if (text != null) text.Text = current_step_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Toggle()
     {
-        if (ui_object.IsAlive()) ui_object.SetActive(!ui_object.ActiveSelf);
+        if (!ui_object.IsAlive()) return;
+        ui_object.SetActive(!ui_object.ActiveSelf);
+        UpdateText();
     }
 
     public void Default()
