@@ -7,6 +7,8 @@ else if (args.Length > 0 && args[0] == "probe-game")
     Tavorine.Bench.LoadProbe.RunGame(args.Length > 1 ? int.Parse(args[1]) : 128, args.Length > 2 ? int.Parse(args[2]) : 4);
 else if (args.Length > 0 && args[0] == "probe-decision")
     Tavorine.Bench.DecisionRatioProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 400);
+else if (args.Length > 0 && args[0] == "probe-scale")
+    Tavorine.Bench.ScaleProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 200);
 else if (args.Length > 0 && args[0] == "probe-alloc")
     Tavorine.Bench.AllocProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
 else
