@@ -47,47 +47,27 @@ public sealed partial class SlotLine
     /// cell for half a step, back for the other half, then a physics step. Its end (or a stop) lets the grid go and
     /// gives the line's record back.
     /// </summary>
-    private sealed class NudgeSteps : IEnumerator, IDisposable
+    private sealed class NudgeSteps : KeptSteps
     {
-        private readonly SlotLine _line;
-        private readonly bool _pooled;
         // what went out comes back, even when a bump action took its content off the cell meanwhile
         private readonly List<Transform> _nudged = new();
         private MovementData _md;
         private WaitSeconds? _half;
         private int _step;
-        private bool _inUse;
-        private object? _current;
 
-        public NudgeSteps(SlotLine line, bool pooled)
-        {
-            _line = line;
-            _pooled = pooled;
-        }
+        public NudgeSteps(SlotLine line, bool pooled) : base(line, pooled) { }
 
         public NudgeSteps For(MovementData md)
         {
             _md = md;
             _step = 0;
-            _inUse = true;
+            Take();
             return this;
         }
 
-        public object? Current => _current;
-
-        public bool MoveNext()
+        protected override bool RunStep()
         {
-            try { return RunStep(); }
-            catch
-            {
-                Release();
-                throw;
-            }
-        }
-
-        private bool RunStep()
-        {
-            var line = _line;
+            var line = Line;
             switch (_step)
             {
                 case 0:
@@ -122,22 +102,22 @@ public sealed partial class SlotLine
                         }
                     }
                     if (_half == null || _half.Seconds != half) _half = new WaitSeconds(half);
-                    _current = _half;
+                    Current = _half;
                     return true;
                 }
                 case 1:
                     _step = 2;
                     for (int k = _nudged.Count - 1; k >= 0; k--)
                         if (_nudged[k].SceneObject.IsAlive()) Tweens.LocalMoveUnheld(_nudged[k], Vector3.Zero, _half!.Seconds);
-                    _current = _half;
+                    Current = _half;
                     return true;
                 case 2:
                     _step = 3;
-                    _current = WaitPhysicsStep.Instance;
+                    Current = WaitPhysicsStep.Instance;
                     return true;
                 case 3:
                     _step = 4;
-                    _current = null;
+                    Current = null;
                     Release();
                     return false;
                 default:
@@ -146,7 +126,7 @@ public sealed partial class SlotLine
         }
 
         /// <summary>The first nudge to end lets the grid go, as any of them would.</summary>
-        private void Release()
+        protected override void Release()
         {
             if (_step == 5) return;
             bool started = _step > 0;
@@ -161,92 +141,61 @@ public sealed partial class SlotLine
                 }
             }
             _step = 5;
-            if (started) _line.on_movement = false;
-            _line.ReleaseMovementData(ref _md);
+            if (started) Line.on_movement = false;
+            Line.ReleaseMovementData(ref _md);
             _md = default;
             _nudged.Clear();
-            _current = null;
+            Current = null;
         }
 
-        public void Dispose()
-        {
-            if (!_inUse) return;
-            _inUse = false;
-            Release();
-            if (_pooled) _line._freeNudges.Push(this);
-        }
-
-        public void Reset() => throw new NotSupportedException("A nudge runs once.");
+        protected override void GiveBack() => Line._freeNudges.Push(this);
     }
 
     /// <summary>The hero's bump against the move, then the grid waits a step and two delays before it lets go.</summary>
-    private sealed class BumpSteps : IEnumerator, IDisposable
+    private sealed class BumpSteps : KeptSteps
     {
-        private readonly SlotLine _line;
-        private readonly bool _pooled;
         private Vector3 _dir;
         private WaitSeconds? _wait;
         private int _step;
-        private bool _inUse;
 
-        public BumpSteps(SlotLine line, bool pooled)
-        {
-            _line = line;
-            _pooled = pooled;
-        }
+        public BumpSteps(SlotLine line, bool pooled) : base(line, pooled) { }
 
         public BumpSteps For(Vector3 dir)
         {
             _dir = dir;
             _step = 0;
-            _inUse = true;
+            Take();
             return this;
         }
 
-        public object? Current => _step == 1 ? _wait : null;
-
-        public bool MoveNext()
+        protected override bool RunStep()
         {
-            var line = _line;
+            var line = Line;
             if (_step == 0)
             {
                 _step = 1;
                 line.on_movement = true;
                 line.release_required = true;
-                try
-                {
-                    if (line.mainObj.IsAlive()) line.mainObj.Bump(-_dir, false);
-                }
-                catch
-                {
-                    Release();
-                    throw;
-                }
+                if (line.mainObj.IsAlive()) line.mainObj.Bump(-_dir, false);
                 float seconds = line.duracionTraslado + 2f * line.regular_delay;
                 if (_wait == null || _wait.Seconds != seconds) _wait = new WaitSeconds(seconds);
+                Current = _wait;
                 return true;
             }
             if (_step == 1) Release();
             return false;
         }
 
-        private void Release()
+        protected override void Release()
         {
             if (_step == 2) return;
             bool started = _step > 0;
             _step = 2;
-            if (started) _line.on_movement = false;
+            Current = null;
+            if (started) Line.on_movement = false;
         }
 
-        public void Dispose()
-        {
-            if (!_inUse) return;
-            _inUse = false;
-            Release();
-            if (_pooled) _line._freeBumps.Push(this);
-        }
-
-        public void Reset() => throw new NotSupportedException("A bump runs once.");
+        protected override void GiveBack() => Line._freeBumps.Push(this);
     }
 
     private static Transform? TileHolder(Slot cell)

@@ -21,6 +21,61 @@ public sealed partial class SlotLine
     private MoveSteps RentMove() => _freeMoves.TryPop(out var m) ? m : new MoveSteps(this, pooled: true);
 
     /// <summary>
+    /// A routine's steps written out by hand, so the controller keeps them and starts them again without allocating:
+    /// <see cref="RunStep"/> does the next step; <see cref="Release"/> gives back what one start holds (at its end,
+    /// when the routine is stopped, and when a step throws); once the routine is done with them, the steps go back to
+    /// their pool.
+    /// </summary>
+    private abstract class KeptSteps : IEnumerator, IDisposable
+    {
+        protected readonly SlotLine Line;
+        private readonly bool _pooled;
+        private bool _inUse;
+
+        protected KeptSteps(SlotLine line, bool pooled)
+        {
+            Line = line;
+            _pooled = pooled;
+        }
+
+        public object? Current { get; protected set; }
+
+        /// <summary>Taken by a start: the next dispose gives them back.</summary>
+        protected void Take()
+        {
+            _inUse = true;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            try { return RunStep(); }
+            catch
+            {
+                Release();
+                throw;
+            }
+        }
+
+        protected abstract bool RunStep();
+
+        /// <summary>Gives back what this start holds; runs once a start, whichever way it ends.</summary>
+        protected abstract void Release();
+
+        protected abstract void GiveBack();
+
+        public void Dispose()
+        {
+            if (!_inUse) return;
+            _inUse = false;
+            Release();
+            if (_pooled) GiveBack();
+        }
+
+        public void Reset() => throw new NotSupportedException("Kept steps run once a start.");
+    }
+
+    /// <summary>
     /// One whole move as its routine runs it, written out by hand instead of as an iterator so that the controller
     /// keeps it for the next move. In order: the move-start event, the combinations' first pass and every line's slide
     /// set up in the one sequence; once the sequence is over, each line's end in turn (the first line's first), run
@@ -28,12 +83,10 @@ public sealed partial class SlotLine
     /// the rotations come back and the end passes run. A move cut short (stopped, or an error in a step) lets go of
     /// everything and leaves no cell marked and the grid not moving.
     /// </summary>
-    private sealed class MoveSteps : IEnumerator, IDisposable
+    private sealed class MoveSteps : KeptSteps
     {
         private enum Step { Start, LineEnds, AfterPhysics, Over }
 
-        private readonly SlotLine _line;
-        private readonly bool _pooled;
         private readonly LineEnd _lineEnd;
         private MovementData[] _mds = Array.Empty<MovementData>();
         private bool _lentRecords;
@@ -44,13 +97,9 @@ public sealed partial class SlotLine
         private int _nextLine;
         private bool _ended;
         private bool _released = true;
-        private bool _inUse;
-        private object? _current;
 
-        public MoveSteps(SlotLine line, bool pooled)
+        public MoveSteps(SlotLine line, bool pooled) : base(line, pooled)
         {
-            _line = line;
-            _pooled = pooled;
             _lineEnd = new LineEnd(line);
         }
 
@@ -64,26 +113,13 @@ public sealed partial class SlotLine
             _step = Step.Start;
             _nextLine = 0;
             _ended = _released = false;
-            _inUse = true;
-            _current = null;
+            Take();
             return this;
         }
 
-        public object? Current => _current;
-
-        public bool MoveNext()
+        protected override bool RunStep()
         {
-            try { return RunStep(); }
-            catch
-            {
-                Release();
-                throw;
-            }
-        }
-
-        private bool RunStep()
-        {
-            var line = _line;
+            var line = Line;
             switch (_step)
             {
                 case Step.Start:
@@ -94,14 +130,14 @@ public sealed partial class SlotLine
                     line.BeforeCombination(_mds);
                     for (int i = 0; i < _mds.Length; i++) _runs[i] = line.BeginLine(_mds[i], _sequence);
                     _step = Step.LineEnds;
-                    _current = _sequence;
+                    Current = _sequence;
                     return true;
 
                 case Step.LineEnds:
                     _sequence = null;
                     if (_nextLine < _runs!.Length)
                     {
-                        _current = _lineEnd.For(_runs[_nextLine++]!);
+                        Current = _lineEnd.For(_runs[_nextLine++]!);
                         return true;
                     }
                     // heavy forms shake the ground with every move
@@ -109,7 +145,7 @@ public sealed partial class SlotLine
                     if (form != null && form.shakeGround) ShakeSO.Instance.TimedShake(1.5f, 1f);
                     line.AfterCombination(_mds);
                     _step = Step.AfterPhysics;
-                    _current = WaitPhysicsStep.Instance;
+                    Current = WaitPhysicsStep.Instance;
                     return true;
 
                 case Step.AfterPhysics:
@@ -125,7 +161,7 @@ public sealed partial class SlotLine
                     _ended = true;
                     line.OnMovementEnd();
                     _step = Step.Over;
-                    _current = null;
+                    Current = null;
                     Release();
                     return false;
 
@@ -135,11 +171,11 @@ public sealed partial class SlotLine
         }
 
         /// <summary>Everything the move holds goes back; cut short, nothing may keep the grid moving or its cells marked.</summary>
-        private void Release()
+        protected override void Release()
         {
             if (_released) return;
             _released = true;
-            var line = _line;
+            var line = Line;
             var runs = _runs ?? Array.Empty<LineRun?>();
             if (!_ended)
             {
@@ -158,21 +194,12 @@ public sealed partial class SlotLine
             _runs = null;
             _mds = Array.Empty<MovementData>();
             _sequence = null;
-            _current = null;
+            Current = null;
             _step = Step.Over;
-        }
-
-        /// <summary>The routine is done with the move (ended or stopped): what it still holds goes back, then the steps themselves.</summary>
-        public void Dispose()
-        {
-            if (!_inUse) return;
-            _inUse = false;
-            Release();
             _lineEnd.Clear();
-            if (_pooled) _line._freeMoves.Push(this);
         }
 
-        public void Reset() => throw new NotSupportedException("A move runs once.");
+        protected override void GiveBack() => Line._freeMoves.Push(this);
     }
 
     /// <summary>
