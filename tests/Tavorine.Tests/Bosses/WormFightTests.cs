@@ -21,13 +21,6 @@ public class WormFightTests : MoveTest
 
     private static float Stage => AudioController.instance!.melody!.GetParameter(WormMovement.StageParameter);
 
-    private void Step(TestGrid g, string dir)
-    {
-        Start(g, g.Hero!.mySlot!, Dir(dir));
-        RunToEnd(g);
-        Frames(3);
-    }
-
     [Fact]
     public void Three_hits_on_the_tail_take_the_worm_through_its_stages_to_the_ending()
     {
@@ -65,7 +58,7 @@ public class WormFightTests : MoveTest
         Assert.Equal(0, g.Line.movement_block_count);
 
         // pulled along three times, it grows two parts and its tail piece
-        for (int i = 0; i < 3; i++) Step(g, "right");
+        for (int i = 0; i < 3; i++) HeroStep(g, "right");
         Assert.Equal(new[] { ".t21WH..", "........", "........" }, WormMovementTests.Draw(g));
 
         worm.HitWormButt();
@@ -85,7 +78,7 @@ public class WormFightTests : MoveTest
         Assert.Equal(new[] { "....WH..", "........", "........" }, WormMovementTests.Draw(g));
         Assert.Equal(0, g.Line.movement_block_count);
         // the next stage regrows from the head, one part a move
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { "....1WH.", "........", "........" }, WormMovementTests.Draw(g));
 
         worm.HitWormButt();
@@ -135,8 +128,8 @@ public class WormFightTests : MoveTest
         Assert.Same(interaction, manager.forced_interaction);
 
         // into the zone: hidden at once and the count starts again
-        Step(g, "right");
-        Step(g, "right");
+        HeroStep(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(1, master.current_trigger_count);
         Assert.False(hint.ActiveSelf);
         Assert.Null(manager.forced_interaction);
@@ -145,7 +138,7 @@ public class WormFightTests : MoveTest
         Assert.False(hint.ActiveSelf);
 
         // out again: the full time once more
-        Step(g, "left");
+        HeroStep(g, "left");
         Assert.Equal(0, master.current_trigger_count);
         Seconds(0.5f);
         Assert.False(hint.ActiveSelf);

@@ -118,13 +118,6 @@ public class WormMovementTests : MoveTest
         Assert.Equal(0, g.Line.movement_block_count);
     }
 
-    private void Step(TestGrid g, string dir)
-    {
-        Start(g, g.Hero!.mySlot!, Dir(dir));
-        RunToEnd(g);
-        Frames(3);
-    }
-
     private static readonly Vector3 Up = MathX.Up, Right = MathX.Right;
 
     public static TheoryData<string, string[], int, Vector3[], string[]> Moves => new()
@@ -164,7 +157,7 @@ public class WormMovementTests : MoveTest
     {
         var (g, worm) = Worm(before, incremento, steps);
         Frame();
-        Step(g, dir);
+        HeroStep(g, dir);
         Assert.Equal(after, Draw(g));
         AssertWhole(g, worm);
     }
@@ -176,7 +169,7 @@ public class WormMovementTests : MoveTest
         var (g, worm) = Worm(new[] { "H.WP", "..1." }, 3);
         g.Line.allow_gaps = true;
         Frame();
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".HWP", "..1." }, Draw(g));
         Assert.Equal(1, worm.current_count);
         AssertWhole(g, worm);
@@ -187,12 +180,12 @@ public class WormMovementTests : MoveTest
     {
         var (g, worm) = Worm(new[] { "t1WH.", "....." }, 2);
         Frame();
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".t1WH", "....." }, Draw(g));
         Assert.Equal(new[] { Right }, worm.movement_directions);
         Assert.Null(worm.new_contenido); // at full length nothing grows
         // pushed back onto its first part, the tail steps back along its last step, which is used up
-        Step(g, "left");
+        HeroStep(g, "left");
         Assert.Equal(new[] { "t1WH.", "....." }, Draw(g));
         Assert.Empty(worm.movement_directions);
         AssertWhole(g, worm);
@@ -205,7 +198,7 @@ public class WormMovementTests : MoveTest
         Frame();
         var below = g.Content(3, -2);
         var probe = below.SceneObject.AddComponent<MessageProbe>();
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(1, probe.bumps);
         Assert.Equal(new[] { Right }, worm.movement_directions);
         Assert.Equal(2, worm.current_count);
@@ -223,7 +216,7 @@ public class WormMovementTests : MoveTest
         Frame();
         // a later listener vetoes the move
         SlotLine.OnBeforeMovementStart_2 += _ => g.Line.movement_blocked_this_frame = true;
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(rows, Draw(g));
         Assert.Equal(2, worm.current_count);
         Assert.All(worm.ordered_parts, p => Assert.True(p.SceneObject.ActiveSelf));
@@ -237,13 +230,13 @@ public class WormMovementTests : MoveTest
         // a backward crawl plans its cells; the next move, of another line, must find no plan left over
         var (g, worm) = Worm(new[] { "HW1t.", ".....", "....." }, 3);
         Frame();
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".HW1t", ".....", "....." }, Draw(g));
         // a move of another line: the worm takes no part and keeps no plan
         g.Hero!.PlaceHere(g[0, -2]);
         g.Hero.Transform.Position = g[0, -2].Transform.Position;
         g[1, 0].myContenido = null;
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Empty(worm.new_list);
         Assert.False(worm.moving_backwards);
         Assert.Equal(new[] { "..W1t", ".....", ".H..." }, Draw(g));
@@ -255,7 +248,7 @@ public class WormMovementTests : MoveTest
     {
         var (g, worm) = Worm(new[] { "HW..", ".1.." }, 3);
         Frame();
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { "HW..", ".1.." }, Draw(g));
         Assert.Contains(LogSink.Entries, e => e.Message.Contains("the hero ran into its head"));
         AssertWhole(g, worm);
@@ -263,7 +256,7 @@ public class WormMovementTests : MoveTest
         g.Hero!.PlaceHere(g[2, 0]);
         g.Hero.Transform.Position = g[2, 0].Transform.Position;
         g[0, 0].myContenido = null;
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".1WH", ".2.." }, Draw(g));
         AssertWhole(g, worm);
     }
@@ -293,11 +286,11 @@ public class WormMovementTests : MoveTest
         worm.butt_animator = anim;
         Frame();
         // pulled right, the head comes round beside its tail
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".2t.", ".1WH" }, Draw(g));
         Assert.True(anim.GetBool(WormMovement.ScaredFlag));
         Assert.True(anim.IsInState(WormMovement.ScaredState));
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".t..", "H21W" }, Draw(g));
         Assert.False(anim.GetBool(WormMovement.ScaredFlag));
     }

@@ -107,6 +107,34 @@ public abstract class MoveTest : GridTest
         return frames;
     }
 
+    /// <summary>Steps until the grid neither moves nor is held, then one frame more for what reacts to the end.</summary>
+    protected void SettleGrid(TestGrid g, int limit = 900)
+    {
+        int frames = 0;
+        while (g.Line.on_movement || g.Line.MovementBlocked())
+        {
+            Assert.True(frames++ < limit, $"still moving after {limit} frames");
+            Frame();
+        }
+        Frame();
+    }
+
+    /// <summary>A move through the hero's position, settled.</summary>
+    protected void StepAndSettle(TestGrid g, string dir)
+    {
+        var at = g.Hero!.Transform.Position;
+        Move(g, (int)at.X, (int)at.Y, Dir(dir));
+        SettleGrid(g);
+    }
+
+    /// <summary>A move from the hero's cell run to its end, then three frames for those who follow her.</summary>
+    protected void HeroStep(TestGrid g, string dir)
+    {
+        Start(g, g.Hero!.mySlot!, Dir(dir));
+        RunToEnd(g);
+        Frames(3);
+    }
+
     /// <summary>Every move event, by name, as it is raised.</summary>
     protected static List<string> RecordEvents()
     {

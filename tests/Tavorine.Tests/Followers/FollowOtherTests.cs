@@ -14,13 +14,6 @@ public class FollowOtherTests : MoveTest
         return c;
     }
 
-    private void Step(TestGrid g, string dir)
-    {
-        Start(g, g.Hero!.mySlot!, Dir(dir));
-        RunToEnd(g);
-        Frames(3);
-    }
-
     [Theory]
     [InlineData(new[] { "H..", "B..", "..." }, "right", new[] { "BH.", "...", "..." })] // her row moves: it takes her old cell
     [InlineData(new[] { "H..", "...", "..B" }, "down", new[] { "B..", "H..", "..." })]  // wherever it stood
@@ -32,7 +25,7 @@ public class FollowOtherTests : MoveTest
         for (int r = 0; r < before.Length; r++) if (before[r].IndexOf('B') is var c and >= 0) (bx, by) = (c, -r);
         var f = Follower(g, bx, by);
         Frame();
-        Step(g, dir);
+        HeroStep(g, dir);
         Assert.Equal(after, Contents(g));
         Assert.True(f.mySlot != null && f.mySlot.myContenido == f, "the follower stands on no cell");
     }
@@ -47,12 +40,12 @@ public class FollowOtherTests : MoveTest
         follow.onStopFollow.AddListener(() => stopped++);
         Frame();
         follow.SetPause(true);
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".H.", "B.." }, Contents(g));
         Assert.Equal(Contenido.PuedeMoverse.no, f.puede_moverse);
         Assert.Equal(1, stopped);
         follow.SetPause(false);
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { ".BH", "..." }, Contents(g));
     }
 }

@@ -91,14 +91,6 @@ public class FollowerChainTests : MoveTest
         Assert.Equal(0, g.Line.movement_block_count);
     }
 
-    private void Step(TestGrid g, string dir)
-    {
-        var hero = g.Hero!.mySlot!;
-        Start(g, hero, Dir(dir));
-        RunToEnd(g);
-        Frames(3);
-    }
-
     public static TheoryData<string, string[], string[]> Moves => new()
     {
         // the parts step into the cell in front of them, wherever it is
@@ -133,7 +125,7 @@ public class FollowerChainTests : MoveTest
     {
         var g = Chains(before);
         Frame();
-        Step(g, dir);
+        HeroStep(g, dir);
         Assert.Equal(after, Draw(g));
         AssertWhole(g);
     }
@@ -172,7 +164,7 @@ public class FollowerChainTests : MoveTest
         Assert.Same(worm, link.worm);
         Assert.True(link.IsTheLastOne());
         Assert.Equal(g.Hero.Transform.Position, link.RopeEnd);
-        Step(g, "down");
+        HeroStep(g, "down");
         Assert.Same(servant, g[2, 0].myContenido);
         Assert.Same(g.Hero, g[2, -1].myContenido);
         AssertWhole(g);
@@ -186,12 +178,12 @@ public class FollowerChainTests : MoveTest
         var worm = g.Hero!.GetComponent<WormMovementSimple>()!;
         var servant = g.Content(0, -2);
         worm.AddFollower(servant);
-        Step(g, "left"); // into the pillar: refused
+        HeroStep(g, "left"); // into the pillar: refused
         worm.End();      // an end pass of some move elsewhere, the hero still on the join cell
         Assert.Same(g.Hero, g[1, 0].myContenido);
         Assert.Same(servant, worm.add_this);
         Assert.Empty(worm.ordered_parts);
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Same(servant, g[1, 0].myContenido);
         Assert.Same(g.Hero, g[2, 0].myContenido);
         AssertWhole(g);
@@ -205,7 +197,7 @@ public class FollowerChainTests : MoveTest
         var worm = g.Hero!.GetComponent<WormMovementSimple>()!;
         var servant = g.Content(0, -2);
         worm.AddFollower(servant);
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Same(servant, g[3, 0].myContenido);
         Assert.Equal(2, worm.ordered_parts.Count);
     }
@@ -216,7 +208,7 @@ public class FollowerChainTests : MoveTest
         var g = Chains("H1P", "...");
         Frame();
         // the pillar refuses the row; the chain had decided to follow
-        Step(g, "left");
+        HeroStep(g, "left");
         Assert.Equal(new[] { "H1P", "..." }, Draw(g));
         AssertWhole(g);
     }
@@ -233,10 +225,10 @@ public class FollowerChainTests : MoveTest
         box.IsTrigger = true;
         worm.stay_in_area = box;
         Frame();
-        Step(g, "right");
+        HeroStep(g, "right");
         Assert.Equal(new[] { "1H.", "..." }, Draw(g));
         // pushed back onto its part, the part steps aside as the way straight on leads over the wrap-around
-        Step(g, "left");
+        HeroStep(g, "left");
         Assert.Equal(new[] { "H..", "1.." }, Draw(g));
         AssertWhole(g);
     }
@@ -258,7 +250,7 @@ public class FollowerChainTests : MoveTest
         box.IsTrigger = true;
         worm.stay_in_area = box;
         Frame();
-        Step(g, dir);
+        HeroStep(g, dir);
         Assert.Equal(after, Draw(g));
         AssertWhole(g);
         foreach (var c in g.Cells) Assert.False(c.act_like_immovable, "a held cell outlives the move");
@@ -288,7 +280,7 @@ public class FollowerChainTests : MoveTest
         string[] dirs = { "right", "left", "up", "down" };
         for (int i = 0; i < 60; i++)
         {
-            Step(g, dirs[rnd.Next(4)]);
+            HeroStep(g, dirs[rnd.Next(4)]);
             AssertWhole(g);
             var seen = new HashSet<Contenido>();
             foreach (var s in g.Cells) if (s.myContenido.IsAlive()) Assert.True(seen.Add(s.myContenido), "a content on two cells");

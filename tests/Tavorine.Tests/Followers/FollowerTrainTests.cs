@@ -32,13 +32,6 @@ public class FollowerTrainTests : MoveTest
         return (owner, links.ToArray());
     }
 
-    private void Step(TestGrid g, string dir)
-    {
-        Start(g, g.Hero!.mySlot!, Dir(dir));
-        RunToEnd(g);
-        Frames(3);
-    }
-
     public static TheoryData<string[], string[], string[]> Walks => new()
     {
         // each link steps onto the cell under the element ahead of it
@@ -61,7 +54,7 @@ public class FollowerTrainTests : MoveTest
         var g = FollowerChainTests.Chains(before);
         var (_, links) = Train(g, before);
         Frame();
-        foreach (var m in moves) Step(g, m);
+        foreach (var m in moves) HeroStep(g, m);
         Assert.Equal(after, FollowerChainTests.Draw(g));
         foreach (var l in links)
         {
@@ -78,7 +71,7 @@ public class FollowerTrainTests : MoveTest
         var g = FollowerChainTests.Chains(rows);
         var (_, links) = Train(g, rows);
         Frame();
-        Step(g, "left"); // the pillar refuses the row
+        HeroStep(g, "left"); // the pillar refuses the row
         Assert.Equal(new[] { "H.P", "a..", "b.." }, FollowerChainTests.Draw(g));
         Assert.All(links, l => Assert.Null(l.temp));
     }
@@ -116,7 +109,7 @@ public class FollowerTrainTests : MoveTest
         mark.Transform.Position = g[0, -1].Transform.Position;
         mark.AddComponent<ResetFollowerTrigger>();
         Frame();
-        Step(g, dir);
+        HeroStep(g, dir);
         Assert.Equal(lines, LogSink.Messages().Count(m => m == ResetFollowerTrigger.ResetLine));
     }
 }

@@ -17,24 +17,6 @@ public class AmbientCreatureTests : MoveTest
     private const int AntLayer = 20;
     private const string Appear = "event:/SFX/tile_appear", Gone = "event:/SFX/static_clear", Snuff = "event:/SFX/switch_off";
 
-    private void Settle(TestGrid g)
-    {
-        int frames = 0;
-        while (g.Line.on_movement || g.Line.MovementBlocked())
-        {
-            Assert.True(frames++ < 900, "still moving after 900 frames");
-            Frame();
-        }
-        Frame();
-    }
-
-    private void Step(TestGrid g, string dir)
-    {
-        var at = g.Hero!.Transform.Position;
-        Move(g, (int)at.X, (int)at.Y, Dir(dir));
-        Settle(g);
-    }
-
     private static string At(Vector3 p) => $"{p.X:0},{p.Y:0}";
 
     // ---- ant trails ----
@@ -69,7 +51,7 @@ public class AmbientCreatureTests : MoveTest
         var cell = g.Cells.First(s => rows[(int)-s.Transform.Position.Y][(int)s.Transform.Position.X] == 'a');
         var ant = Ant((int)cell.Transform.Position.X, (int)cell.Transform.Position.Y, facing);
         int before = Count();
-        Step(g, "left"); // the hero's row: the bottom row, away from the ant
+        StepAndSettle(g, "left"); // the hero's row: the bottom row, away from the ant
         var made = Count() - before;
         Assert.True((clone == null ? 0 : 1) == made, $"{name}: {made} clones");
         if (clone == null) return;
@@ -113,9 +95,9 @@ public class AmbientCreatureTests : MoveTest
         var g = Room(".....", "....H");
         Ant(0, 0, 0f);
         Ant(2, 0, 180f); // both face (1, 0)
-        Step(g, "left");
+        StepAndSettle(g, "left");
         Assert.Equal(3, Count()); // the second saw the first one's clone, made in the same end of the move
-        Step(g, "left");
+        StepAndSettle(g, "left");
         Assert.True(Count() <= 4, $"{Count()} ants: a clone cloned in the move that made it");
     }
 
@@ -128,7 +110,7 @@ public class AmbientCreatureTests : MoveTest
         for (int m = 0; m < 24; m++)
         {
             int before = Count();
-            Step(g, dirs[m % 2]);
+            StepAndSettle(g, dirs[m % 2]);
             Assert.InRange(Count() - before, 0, 1); // a trail has one tip
         }
         var spots = PhysicsQuery.OverlapBoxAll(Vector2.Zero, new Vector2(1000f), 0f, LayerMask.Of(AntLayer)).Select(c => At(c.Transform.Position)).ToList();
@@ -212,7 +194,7 @@ public class AmbientCreatureTests : MoveTest
         for (int i = 0; i < 5; i++) c.Bridges[i].on_trigger = laid[i] != '.';
         if (checkpoints >= 1) c.Ants.ShowCheckpoint1();
         if (checkpoints >= 2) c.Ants.ShowCheckpoint2();
-        Step(c.G, "left");
+        StepAndSettle(c.G, "left");
         Seconds(0.5f);
         Assert.True(shows == Showing(c), $"{name}: {Showing(c)}");
     }
@@ -225,12 +207,12 @@ public class AmbientCreatureTests : MoveTest
         var col = c.Columns[1];
         int complete = 0;
         col.GetComponent<AntsShow>()!.OnCompleteShow.AddListener(() => complete++);
-        Step(c.G, "left");
+        StepAndSettle(c.G, "left");
         Seconds(0.5f);
         Assert.Equal(1, complete);
         int gone = OneShots().Count(s => s == Gone);
         c.Bridges[1].on_trigger = false;
-        Step(c.G, "right");
+        StepAndSettle(c.G, "right");
         Assert.All(col.Transform.Children, a => Assert.False(a.SceneObject.ActiveSelf));
         Assert.Equal(gone + 1, OneShots().Count(s => s == Gone));
         Assert.Equal(3, col.Transform.Parent!.Children.Count(o => o.Name.StartsWith("puff")));
@@ -238,7 +220,7 @@ public class AmbientCreatureTests : MoveTest
 
         c.Bridges[1].on_trigger = true;
         int appear = OneShots().Count(s => s == Appear);
-        Step(c.G, "left");
+        StepAndSettle(c.G, "left");
         int on = col.Transform.Children.Count(a => a.SceneObject.ActiveSelf);
         Assert.InRange(on, 1, 2); // one at a time, an eighth of a second apart
         Seconds(0.5f);
@@ -282,9 +264,9 @@ public class AmbientCreatureTests : MoveTest
         var trigger = spot.AddComponent<AntTrigger>();
         Frame();
         Assert.False(trigger.on_trigger);
-        Step(g, "right");
+        StepAndSettle(g, "right");
         Assert.True(trigger.on_trigger);
-        Step(g, "right");
+        StepAndSettle(g, "right");
         Frame();
         Assert.False(trigger.on_trigger);
     }
@@ -338,14 +320,14 @@ public class AmbientCreatureTests : MoveTest
     public void Near_the_hero_the_part_slides_behind_its_mask_and_comes_back_a_while_after_she_leaves()
     {
         var c = Critter(canReturn: true);
-        Step(c.G, "right");
-        Step(c.G, "right"); // onto the zone
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right"); // onto the zone
         Assert.True(c.Hide.hiding);
         Assert.Equal(new[] { "OnHide" }, c.Heard.heard);
         Seconds(1.05f);
         Assert.Equal(new Vector3(2, 3, 0), c.Part.Transform.Position);
         Assert.Equal(new[] { "OnHide", "OnCompleteHide" }, c.Heard.heard);
-        Step(c.G, "right"); // off it
+        StepAndSettle(c.G, "right"); // off it
         Assert.True(c.Hide.IsInvoking(HideOnApproach.ReturnCall));
         Seconds(HideOnApproach.MaxReturnDelay + 1.05f);
         Assert.Equal(new Vector3(2, 1, 0), c.Part.Transform.Position);
@@ -360,12 +342,12 @@ public class AmbientCreatureTests : MoveTest
     public void Coming_back_before_the_return_cancels_it_and_without_leave_to_return_it_stays_hidden(bool canReturn, bool reenter)
     {
         var c = Critter(canReturn);
-        Step(c.G, "right");
-        Step(c.G, "right");
-        Step(c.G, "right");
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right");
         if (reenter)
         {
-            Step(c.G, "left"); // back onto the zone before the return
+            StepAndSettle(c.G, "left"); // back onto the zone before the return
             Assert.False(c.Hide.IsInvoking(HideOnApproach.ReturnCall));
         }
         Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
@@ -379,9 +361,9 @@ public class AmbientCreatureTests : MoveTest
         var c = Critter(canReturn: true);
         var room = new SceneObject("room");
         c.Hide.Transform.SetParent(room.Transform, keepWorld: true);
-        Step(c.G, "right");
-        Step(c.G, "right");
-        Step(c.G, "right"); // off the zone: a return is pending
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right"); // off the zone: a return is pending
         room.SetActive(false); // the pending return goes with it
         Seconds(HideOnApproach.MaxReturnDelay + 1.5f);
         room.SetActive(true);
@@ -401,8 +383,8 @@ public class AmbientCreatureTests : MoveTest
         int all = 0;
         check.OnCheckOK.AddListener(() => all++);
         c.Hide.counter = counter;
-        Step(c.G, "right");
-        Step(c.G, "right");
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right");
         Assert.False(counter.ActiveSelf);
         Assert.Equal(1, all);
     }
@@ -415,8 +397,8 @@ public class AmbientCreatureTests : MoveTest
         var anim = wings.AddComponent<Animator>();
         anim.ControllerName = "hide-bird";
         c.Hide.GetComponent<BirdHide>()!.wings_animator = anim;
-        Step(c.G, "right");
-        Step(c.G, "right");
+        StepAndSettle(c.G, "right");
+        StepAndSettle(c.G, "right");
         Assert.True(anim.GetBool(BirdHide.FlyingFlag));
         Assert.True(Engine.Tweening.Tweens.IsTweening(c.Part.GetComponent<SpriteRenderer>()!));
         Seconds(1.1f);
@@ -427,8 +409,8 @@ public class AmbientCreatureTests : MoveTest
         var d = Critter(canReturn: true, bird: true);
         var room = new SceneObject("room");
         d.Hide.Transform.SetParent(room.Transform, keepWorld: true);
-        Step(d.G, "right");
-        Step(d.G, "right");
+        StepAndSettle(d.G, "right");
+        StepAndSettle(d.G, "right");
         room.SetActive(false);
         room.SetActive(true);
         Assert.False(d.Hide.SceneObject.ActiveSelf);
@@ -459,12 +441,12 @@ public class AmbientCreatureTests : MoveTest
         candle.smoke.Stop();
         candle.candle_off = Snuff;
         Frame();
-        Step(g, move);
+        StepAndSettle(g, move);
         Assert.True(snuffed != candle.light_effect.ActiveSelf, name);
         Assert.Equal(snuffed, candle.smoke.IsPlaying);
         Assert.Equal(snuffed ? 1 : 0, OneShots().Count(s => s == Snuff));
-        Step(g, move == "right" ? "left" : "up");
-        Step(g, move);
+        StepAndSettle(g, move == "right" ? "left" : "up");
+        StepAndSettle(g, move);
         Assert.Equal(snuffed ? 1 : 0, OneShots().Count(s => s == Snuff));
     }
 
@@ -487,7 +469,7 @@ public class AmbientCreatureTests : MoveTest
         var moves = new List<int>();
         int move = 0;
         d.on_dissolve.AddListener(() => moves.Add(move));
-        for (move = 1; move <= 7; move++) Step(g, move % 2 == 0 ? "left" : "right");
+        for (move = 1; move <= 7; move++) StepAndSettle(g, move % 2 == 0 ? "left" : "right");
         Assert.Equal(at, string.Join(" ", moves));
         Assert.Equal(moves.Count, g.Area.scenery!.Children.Count(t => t.Name == "dust"));
     }
@@ -510,13 +492,13 @@ public class AmbientCreatureTests : MoveTest
         eyes.eye_1.Transform.SetParent(center.Transform, keepWorld: false);
         eyes.eye_2.Transform.SetParent(center.Transform, keepWorld: false);
         Frame();
-        Step(g, "right"); // (1, 0): down and to the left of the face
+        StepAndSettle(g, "right"); // (1, 0): down and to the left of the face
         Seconds(3f);
         Assert.True(eyes.eyes_on);
         var expected = Vector3.Normalize(new Vector3(-1, -2, 0)) * eyes.max_dist;
         Assert.True((eyes.eye_1.Transform.LocalPosition - expected).Length() < 0.005f, $"{eyes.eye_1.Transform.LocalPosition}");
         Assert.Equal(eyes.eye_1.Transform.LocalPosition, eyes.eye_2.Transform.LocalPosition);
-        Step(g, "down"); // out of the zone
+        StepAndSettle(g, "down"); // out of the zone
         Assert.False(eyes.eyes_on);
         Seconds(1.05f);
         Assert.Equal(Vector3.Zero, eyes.eye_1.Transform.LocalPosition);
@@ -535,8 +517,8 @@ public class AmbientCreatureTests : MoveTest
     public void Watching_eyes_and_the_other_small_life_add_nothing_to_a_frame()
     {
         var g = Room("Hc..", "....", "....");
-        Step(g, "down");
-        Step(g, "up");
+        StepAndSettle(g, "down");
+        StepAndSettle(g, "up");
         long idle = AllocatedOver(30);
 
         var zone = new SceneObject("Eyes");

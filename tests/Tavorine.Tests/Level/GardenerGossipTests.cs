@@ -10,23 +10,6 @@ namespace Tavorine.Tests.Level;
 
 public class GardenerGossipTests : MoveTest
 {
-    private void Settle(TestGrid g)
-    {
-        int frames = 0;
-        while (g.Line.on_movement || g.Line.MovementBlocked())
-        {
-            Assert.True(frames++ < 900, "still moving after 900 frames");
-            Frame();
-        }
-        Frame();
-    }
-
-    private void Step(TestGrid g, string dir)
-    {
-        var at = g.Hero!.Transform.Position;
-        Move(g, (int)at.X, (int)at.Y, Dir(dir));
-        Settle(g);
-    }
 
     private static string At(Contenido c) => $"{c.Transform.Position.X:0},{c.Transform.Position.Y:0}";
 
@@ -70,21 +53,21 @@ public class GardenerGossipTests : MoveTest
         Assert.Equal(gardener.last_used_position.Position, c.Transform.Position); // set up: on one of its places
         for (int round = 0; round < 6; round++)
         {
-            Step(g, "right");
-            Step(g, "right"); // into the yard
+            StepAndSettle(g, "right");
+            StepAndSettle(g, "right"); // into the yard
             Assert.Same(g.Areas[1], Area.active_area);
             Assert.True(gardener.change_placement);
             string before = At(c);
-            Step(g, "down"); // about the yard: it stays
+            StepAndSettle(g, "down"); // about the yard: it stays
             Assert.Equal(before, At(c));
-            Step(g, "up");
-            Step(g, "left"); // back out to the lane
+            StepAndSettle(g, "up");
+            StepAndSettle(g, "left"); // back out to the lane
             Assert.Same(g.Areas[0], Area.active_area);
             Assert.False(gardener.change_placement);
             Assert.NotEqual(before, At(c));
             visits.Add(At(c));
             Assert.Same(c, SlotUtils.GetSlot(c.Transform.Position)!.myContenido);
-            Step(g, "left");
+            StepAndSettle(g, "left");
         }
         Assert.All(visits, v => Assert.Contains(v, new[] { "6,-2", "7,-2", "8,-2" }));
         Assert.True(visits.Distinct().Count() >= 2);
@@ -107,9 +90,9 @@ public class GardenerGossipTests : MoveTest
         var c = gardener.myContenido!;
         string start = At(c);
         if (off) parent.SetActive(false);
-        Step(g, "right");
-        Step(g, "right");
-        Step(g, "left");
+        StepAndSettle(g, "right");
+        StepAndSettle(g, "right");
+        StepAndSettle(g, "left");
         Assert.True(start == At(c), name);
         Assert.Equal(warned, LogSink.Contains("fewer than two places"));
         Assert.Equal(warned ? 1 : 0, LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("Gardener")));
@@ -169,7 +152,7 @@ public class GardenerGossipTests : MoveTest
         a.Interaction();
         Assert.Same(a, Gossip.current_gossip);
         t.By[second[0]].Interaction();
-        Settle(t.G);
+        SettleGrid(t.G);
         Assert.True((ends ?? start) == At(a.myContenido!), $"{name}: at {At(a.myContenido!)}");
         Assert.Same(a.myContenido, SlotUtils.GetSlot(a.myContenido!.Transform.Position)!.myContenido);
         Assert.Equal(kept ? a : null, Gossip.current_gossip);
@@ -226,7 +209,7 @@ public class GardenerGossipTests : MoveTest
         Assert.Same(c, Gossip.current_gossip);
         a.Interaction();
         b.Interaction(); // a comes down next to b: the pair is complete
-        Settle(t.G);
+        SettleGrid(t.G);
         Assert.True(LogSink.Contains(Gossip.PairMessage));
         Assert.False(a.can_move);
         Assert.False(b.can_move);
@@ -237,7 +220,7 @@ public class GardenerGossipTests : MoveTest
         // c slides next to a but is not its partner: the gate stays shut
         c.Interaction();
         a.Interaction();
-        Settle(t.G);
+        SettleGrid(t.G);
         Assert.Equal("1,-1", At(c.myContenido!));
         Assert.Equal(1, t.Gate.current_pairs);
         Assert.Equal(1, opened);

@@ -15,24 +15,6 @@ public class HiddenAnimalTests : MoveTest
     private const string Grow1 = "event:/SFX/key_1", Grow2 = "event:/SFX/key_2", Grow3 = "event:/SFX/key_3";
     private const string Back = "event:/SFX/switch_on", Freed = "event:/SFX/puzzle_completed", Hide = "event:/SFX/talk";
 
-    private void Settle(TestGrid g)
-    {
-        int frames = 0;
-        while (g.Line.on_movement || g.Line.MovementBlocked())
-        {
-            Assert.True(frames++ < 900, "still moving after 900 frames");
-            Frame();
-        }
-        Frame();
-    }
-
-    private void Step(TestGrid g, string dir)
-    {
-        var at = g.Hero!.Transform.Position;
-        Move(g, (int)at.X, (int)at.Y, Dir(dir));
-        Settle(g);
-    }
-
     private static string At(Transform t) => $"{t.Position.X:0},{t.Position.Y:0}";
 
     // ---- hair ----
@@ -95,7 +77,7 @@ public class HiddenAnimalTests : MoveTest
         foreach (char ch in cuts)
         {
             if (ch != '.') f.Hairs[ch - '0'].EliminarContenido();
-            Step(f.G, seen.Count % 2 == 0 ? "up" : "down"); // the hero's own column: no hair moves
+            StepAndSettle(f.G, seen.Count % 2 == 0 ? "up" : "down"); // the hero's own column: no hair moves
             seen.Add(f.Regen.current_count);
         }
         Seconds(0.5f);
@@ -109,17 +91,17 @@ public class HiddenAnimalTests : MoveTest
         var f = Hairs(false, "hhh.", "...H");
         f.Hairs[0].EliminarContenido();
         f.Hairs[2].EliminarContenido();
-        Step(f.G, "up");
+        StepAndSettle(f.G, "up");
         var expected = new[] { ("0.25", Grow1), ("0.5", Grow2), ("0.75", Grow3) };
         for (int i = 0; i < 3; i++)
         {
             int before = OneShots().Count(s => s == expected[i].Item2);
-            Step(f.G, i % 2 == 0 ? "down" : "up");
+            StepAndSettle(f.G, i % 2 == 0 ? "down" : "up");
             Seconds(0.4f);
             Assert.Equal($"{expected[i].Item1} 0 {expected[i].Item1}", Scales(f.Regen));
             Assert.Equal(before + 2, OneShots().Count(s => s == expected[i].Item2)); // one play for each cut hair
         }
-        Step(f.G, "down");
+        StepAndSettle(f.G, "down");
         Assert.Contains(Back, OneShots());
         Assert.Equal("0 0 0", Scales(f.Regen));
         foreach (var h in f.Hairs)
@@ -137,7 +119,7 @@ public class HiddenAnimalTests : MoveTest
         f.Hairs[0].EliminarContenido();
         var box = Templates.Instantiate("templates/contents/box", new Vector3(0, 0, 0), 0f, null).GetComponent<Contenido>()!;
         f.G[0, 0].AsignarContenido(box);
-        for (int i = 0; i < 5; i++) Step(f.G, i % 2 == 0 ? "up" : "down");
+        for (int i = 0; i < 5; i++) StepAndSettle(f.G, i % 2 == 0 ? "up" : "down");
         Assert.Same(f.Hairs[0], f.G[0, 0].myContenido);
         Assert.Equal("0,-1", At(box.Transform)); // right is a hair, down is free
         Assert.Same(box, f.G[0, -1].myContenido);
@@ -150,11 +132,11 @@ public class HiddenAnimalTests : MoveTest
         f.Hairs[0].EliminarContenido();
         var box = Templates.Instantiate("templates/contents/box", new Vector3(0, 0, 0), 0f, null).GetComponent<Contenido>()!;
         f.G[0, 0].AsignarContenido(box);
-        for (int i = 0; i < 5; i++) Step(f.G, "right"); // her full row wraps round itself
+        for (int i = 0; i < 5; i++) StepAndSettle(f.G, "right"); // her full row wraps round itself
         Assert.False(f.Hairs[0].SceneObject.ActiveSelf);
         Assert.Same(box, f.G[0, 0].myContenido);
         Assert.Equal(4, f.Regen.current_count); // a new round begins
-        Step(f.G, "right");
+        StepAndSettle(f.G, "right");
         Assert.Equal(3, f.Regen.current_count);
     }
 
@@ -171,7 +153,7 @@ public class HiddenAnimalTests : MoveTest
             var first = f.Regen.hair_eyes!;
             Assert.Equal(first.Transform.Position, f.Regen.eyes!.Transform.Position);
             first.GetComponent<Contenido>()!.EliminarContenido();
-            Step(f.G, "up");
+            StepAndSettle(f.G, "up");
             Assert.NotSame(first, f.Regen.hair_eyes); // the eyes moved to a hair still there
             Assert.True(f.Regen.hair_eyes!.ActiveSelf);
             Assert.Equal(f.Regen.hair_eyes.Transform.Position, f.Regen.eyes.Transform.Position);
@@ -179,11 +161,11 @@ public class HiddenAnimalTests : MoveTest
         }
         var last = f.Hairs.Where(h => h.SceneObject.ActiveSelf).ToArray();
         foreach (var h in last.Take(last.Length - 1)) h.EliminarContenido();
-        Step(f.G, "down");
+        StepAndSettle(f.G, "down");
         var final = last[^1];
         var at = eyes ? f.Regen.eyes!.Transform.Position : final.Transform.Position;
         final.EliminarContenido();
-        Step(f.G, "up");
+        StepAndSettle(f.G, "up");
         Assert.Equal(1, cut);
         Assert.True(f.Animal.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(at.X, at.Y, 0), f.Animal.Transform.Position);
@@ -202,7 +184,7 @@ public class HiddenAnimalTests : MoveTest
         Assert.All(f.Hairs, h => Assert.False(h.SceneObject.ActiveSelf));
         Assert.Equal(eyesAt, f.Animal.Transform.Position);
         Assert.False(f.Regen.SceneObject.ActiveSelf);
-        Step(f.G, "up"); // nothing more at the next move
+        StepAndSettle(f.G, "up"); // nothing more at the next move
         Assert.All(f.Hairs, h => Assert.False(h.SceneObject.ActiveSelf));
     }
 
@@ -254,7 +236,7 @@ public class HiddenAnimalTests : MoveTest
     {
         var (g, shy) = Shyness(sight switch { "right" => Vector2.UnitX, "left" => -Vector2.UnitX, _ => -Vector2.UnitY }, rows);
         Assert.Equal(sight == "left", shy.myRenderer!.FlipX); // looking left is the right look turned over
-        Step(g, move);
+        StepAndSettle(g, move);
         Assert.True(ducks == shy.hidden, name);
         Assert.Equal(ducks, shy.myAlert!.ActiveSelf);
         Assert.Equal(ducks, OneShots().Contains(Hide));
@@ -266,18 +248,18 @@ public class HiddenAnimalTests : MoveTest
         var (g, shy) = Shyness(Vector2.UnitX, "s.H.....", "........");
         var look = shy.myRenderer!;
         var lookingSprite = look.Sprite;
-        Step(g, "down");
-        Step(g, "up"); // back beside it, in its sight
+        StepAndSettle(g, "down");
+        StepAndSettle(g, "up"); // back beside it, in its sight
         Assert.True(shy.hidden);
         Assert.Same(shy.regular_sprite, look.Sprite);
         Seconds(0.5f);
         Assert.False(shy.myAlert!.ActiveSelf);
-        for (int i = 0; i < 3; i++) Step(g, "down"); // she wraps back round her column, out of its sight
+        for (int i = 0; i < 3; i++) StepAndSettle(g, "down"); // she wraps back round her column, out of its sight
         Assert.True(shy.hidden); // still within five
-        Step(g, "right");
-        Step(g, "right");
-        Step(g, "right");
-        Step(g, "right"); // (6, ...) : more than five away
+        StepAndSettle(g, "right");
+        StepAndSettle(g, "right");
+        StepAndSettle(g, "right");
+        StepAndSettle(g, "right"); // (6, ...) : more than five away
         Assert.False(shy.hidden);
         Assert.Same(lookingSprite, look.Sprite);
     }
@@ -313,7 +295,7 @@ public class HiddenAnimalTests : MoveTest
     {
         // the row slides right: it wraps round to the front and sees her two cells ahead
         var (g, shy) = Shyness(Vector2.UnitX, ".Hs", "...");
-        Step(g, "right");
+        StepAndSettle(g, "right");
         Assert.Equal("0,0", At(shy.Transform));
         Assert.True(shy.hidden);
     }

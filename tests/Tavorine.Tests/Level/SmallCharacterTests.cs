@@ -13,16 +13,6 @@ namespace Tavorine.Tests.Level;
 
 public class SmallCharacterTests : MoveTest
 {
-    private void Settle(TestGrid g)
-    {
-        int frames = 0;
-        while (g.Line.on_movement || g.Line.MovementBlocked())
-        {
-            Assert.True(frames++ < 900, "still moving after 900 frames");
-            Frame();
-        }
-        Frame();
-    }
 
     private static Contenido Loose(string template = "templates/contents/pillar")
     {
@@ -62,7 +52,7 @@ public class SmallCharacterTests : MoveTest
         Assert.Equal(completed, closet.completed);
         Assert.Equal(completed ? 1 : 0, done);
         Assert.Equal(progress != 1, closet.state1.SceneObject.ActiveSelf); // the first stage goes at the first hit
-        Settle(g);
+        SettleGrid(g);
         Seconds(1.1f);
         Assert.Equal(0, g.Line.movement_block_count);
         if (progress == 1) Assert.False(stone.SceneObject.ActiveSelf); // swallowed by the closet
@@ -102,7 +92,7 @@ public class SmallCharacterTests : MoveTest
             n++;
             var hero = g.Hero!.mySlot!;
             Move(g, (int)hero.Transform.Position.X, (int)hero.Transform.Position.Y, Dir(m));
-            Settle(g);
+            SettleGrid(g);
         }
         Assert.True((fellAfter == 0 ? Array.Empty<int>() : new[] { fellAfter }).SequenceEqual(falls), $"{name}: fell after {string.Join(",", falls)}");
     }
@@ -218,7 +208,7 @@ public class SmallCharacterTests : MoveTest
         Assert.Null(g.Hero.compound_data);
         Assert.True(g[2, 0].act_like_immovable);
         Move(g, 0, 0, Dir("right"));
-        Settle(g);
+        SettleGrid(g);
         Assert.Equal(new[] { "HBB" }, Contents(g)); // the box may not be pushed into its cell: the move is refused
         Assert.Same(vizContent, g[2, 0].myContenido);
         revert.Enabled = false;
@@ -232,7 +222,7 @@ public class SmallCharacterTests : MoveTest
         var queue = new SceneObject("Queue").AddComponent<MoveForwardCheck>();
         queue.people_in_line_ordered = new[] { g.Content(0, -1), g.Content(0, -2), g.Content(0, -3) };
         queue.CheckLine();
-        Settle(g);
+        SettleGrid(g);
         Assert.Equal(new[] { "B.", "BH", "B.", ".." }.Select(r => r.Replace('H', '.')).ToArray()[1..], Contents(g)[1..].Select(r => r.Replace('H', '.')).ToArray()[..3]);
         Assert.Same(queue.people_in_line_ordered[0], g[0, 0].myContenido);
         Assert.Same(queue.people_in_line_ordered[2], g[0, -2].myContenido);
@@ -257,7 +247,7 @@ public class SmallCharacterTests : MoveTest
         step.myContenido = g.Content(0, -1);
         step.check_dir = dir;
         step.CheckMove();
-        Settle(g);
+        SettleGrid(g);
         var at = $"{step.myContenido.Transform.Position.X:0},{step.myContenido.Transform.Position.Y:0}";
         Assert.True(ends == at, $"{name}: {at}");
     }

@@ -59,17 +59,6 @@ public class SwordShyTests : MoveTest
     private static string States(AvoidAttack a) =>
         string.Join(" ", a.spots.Select(s => $"{s.Transform.Position.X:0},{s.Transform.Position.Y:0}:{s.CurrentStateName}"));
 
-    private void Settle(TestGrid g)
-    {
-        int frames = 0;
-        while (g.Line.on_movement || g.Line.MovementBlocked())
-        {
-            Assert.True(frames++ < 600, "still moving after 600 frames");
-            Frame();
-        }
-        Frame();
-    }
-
     public static TheoryData<string, string[], string, bool> Displays => new()
     {
         // the case, the room, the holes' states after a move, whether the emitter plays
@@ -85,7 +74,7 @@ public class SwordShyTests : MoveTest
         var g = Field(rows);
         var avoid = Burrow(g, rows);
         Move(g, 3, -2, Dir("up")); // the hero's column, away from the burrow
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.True(states == States(avoid), $"{name}: {States(avoid)}");
         Assert.Equal(playing, avoid.showing_options!.IsPlaying);
     }
@@ -99,12 +88,12 @@ public class SwordShyTests : MoveTest
         var creature = First(g, rows, 'm');
         Move(g, 0, -1, Dir("up")); // a first move elsewhere: the burrow looks round
         Move(g, 0, -1, Dir("down"));
-        Settle(g);
+        SettleGrid(g, 600);
         Start(g, g[0, -1], Dir("right"));
         Assert.True(avoid.busy);
         Assert.Null(g[2, -1].myContenido); // off its cell before the slide: the sword goes through
         Assert.Contains("event:/SFX/push", OneShots());
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.False(avoid.busy);
         Assert.Same(creature, g[2, 0].myContenido);
         Assert.Equal(new Vector3(2, 0, 0), avoid.old_spot!.Transform.Position); // it lives in that hole now
@@ -119,7 +108,7 @@ public class SwordShyTests : MoveTest
         var avoid = Burrow(g, rows);
         var creature = First(g, rows, 'm');
         Move(g, 0, -1, Dir("right"));
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.False(avoid.busy);
         Assert.Same(creature, g[0, -1].myContenido); // wrapped round with the line
     }
@@ -138,7 +127,7 @@ public class SwordShyTests : MoveTest
         sword.contenido_tag = "sword";
         g[1, -1].AsignarContenido(sword);
         Start(g, g[0, -1], Dir("right"));
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.Same(creature, g[2, 0].myContenido);
     }
 
@@ -171,7 +160,7 @@ public class SwordShyTests : MoveTest
         creature.SceneObject.AddComponent<EscapeLine>();
         var hero = g.Hero!;
         Move(g, (int)hero.Transform.Position.X, (int)hero.Transform.Position.Y, Dir(dir));
-        Settle(g);
+        SettleGrid(g, 600);
         var at = $"{creature.Transform.Position.X:0},{creature.Transform.Position.Y:0}";
         Assert.True(ends.Split(' ').Contains(at), $"{name}: at {at}");
         Assert.Same(creature, SlotUtils.GetSlot(creature.Transform.Position)!.myContenido);
@@ -202,7 +191,7 @@ public class SwordShyTests : MoveTest
             flee.parent_to_check = parent;
         }
         Move(g, 3, -2, Dir("up"));
-        Settle(g);
+        SettleGrid(g, 600);
         var at = $"{creature.Transform.Position.X:0},{creature.Transform.Position.Y:0}";
         Assert.True(ends.Split(' ').Contains(at), $"{name}: at {at}");
         Assert.Same(creature, SlotUtils.GetSlot(creature.Transform.Position)!.myContenido);
@@ -220,11 +209,11 @@ public class SwordShyTests : MoveTest
         Assert.Null(g[2, 0].myContenido);
         // the box goes through the creature's cell as through an empty one
         Move(g, 0, 0, Dir("right"));
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.Same(g.Content(1, 0), g[2, 0].myContenido);
         Assert.True(hide.keep_hidden); // the cell is taken: it waits
         Move(g, 1, 0, Dir("left"));
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.Null(g[2, 0].myContenido);
         Assert.True(hide.keep_hidden);
         // the sword leaves: the creature comes back onto its cell
@@ -255,7 +244,7 @@ public class SwordShyTests : MoveTest
         split.part = part;
         var before = g.Cells.Select(s => s.myContenido).Where(c => c.IsAlive()).ToHashSet();
         split.Split();
-        Settle(g);
+        SettleGrid(g, 600);
         var landed = g.Cells.Where(s => s.myContenido.IsAlive() && !before.Contains(s.myContenido!))
             .Select(s => $"{s.Transform.Position.X:0},{s.Transform.Position.Y:0}").OrderBy(x => x).ToArray();
         Assert.True(lands.Split(' ').OrderBy(x => x).SequenceEqual(landed), $"{name}: {string.Join(" ", landed)}");

@@ -32,17 +32,6 @@ public class WatcherTests : MoveTest
 
     private static string At(Contenido c) => $"{c.Transform.Position.X:0},{c.Transform.Position.Y:0}";
 
-    private void Settle(TestGrid g)
-    {
-        int frames = 0;
-        while (g.Line.on_movement || g.Line.MovementBlocked())
-        {
-            Assert.True(frames++ < 600, "still moving after 600 frames");
-            Frame();
-        }
-        Frame();
-    }
-
     public static TheoryData<string, string[], int, string, string, string> Copies => new()
     {
         // the case, the room, guarded columns, the watcher's end, the hero's end, the sound
@@ -58,7 +47,7 @@ public class WatcherTests : MoveTest
     {
         var (g, watcher) = Plot(guarded, rows);
         Move(g, 0, 0, Dir("right"));
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.True(watcherEnds == At(watcher.myContenido!), $"{name}: the watcher at {At(watcher.myContenido!)}");
         Assert.True(heroEnds == At(g.Hero!), $"{name}: the hero at {At(g.Hero!)}");
         var played = OneShots();
@@ -82,14 +71,14 @@ public class WatcherTests : MoveTest
         Frame();
         Assert.Equal(0f, look.Color.A);
         Move(g, 0, 0, Dir("right")); // into the plot's second column
-        Settle(g);
+        SettleGrid(g, 600);
         Seconds(0.6f);
         Assert.True(watcher.eyes_on);
         Assert.Contains(On, OneShots());
         Assert.Equal(1f, look.Color.A, 2);
         Assert.True(lit.ActiveSelf);
         Move(g, 1, 0, Dir("right")); // out of it
-        Settle(g);
+        SettleGrid(g, 600);
         Seconds(0.6f);
         Assert.False(watcher.eyes_on);
         Assert.Contains(Off, OneShots());
@@ -105,7 +94,7 @@ public class WatcherTests : MoveTest
         int ends = 0;
         SlotLine.OnMovementEnd_EndPass += () => ends++;
         Move(g, 0, 0, Dir("right"));
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.Equal("2,-1", At(watcher.myContenido!));
         Assert.Equal("1,0", At(g.Hero!));
         Assert.Equal(2, ends); // kept: the nested move ends on its own
@@ -160,7 +149,7 @@ public class WatcherTests : MoveTest
         var pusher = g.Content(0, 0).SceneObject.AddComponent<BumpMoveRightT5>();
         g.Line.last_input_direction = Dir(input);
         g.Content(0, 0).Bump(Vector3.Zero, false);
-        Settle(g);
+        SettleGrid(g, 600);
         Assert.True(ends == At(g.Content(0, -1)), $"{name}: {At(g.Content(0, -1))}");
         _ = pusher;
     }
