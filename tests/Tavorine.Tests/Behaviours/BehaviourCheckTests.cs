@@ -12,11 +12,8 @@ public class BehaviourCheckTests : GridTest
     [InlineData(0f, false)]
     public void A_creature_keeping_to_its_area_with_a_delayed_hop_is_refused_at_load_naming_it(float delay, bool refused)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, "{ \"objects\": [ { \"id\": \"hare\", \"name\": \"hare\", \"components\": [ "
+        var op = LoadSceneText(Scene, "{ \"objects\": [ { \"id\": \"hare\", \"name\": \"hare\", \"components\": [ "
             + "{ \"type\": \"StayInArea\", \"fields\": { \"delay_movement\": " + delay.ToString(System.Globalization.CultureInfo.InvariantCulture) + " } } ] } ] }");
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
         if (!refused)
         {
             Assert.Null(op.Error);

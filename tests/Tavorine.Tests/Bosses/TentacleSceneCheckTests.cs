@@ -42,10 +42,7 @@ public class TentacleSceneCheckTests : GridTest
     [MemberData(nameof(Faults))]
     public void A_boss_or_tentacle_that_cannot_find_its_states_or_place_is_refused_naming_the_scene_and_object(string name, string objects, string message)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, SceneWith(objects));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, SceneWith(objects));
         var error = Assert.IsType<ContentException>(op.Error);
         Assert.True(error.Message.Contains(message), $"{name}: {error.Message}");
     }
@@ -53,11 +50,8 @@ public class TentacleSceneCheckTests : GridTest
     [Fact]
     public void A_boss_laid_out_right_and_a_tentacle_left_unset_load()
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, SceneWith(Boss() + Tentacle("\"boss2_animation\": \"@boss\"")
+        var op = LoadSceneText(Scene, SceneWith(Boss() + Tentacle("\"boss2_animation\": \"@boss\"")
             + ", { \"id\": \"limb2\", \"components\": [ { \"type\": \"Boss2Tentacle\", \"fields\": { \"boss2_animation\": \"@boss\", \"stage_index\": 0, \"tentacle_index\": 0 } } ] }"));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
         Assert.Null(op.Error);
         Assert.NotNull(op.Scene.FindById("limb2")!.GetComponent<Boss2Tentacle>()!.boss2_animation);
     }

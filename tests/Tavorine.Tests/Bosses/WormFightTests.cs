@@ -178,10 +178,7 @@ public class WormFightTests : MoveTest
     [MemberData(nameof(BadWorms))]
     public void A_worm_short_of_parts_or_with_a_part_switched_on_at_start_is_reported_at_load(int parts, bool activePart, string? warning)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, WormScene(parts, activePart));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, WormScene(parts, activePart));
 
         Assert.True(op.IsDone);
         Assert.True(op.Error == null, op.Error?.Message);

@@ -26,10 +26,7 @@ public class HeroContentCheckTests : GridTest
     [InlineData("no-such-walker", "scenes/bad.json: object 'statue/viz_sprite', component Animator, field 'ControllerName': ")]
     public void A_hero_whose_animator_lacks_the_walk_or_names_an_unknown_controller_is_refused_at_load(string controller, string message)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, HeroWith(controller));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, HeroWith(controller));
         var error = Assert.IsType<ContentException>(op.Error);
         Assert.Contains(message, error.Message);
         Assert.Contains("scenes/bad.json", error.Message);

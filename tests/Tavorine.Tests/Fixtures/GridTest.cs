@@ -36,8 +36,24 @@ public abstract class GridTest : IDisposable
     protected IReadOnlyList<string> OneShots() =>
         SoundSystem.Current.Recording.Entries.Where(e => e.Kind == SoundPlayKind.OneShot).Select(e => e.Path).ToArray();
 
+    private ContentCopy? _content;
+
+    /// <summary>
+    /// Loads <paramref name="text"/> as the scene file <paramref name="path"/>, listed beside the valley in a copy of
+    /// the game's content kept until the test ends, and steps the frame the load finishes in.
+    /// </summary>
+    protected SceneOperation LoadSceneText(string path, string text)
+    {
+        _content?.Dispose();
+        _content = new ContentCopy(path, "scenes/demo/valley.json").Write(path, text);
+        var op = SceneFlow.LoadAdditive(path);
+        Frame();
+        return op;
+    }
+
     public virtual void Dispose()
     {
+        _content?.Dispose();
         Host.Dispose();
         Log.ClearSinks();
         ContentRoot.UseDefault();

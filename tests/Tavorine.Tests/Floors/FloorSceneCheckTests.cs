@@ -48,10 +48,7 @@ public class FloorSceneCheckTests : GridTest
     [MemberData(nameof(BadLayouts))]
     public void A_prop_whose_children_are_not_laid_out_as_it_reads_them_is_refused_at_load(string name, string objects, string message)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, SceneWith(objects));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, SceneWith(objects));
         var error = Assert.IsType<ContentException>(op.Error);
         Assert.True(error.Message.Contains(message), $"{name}: {error.Message}");
     }
@@ -59,10 +56,7 @@ public class FloorSceneCheckTests : GridTest
     [Fact]
     public void A_bridge_learns_its_cell_the_covered_cell_and_the_one_beyond_when_its_scene_loads()
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, SceneWith(GoodBridge + ", " + GoodBridge.Replace("\"bridge\"", "\"top\"").Replace("[1, -2]", "[2, -2]").Replace("\"transform\": { ", "\"transform\": { \"rotation\": 180, ")));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, SceneWith(GoodBridge + ", " + GoodBridge.Replace("\"bridge\"", "\"top\"").Replace("[1, -2]", "[2, -2]").Replace("\"transform\": { ", "\"transform\": { \"rotation\": 180, ")));
         Assert.Null(op.Error);
         var b = op.Scene.FindById("bridge")!.GetComponent<UnhideUpwards>()!;
         Assert.Same(op.Scene.FindById("r(1,2)")!.GetComponent<Slot>(), b.mySlot);

@@ -59,10 +59,7 @@ public class FollowerSceneCheckTests : GridTest
     [MemberData(nameof(BadData))]
     public void Follower_data_the_game_could_not_play_or_save_is_refused_at_load(string name, string objects, string message)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, SceneWith(objects));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, SceneWith(objects));
         var error = Assert.IsType<ContentException>(op.Error);
         Assert.True(error.Message.Contains(message), $"{name}: {error.Message}");
     }
@@ -70,10 +67,7 @@ public class FollowerSceneCheckTests : GridTest
     [Fact]
     public void A_resting_place_with_its_follower_and_a_chain_in_order_load()
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, SceneWith(Place(ThreeOnCells) + ", " + Servant("s", "Servant", 1, 0) + ", " + Chain("\"@d1:Contenido\", \"@d2:Contenido\"")));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, SceneWith(Place(ThreeOnCells) + ", " + Servant("s", "Servant", 1, 0) + ", " + Chain("\"@d1:Contenido\", \"@d2:Contenido\"")));
         Assert.Null(op.Error);
     }
 }

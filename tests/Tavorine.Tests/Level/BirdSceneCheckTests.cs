@@ -40,10 +40,7 @@ public class BirdSceneCheckTests : GridTest
     [MemberData(nameof(Bad))]
     public void A_bird_it_could_not_fly_or_save_is_refused_at_load(string objects, string message)
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, "{ \"objects\": [ " + objects + " ], \"rooms\": [ " + Rows + " ] }");
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, "{ \"objects\": [ " + objects + " ], \"rooms\": [ " + Rows + " ] }");
         var error = Assert.IsType<ContentException>(op.Error);
         Assert.Contains(Scene + ": " + message, error.Message);
     }

@@ -18,10 +18,7 @@ public class SceneCheckCostTests : GridTest
     [Fact]
     public void Checking_a_room_of_a_thousand_cells_again_allocates_next_to_nothing()
     {
-        using var content = new ContentCopy(Scene, "scenes/demo/valley.json");
-        content.Write(Scene, Room(32));
-        var op = SceneFlow.LoadAdditive(Scene);
-        Frame();
+        var op = LoadSceneText(Scene, Room(32));
         Assert.Null(op.Error);
 
         SceneChecks.Run(Host, op.Scene);
