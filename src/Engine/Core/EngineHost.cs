@@ -72,7 +72,48 @@ public sealed class EngineHost : IDisposable
     public float TimeScale { get; set; } = 1f;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public long PhysicsStepCount { get; private set; }
-    public FramePhase Phase { get; private set; }
+    public FramePhase Phase
+    {
+        get => _phase;
+        private set
+        {
+            if (ProbeAllocations) MarkPhase();
+            _phase = value;
+        }
+    }
+
+    private FramePhase _phase;
+
+    // ---- allocation probe ----
+
+    /// <summary>
+    /// When on, each frame counts what the frame thread allocates in each phase and remembers the first component call
+    /// that allocated, so a test holding a frame to zero bytes can name where they went. Off, it costs one test a phase.
+    /// </summary>
+    public bool ProbeAllocations { get; set; }
+
+    /// <summary>Bytes the last probed frame allocated in <paramref name="phase"/>.</summary>
+    public long PhaseAllocated(FramePhase phase) => _phaseBytes[(int)phase];
+
+    /// <summary>The first component call of the last probed frame that allocated, and its bytes.</summary>
+    public (Type? Type, long Bytes) FirstAllocatingCall { get; private set; }
+
+    private readonly long[] _phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
+    private long _phaseMark;
+
+    private void StartProbe()
+    {
+        Array.Clear(_phaseBytes);
+        FirstAllocatingCall = default;
+        _phaseMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void MarkPhase()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        _phaseBytes[(int)_phase] += now - _phaseMark;
+        _phaseMark = now;
+    }
 
     /// <summary>Counts transform changes of this host's objects, so caches (physics) skip their scan when nothing moved.</summary>
     internal long TransformChanges;
@@ -149,6 +190,7 @@ public sealed class EngineHost : IDisposable
             Time += DeltaTime;
             RealTime += deltaTime;
 
+            if (ProbeAllocations) StartProbe();
             Phase = FramePhase.Input;
             foreach (var s in SystemsSnapshot()) Guard(s, static x => x.OnInput());
 
@@ -270,8 +312,10 @@ public sealed class EngineHost : IDisposable
 
     internal void SafeCall(Component c, Action<Component> hook)
     {
+        long before = ProbeAllocations && FirstAllocatingCall.Type == null ? GC.GetAllocatedBytesForCurrentThread() : -1;
         try { hook(c); }
         catch (Exception ex) { Log.Exception(ex, c); }
+        if (before >= 0 && GC.GetAllocatedBytesForCurrentThread() is var after && after != before) FirstAllocatingCall = (c.GetType(), after - before);
     }
 
     internal void OnObjectDeactivated(SceneObject obj)

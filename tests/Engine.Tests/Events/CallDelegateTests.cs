@@ -34,9 +34,10 @@ public class CallDelegateTests : HostTest
         count(lever, 1);
         lever.Log.Capacity = 16;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         count(lever, 2);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationCount.Now - before;
 
         Assert.Equal(new[] { "Hand(Lever)", "Count(1)", "Count(2)" }, lever.Log);
         Assert.Equal(0, allocated); // no boxed argument on the way

@@ -136,13 +136,14 @@ public class PooledRoutineTests : HostTest
         var steps = new TwoFrames();
         long Run()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocationCount.Now;
             var h = _owner.StartPooledRoutine(steps.Again());
             Frames(3);
             Assert.False(h.IsRunning);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return AllocationCount.Now - before;
         }
         for (int i = 0; i < 5; i++) Run();
+        using var exact = AllocationCount.Exact();
         Assert.Equal(0, Run());
     }
 }

@@ -77,9 +77,10 @@ public class GoingLiveTests : SceneTest
         Assert.Null(op.Error);
         Assert.Equal(2 * 64 * 64, Journal.Lines.Count); // created and enabled
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long bytes = AllocationCount.Now;
         Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0, AllocationCount.Now - bytes);
         Assert.Equal(4096 + 1, PhysicsQuery.World.ColliderCount);
     }
 
@@ -94,9 +95,10 @@ public class GoingLiveTests : SceneTest
         while (op.Progress < 0.9f && !op.IsDone) Frame();
         Journal.Lines.Capacity = 3 * 64 * 64; // the test's own record of the callbacks
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long bytes = AllocationCount.Now;
         Frame();
-        long spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long spent = AllocationCount.Now - bytes;
         Assert.True(op.IsDone);
         Assert.Null(op.Error);
         // a list per collider or a list grown to the room's size cost tens of bytes a cell; the journal's strings are the rest

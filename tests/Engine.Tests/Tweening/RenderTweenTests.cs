@@ -97,16 +97,17 @@ public class RenderTweenTests : HostTest
         // warm, a round of them costs what the frames alone cost
         long Round(bool tween)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocationCount.Now;
             if (tween)
             {
                 RenderTweens.ColourUnheld(a, Color.White, 0.2f);
                 RenderTweens.FadeUnheld(b, 0.5f, 0.2f);
             }
             Frames(4, 0.1f);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return AllocationCount.Now - before;
         }
         for (int i = 0; i < 5; i++) { Round(true); Round(false); }
+        using var exact = AllocationCount.Exact();
         Assert.Equal(Round(false), Round(true));
     }
 }

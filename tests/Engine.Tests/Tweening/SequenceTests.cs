@@ -423,17 +423,18 @@ public class SequenceTests : HostTest
         var q = Tweens.Sequence();
         long Slide()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocationCount.Now;
             Assert.True(q.TryReopen());
             Tweens.InsertMoveUnheld(q, _a, _a.Position + Vector3.UnitX, 0.2f);
             Tweens.InsertMoveUnheld(q, _b, _b.Position + Vector3.UnitX, 0.2f);
             q.InsertCallback(0.2f, Nothing);
             Frames(4, Dt);
             Assert.True(q.IsComplete);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return AllocationCount.Now - before;
         }
         Frame(Dt);
         for (int i = 0; i < 5; i++) Slide();
+        using var exact = AllocationCount.Exact();
         Assert.Equal(0, Slide());
     }
 
@@ -443,7 +444,7 @@ public class SequenceTests : HostTest
         // the same sequence with three entries either way: three unheld tweens, or three callbacks that allocate nothing
         long Slide(bool tweens)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocationCount.Now;
             var q = Tweens.Sequence();
             if (tweens)
             {
@@ -455,9 +456,10 @@ public class SequenceTests : HostTest
             else
                 for (int i = 0; i < 3; i++) q.InsertCallback(0.2f, Nothing);
             Frames(4, Dt);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return AllocationCount.Now - before;
         }
         for (int i = 0; i < 5; i++) { Slide(true); Slide(false); }
+        using var exact = AllocationCount.Exact();
         Assert.Equal(Slide(false), Slide(true));
     }
 
