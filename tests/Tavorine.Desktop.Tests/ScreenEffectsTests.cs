@@ -160,9 +160,10 @@ public class ScreenEffectsTests(ITestOutputHelper output) : IDisposable
         cam.AddScreenPass(tint);
         added.Enabled = true;
         s.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         s.Frames(30);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocationCount.Now - before;
         Assert.Equal(3, window.LastScreenPassCount);
         Assert.True(bytes == 0, $"30 steady frames with lights, bloom and two passes allocated {bytes} bytes");
     }

@@ -447,6 +447,12 @@ public partial class SaveManager2 : Component
         lock (_lock) responseQueue.Add(action);
     }
 
+    /// <summary>Actions queued for the main thread and not run yet.</summary>
+    internal static int PendingResponseCount
+    {
+        get { lock (_lock) return responseQueue.Count; }
+    }
+
     /// <summary>Runs the queued actions, those queued meanwhile too; one that throws is logged and the rest still run.</summary>
     public static void DispatchResponseOnUiThread()
     {

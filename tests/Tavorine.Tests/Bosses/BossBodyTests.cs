@@ -384,9 +384,10 @@ public class BossBodyTests : MoveTest
         long AllocatedOver(int frames)
         {
             Frames(5);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            using var exact = AllocationCount.Exact();
+            long before = AllocationCount.Now;
             Frames(frames);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return AllocationCount.Now - before;
         }
         var v = MakeVent(withSwitch: false);
         Seconds(1f);

@@ -157,11 +157,12 @@ public class ChargePunchTests : BlockGroupTest
     private long SteadyAllocation(int frames = 30)
     {
         long least = long.MaxValue;
+        using var exact = AllocationCount.Exact();
         for (int w = 0; w < 3; w++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocationCount.Now;
             Frames(frames);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, AllocationCount.Now - before);
         }
         return least;
     }

@@ -48,12 +48,13 @@ public class FloorFrameAllocationTests : MoveTest
         waveObj.AddComponent<SlotWave>().ExecuteWave(Color.White, Color.Black, 0f, 1f, 100f);
         Move(g, 1, -2, MathX.Left);
         FrameBytes.WarmUp(() => Frame());
+        using var exact = AllocationCount.Exact();
 
         var spent = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long b = FrameBytes.Of(() => Frame());
-            if (b != 0) spent.Add($"frame {i}: {b} B");
+            var cost = FrameBytes.Measure(() => Frame(), Host);
+            if (cost.Bytes != 0) spent.Add($"frame {i}: {cost}");
         }
         Assert.True(spent.Count == 0, "idle frames allocated: " + string.Join(", ", spent));
     }

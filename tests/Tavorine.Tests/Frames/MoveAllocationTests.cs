@@ -34,12 +34,12 @@ public class MoveAllocationTests : MoveTest
         void WholeMove()
         {
             frames.Clear();
-            long mark = GC.GetAllocatedBytesForCurrentThread();
+            long mark = AllocationCount.Now;
             void Note(int frame)
             {
-                long now = GC.GetAllocatedBytesForCurrentThread();
+                long now = AllocationCount.Now;
                 if (now != mark) frames.Add((frame, now - mark));
-                mark = GC.GetAllocatedBytesForCurrentThread();
+                mark = AllocationCount.Now;
             }
             Start(g, hero.mySlot!, dir);
             Note(0);
@@ -54,6 +54,7 @@ public class MoveAllocationTests : MoveTest
         bool refused = what.StartsWith("a line refused", StringComparison.Ordinal) || what.StartsWith("a hero who cannot", StringComparison.Ordinal);
         Assert.Equal(refused, from == hero.Transform.Position);
         for (int i = 0; i < 5; i++) WholeMove();
+        using var exact = AllocationCount.Exact();
         for (int i = 0; i < 4; i++)
         {
             WholeMove();

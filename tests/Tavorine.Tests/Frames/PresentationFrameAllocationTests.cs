@@ -74,11 +74,12 @@ public class PresentationFrameAllocationTests : PresentationTest
         Frame();
         follow.with_intertia = true;
         FrameBytes.WarmUp(() => Frame());
+        using var exact = AllocationCount.Exact();
         var spent = new List<string>();
         for (int i = 0; i < 120; i++)
         {
-            long b = FrameBytes.Of(() => Frame());
-            if (b != 0) spent.Add($"frame {i}: {b} B");
+            var cost = FrameBytes.Measure(() => Frame(), Host);
+            if (cost.Bytes != 0) spent.Add($"frame {i}: {cost}");
         }
         Assert.True(zoom.on_change);
         Assert.True(spent.Count == 0, "frames allocated: " + string.Join(", ", spent));

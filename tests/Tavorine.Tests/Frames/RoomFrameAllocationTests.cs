@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Input;
 using Tavorine.Grid;
 using Tavorine.Tests.Flow;
@@ -12,14 +13,19 @@ public class RoomFrameAllocationTests : FlowTest
 {
     private Keyboard _keys = null!;
 
-    /// <summary>One press of <paramref name="key"/> and the frames until the grid is at rest again, each frame's bytes.</summary>
-    private List<long> Move(Key key)
+    /// <summary>One press of <paramref name="key"/> and the frames until the grid is at rest again, each frame's bytes when counted.</summary>
+    private List<long> Move(Key key, bool count = true)
     {
         var bytes = new List<long>();
+        void Step()
+        {
+            if (count) bytes.Add(FrameBytes.Of(() => Frame()));
+            else Frame();
+        }
         _keys.Raw.SetKey(key, true);
-        bytes.Add(FrameBytes.Of(() => Frame()));
+        Step();
         _keys.Raw.SetKey(key, false);
-        for (int i = 0; i < 60 && (SlotLine.instance!.isBusy() || i < 2); i++) bytes.Add(FrameBytes.Of(() => Frame()));
+        for (int i = 0; i < 60 && (SlotLine.instance!.isBusy() || i < 2); i++) Step();
         return bytes;
     }
 
@@ -28,14 +34,15 @@ public class RoomFrameAllocationTests : FlowTest
     {
         NewGame();
         _keys = Host.GetSystem<InputSystem>().Keyboard;
-        for (int i = 0; i < 4; i++) Move(i % 2 == 0 ? Key.RightArrow : Key.LeftArrow);
+        for (int i = 0; i < 4; i++) Move(i % 2 == 0 ? Key.RightArrow : Key.LeftArrow, count: false);
         FrameBytes.WarmUp(() => Frame());
+        using var exact = AllocationCount.Exact();
 
         var idle = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long b = FrameBytes.Of(() => Frame());
-            if (b != 0) idle.Add($"frame {i}: {b} B");
+            var cost = FrameBytes.Measure(() => Frame(), Host);
+            if (cost.Bytes != 0) idle.Add($"frame {i}: {cost}");
         }
         Assert.True(idle.Count == 0, "idle frames in the meadow allocated: " + string.Join(", ", idle));
 

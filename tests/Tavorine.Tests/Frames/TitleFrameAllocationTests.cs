@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Tavorine.Tests.Fixtures;
@@ -35,14 +36,15 @@ public class TitleFrameAllocationTests : GridTest
     private List<string> CountedWindow()
     {
         FrameBytes.WarmUp(() => Frame());
+        using var exact = AllocationCount.Exact();
         var heavy = new List<string>();
         int logged = LogSink.Entries.Count;
         for (int i = 0; i < 300; i++)
         {
-            long bytes = FrameBytes.Of(() => Frame());
+            var cost = FrameBytes.Measure(() => Frame(), Host);
             var entries = LogSink.Entries;
             // what the frame logged tells what woke up in it
-            if (bytes != 0) heavy.Add($"frame {i}: {bytes} B [{string.Join(" / ", entries.Skip(logged).Select(e => e.Message))}]");
+            if (cost.Bytes != 0) heavy.Add($"frame {i}: {cost} [{string.Join(" / ", entries.Skip(logged).Select(e => e.Message))}]");
             logged = entries.Count;
         }
         return heavy;

@@ -508,9 +508,10 @@ public class AmbientCreatureTests : MoveTest
     private long AllocatedOver(int frames)
     {
         Tavorine.Tests.Frames.FrameBytes.WarmUp(() => Frame(), quiet: 30, max: 600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationCount.Now - before;
     }
 
     [Fact]

@@ -12,9 +12,10 @@ public class PondFrameCostTests : MoveTest
     private long SteadyBytes(int frames)
     {
         Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationCount.Now - before;
     }
 
     [Fact]

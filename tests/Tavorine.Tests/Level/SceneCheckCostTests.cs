@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Scenes;
 using Tavorine.Tests.Fixtures;
 
@@ -22,9 +23,10 @@ public class SceneCheckCostTests : GridTest
         Assert.Null(op.Error);
 
         SceneChecks.Run(Host, op.Scene);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         SceneChecks.Run(Host, op.Scene);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AllocationCount.Now - before;
 
         // a walk of the room's objects per check would take tens of kilobytes each
         Assert.True(bytes < 2048, $"{bytes} bytes for the checks of a room of 1,024 cells");

@@ -13,9 +13,10 @@ public class PuzzleFrameTests : MoveTest
     private long AllocatedOver(int frames)
     {
         Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationCount.Now - before;
     }
 
     [Fact]

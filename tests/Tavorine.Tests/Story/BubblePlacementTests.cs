@@ -188,9 +188,10 @@ public sealed class BubblePlacementTests : StoryTest
     private long AllocatedOver(int frames)
     {
         Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var exact = AllocationCount.Exact();
+        long before = AllocationCount.Now;
         Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationCount.Now - before;
     }
 
     private Vector3 GoalFor(Transform t)
