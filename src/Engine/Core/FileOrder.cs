@@ -32,10 +32,16 @@ internal sealed class FileOrder
 
     public FileOrder() { _compare = Compare; }
 
-    private static FileOrder? _spare;
+    // one per thread: hosts on other threads never take this one's, so a warm find allocates nothing
+    [ThreadStatic] private static FileOrder? _spare;
 
-    /// <summary>One kept from an earlier use, or a new one when another thread has it: give it back with <see cref="Return"/>.</summary>
-    public static FileOrder Rent() => Interlocked.Exchange(ref _spare, null) ?? new FileOrder();
+    /// <summary>The thread's own, kept from an earlier use: give it back with <see cref="Return"/>.</summary>
+    public static FileOrder Rent()
+    {
+        var order = _spare ?? new FileOrder();
+        _spare = null;
+        return order;
+    }
 
     public static void Return(FileOrder order)
     {
