@@ -43,41 +43,86 @@ public sealed partial class SlotLine
     }
 
     /// <summary>
+    /// A refusal's steps: its first step holds the grid as a move does (nothing else starts, and the input must be let
+    /// go first); its end, or a stop, lets the grid go once, whichever comes first.
+    /// </summary>
+    private abstract class RefusalSteps : KeptSteps
+    {
+        private const int Done = -1;
+
+        private WaitSeconds? _wait;
+
+        protected RefusalSteps(SlotLine line, bool pooled) : base(line, pooled) { }
+
+        /// <summary>The step to run next: 0 before the first; after the let-go, none.</summary>
+        protected int Step { get; set; }
+
+        protected void Begin()
+        {
+            Step = 0;
+            Take();
+        }
+
+        protected void HoldGrid()
+        {
+            Line.on_movement = true;
+            Line.release_required = true;
+        }
+
+        /// <summary>A wait of <paramref name="seconds"/>, made again only when the length changes.</summary>
+        protected WaitSeconds Wait(float seconds)
+        {
+            if (_wait == null || _wait.Seconds != seconds) _wait = new WaitSeconds(seconds);
+            return _wait;
+        }
+
+        protected sealed override void Release()
+        {
+            if (Step == Done) return;
+            int reached = Step;
+            Step = Done;
+            Current = null;
+            LetGo(reached);
+            if (reached > 0) Line.on_movement = false;
+        }
+
+        /// <summary>Gives back what this start holds; <paramref name="reached"/>: the step it would have run next.</summary>
+        protected virtual void LetGo(int reached) { }
+    }
+
+    /// <summary>
     /// A refused line's nudge, written out by hand so the controller keeps it for the next refusal: out a quarter
     /// cell for half a step, back for the other half, then a physics step. Its end (or a stop) lets the grid go and
     /// gives the line's record back.
     /// </summary>
-    private sealed class NudgeSteps : KeptSteps
+    private sealed class NudgeSteps : RefusalSteps
     {
         // what went out comes back, even when a bump action took its content off the cell meanwhile
         private readonly List<Transform> _nudged = new();
         private MovementData _md;
-        private WaitSeconds? _half;
-        private int _step;
+        private float _half;
 
         public NudgeSteps(SlotLine line, bool pooled) : base(line, pooled) { }
 
         public NudgeSteps For(MovementData md)
         {
             _md = md;
-            _step = 0;
-            Take();
+            Begin();
             return this;
         }
 
         protected override bool RunStep()
         {
             var line = Line;
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                 {
-                    _step = 1;
+                    Step = 1;
                     line.duracionTraslado = duracion_traslado_default;
-                    line.on_movement = true;
-                    line.release_required = true;
+                    HoldGrid();
                     var d = _md.direction;
-                    float half = line.duracionTraslado * 0.5f;
+                    _half = line.duracionTraslado * 0.5f;
                     var s = _md.slots;
                     for (int i = s.Count - 1; i >= 0; i--)
                     {
@@ -89,7 +134,7 @@ public sealed partial class SlotLine
                             var pivot = c.rendererContenido.IsAlive() ? c.rendererContenido.Transform.Parent : null;
                             if (pivot != null)
                             {
-                                Tweens.LocalMoveUnheld(pivot, d * 0.25f, half);
+                                Tweens.LocalMoveUnheld(pivot, d * 0.25f, _half);
                                 _nudged.Add(pivot);
                             }
                             c.SendMessage(BumpActionMessage, line.BumpDirection(line.last_input_direction));
@@ -97,27 +142,24 @@ public sealed partial class SlotLine
                         var holder = TileHolder(cell);
                         if (holder != null)
                         {
-                            Tweens.LocalMoveUnheld(holder, d * 0.25f, half);
+                            Tweens.LocalMoveUnheld(holder, d * 0.25f, _half);
                             _nudged.Add(holder);
                         }
                     }
-                    if (_half == null || _half.Seconds != half) _half = new WaitSeconds(half);
-                    Current = _half;
+                    Current = Wait(_half);
                     return true;
                 }
                 case 1:
-                    _step = 2;
+                    Step = 2;
                     for (int k = _nudged.Count - 1; k >= 0; k--)
-                        if (_nudged[k].SceneObject.IsAlive()) Tweens.LocalMoveUnheld(_nudged[k], Vector3.Zero, _half!.Seconds);
-                    Current = _half;
+                        if (_nudged[k].SceneObject.IsAlive()) Tweens.LocalMoveUnheld(_nudged[k], Vector3.Zero, _half);
+                    Current = Wait(_half);
                     return true;
                 case 2:
-                    _step = 3;
+                    Step = 3;
                     Current = WaitPhysicsStep.Instance;
                     return true;
                 case 3:
-                    _step = 4;
-                    Current = null;
                     Release();
                     return false;
                 default:
@@ -125,13 +167,10 @@ public sealed partial class SlotLine
             }
         }
 
-        /// <summary>The first nudge to end lets the grid go, as any of them would.</summary>
-        protected override void Release()
+        protected override void LetGo(int reached)
         {
-            if (_step == 5) return;
-            bool started = _step > 0;
             // cut short before the way back was over: nothing may stay a quarter cell out
-            if (started && _step < 3)
+            if (reached > 0 && reached < 3)
             {
                 foreach (var t in _nudged)
                 {
@@ -140,59 +179,41 @@ public sealed partial class SlotLine
                     t.LocalPosition = Vector3.Zero;
                 }
             }
-            _step = 5;
-            if (started) Line.on_movement = false;
             Line.ReleaseMovementData(ref _md);
             _md = default;
             _nudged.Clear();
-            Current = null;
         }
 
         protected override void GiveBack() => Line._freeNudges.Push(this);
     }
 
     /// <summary>The hero's bump against the move, then the grid waits a step and two delays before it lets go.</summary>
-    private sealed class BumpSteps : KeptSteps
+    private sealed class BumpSteps : RefusalSteps
     {
         private Vector3 _dir;
-        private WaitSeconds? _wait;
-        private int _step;
 
         public BumpSteps(SlotLine line, bool pooled) : base(line, pooled) { }
 
         public BumpSteps For(Vector3 dir)
         {
             _dir = dir;
-            _step = 0;
-            Take();
+            Begin();
             return this;
         }
 
         protected override bool RunStep()
         {
             var line = Line;
-            if (_step == 0)
+            if (Step == 0)
             {
-                _step = 1;
-                line.on_movement = true;
-                line.release_required = true;
+                Step = 1;
+                HoldGrid();
                 if (line.mainObj.IsAlive()) line.mainObj.Bump(-_dir, false);
-                float seconds = line.duracionTraslado + 2f * line.regular_delay;
-                if (_wait == null || _wait.Seconds != seconds) _wait = new WaitSeconds(seconds);
-                Current = _wait;
+                Current = Wait(line.duracionTraslado + 2f * line.regular_delay);
                 return true;
             }
-            if (_step == 1) Release();
+            if (Step == 1) Release();
             return false;
-        }
-
-        protected override void Release()
-        {
-            if (_step == 2) return;
-            bool started = _step > 0;
-            _step = 2;
-            Current = null;
-            if (started) Line.on_movement = false;
         }
 
         protected override void GiveBack() => Line._freeBumps.Push(this);

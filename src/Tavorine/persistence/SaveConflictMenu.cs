@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Scenes;
 using Engine.UI;
+using Tavorine.Shell.Menus;
 
 namespace Tavorine.Persistence;
 
@@ -30,55 +30,20 @@ public static class SaveConflictMenu
 
         var shade = new SceneObject("Shade");
         shade.Transform.SetParent(root.Transform, keepWorld: false);
-        shade.AddComponent<UIRect>().StretchToParent();
-        shade.AddComponent<UIImage>().Color = new Color(0.02f, 0.02f, 0.04f, 0.8f);
+        CodeBuiltPanel.Shade(shade, 0.8f);
 
-        var panel = new SceneObject("Box");
-        panel.Transform.SetParent(root.Transform, keepWorld: false);
-        panel.AddComponent<UIRect>().SizeDelta = new Vector2(1100, 600);
-        var image = panel.AddComponent<UIImage>();
-        image.SpriteName = "ui-panel";
-        image.ImageType = UIImageType.Sliced;
-        var stack = panel.AddComponent<UIStackLayout>();
-        stack.Direction = UIStackDirection.Vertical;
-        stack.Spacing = 14;
-        stack.PaddingLeft = stack.PaddingRight = 48;
-        stack.PaddingTop = stack.PaddingBottom = 40;
-        stack.FitContent = true;
-
-        Text(panel.Transform, "Title", Title, 40, new Color(1f, 0.91f, 0.68f, 1f));
-        Text(panel.Transform, "Local Label", "Saved on this device:", 30, Color.White);
-        saves.orbalux_cloud_local_timestamp = Text(panel.Transform, "Local Timestamp", "", 34, new Color(0.78f, 0.86f, 1f, 1f));
-        Text(panel.Transform, "Remote Label", "Saved in the cloud:", 30, Color.White);
-        saves.orbalux_cloud_remote_timestamp = Text(panel.Transform, "Remote Timestamp", "", 34, new Color(0.78f, 0.86f, 1f, 1f));
-        saves.conflict_local_button = Button(panel.Transform, "Local", LocalLabel, saves.CallResolveConflictLocal);
-        saves.conflict_cloud_button = Button(panel.Transform, "Cloud", CloudLabel, saves.CallResolveConflictCloud);
+        var box = CodeBuiltPanel.Box(root.Transform, new Vector2(1100, 600), spacing: 14, paddingSides: 48, paddingEnds: 40);
+        Line(box, "Title", Title, 40, CodeBuiltPanel.HeadingColor);
+        Line(box, "Local Label", "Saved on this device:", 30, Color.White);
+        saves.orbalux_cloud_local_timestamp = Line(box, "Local Timestamp", "", 34, CodeBuiltPanel.ValueColor);
+        Line(box, "Remote Label", "Saved in the cloud:", 30, Color.White);
+        saves.orbalux_cloud_remote_timestamp = Line(box, "Remote Timestamp", "", 34, CodeBuiltPanel.ValueColor);
+        saves.conflict_local_button = CodeBuiltPanel.Button(box, "Local", LocalLabel, saves.CallResolveConflictLocal);
+        saves.conflict_cloud_button = CodeBuiltPanel.Button(box, "Cloud", CloudLabel, saves.CallResolveConflictCloud);
         saves.orbalux_cloud_conflict_menu = group;
     }
 
-    private static UIText Text(Transform parent, string name, string value, int size, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, keepWorld: false);
-        o.AddComponent<UIRect>().SizeDelta = new Vector2(1000, size + 16);
-        o.AddComponent<UILayoutSize>().PreferredHeight = size + 16;
-        var text = o.AddComponent<UIText>();
-        text.Text = value;
-        text.FontSize = size;
-        text.Alignment = UITextAlign.Center;
-        text.PointerTarget = false;
-        text.Color = color;
-        return text;
-    }
-
-    private static UIButton Button(Transform parent, string name, string label, Action click)
-    {
-        var o = Templates.Instantiate("scenes/menus/button", Vector3.Zero, 0f, parent);
-        o.Name = name;
-        var text = o.GetComponentInChildren<UIText>(includeInactive: true);
-        if (text != null) text.Text = label;
-        var button = o.GetComponent<UIButton>()!;
-        button.Click.AddListener(click);
-        return button;
-    }
+    // every line is as tall as its font plus a little air
+    private static UIText Line(Transform parent, string name, string value, int size, Color color) =>
+        CodeBuiltPanel.Text(parent, name, value, size, new Vector2(1000, size + 16), color);
 }

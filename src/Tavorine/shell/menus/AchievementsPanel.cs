@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Scenes;
 using Engine.UI;
 using Orbalux.Games;
 using Tavorine.Platform;
@@ -15,6 +14,7 @@ public sealed class AchievementsPanel : Component
 {
     public const string Title = "Achievements";
     public const int MaxRows = 12;
+    private const float ListWidth = 900;
 
     public UIText? summary;
     public UIText? list;
@@ -54,53 +54,21 @@ public sealed class AchievementsPanel : Component
         var root = new SceneObject("Achievements Panel");
         root.SetActive(false);
         root.Transform.SetParent(canvas, keepWorld: false);
-        root.AddComponent<UIRect>().StretchToParent();
-        root.AddComponent<UIImage>().Color = new Color(0.02f, 0.02f, 0.04f, 0.75f);
+        CodeBuiltPanel.Shade(root, 0.75f);
         root.AddComponent<UIGroup>().IgnoreParentGroups = true;
         var panel = root.AddComponent<AchievementsPanel>();
         var popup = root.AddComponent<Popup>();
 
-        var box = new SceneObject("Box");
-        box.Transform.SetParent(root.Transform, keepWorld: false);
-        box.AddComponent<UIRect>().SizeDelta = new Vector2(1000, 700);
-        var image = box.AddComponent<UIImage>();
-        image.SpriteName = "ui-panel";
-        image.ImageType = UIImageType.Sliced;
-        var stack = box.AddComponent<UIStackLayout>();
-        stack.Direction = UIStackDirection.Vertical;
-        stack.Spacing = 14;
-        stack.PaddingLeft = stack.PaddingRight = 48;
-        stack.PaddingTop = stack.PaddingBottom = 36;
-        stack.FitContent = true;
+        var box = CodeBuiltPanel.Box(root.Transform, new Vector2(1000, 700), spacing: 14, paddingSides: 48, paddingEnds: 36);
+        CodeBuiltPanel.Text(box, "Title", Title, 56, new Vector2(ListWidth, 80), CodeBuiltPanel.HeadingColor);
+        panel.summary = CodeBuiltPanel.Text(box, "Summary", "", 30, new Vector2(ListWidth, 44), CodeBuiltPanel.ValueColor);
+        panel.list = CodeBuiltPanel.Text(box, "List", "", 36, new Vector2(ListWidth, 60), Color.White);
 
-        Text(box.Transform, "Title", Title, 56, 80, new Color(1f, 0.91f, 0.68f, 1f));
-        panel.summary = Text(box.Transform, "Summary", "", 30, 44, new Color(0.78f, 0.86f, 1f, 1f));
-        panel.list = Text(box.Transform, "List", "", 36, 60, Color.White);
-
-        var o = Templates.Instantiate("scenes/menus/button", Vector3.Zero, 0f, box.Transform);
-        o.Name = "Back";
-        var label = o.GetComponentInChildren<LocalizedText>(includeInactive: true);
+        panel.back_button = CodeBuiltPanel.Button(box, "Back", panel.Hide);
+        var label = panel.back_button.SceneObject.GetComponentInChildren<LocalizedText>(includeInactive: true);
         if (label != null) label.Field = "menu.back";
-        panel.back_button = o.GetComponent<UIButton>()!;
-        panel.back_button.Click.AddListener(panel.Hide);
         popup.default_button = panel.back_button;
         return panel;
-    }
-
-    private static UIText Text(Transform parent, string name, string value, int size, float height, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, keepWorld: false);
-        o.AddComponent<UIRect>().SizeDelta = new Vector2(900, height);
-        var layout = o.AddComponent<UILayoutSize>();
-        layout.PreferredHeight = height;
-        var text = o.AddComponent<UIText>();
-        text.Text = value;
-        text.FontSize = size;
-        text.Alignment = UITextAlign.Center;
-        text.PointerTarget = false;
-        text.Color = color;
-        return text;
     }
 
     public void Show(IReadOnlyList<string> unlocked)
@@ -119,7 +87,7 @@ public sealed class AchievementsPanel : Component
             float height = Math.Max(1, rows.Count) * 48f;
             if (size != null) size.PreferredHeight = height;
             var rect = list.GetComponent<UIRect>();
-            if (rect != null) rect.SizeDelta = new Vector2(900, height);
+            if (rect != null) rect.SizeDelta = new Vector2(ListWidth, height);
         }
         SceneObject.SetActive(true);
         Log.Info($"Achievements panel: {head}{(titles.Count > 0 ? ": " + string.Join(", ", titles) : "")}.", this);
