@@ -146,18 +146,42 @@ internal sealed class FileOrder
         Array.Clear(_sorted, 0, n);
     }
 
-    // a holder's own components and its children's (a room's cells): the child's place, then the component's on
-    // it, in one number each, sorted as numbers
+    // a holder's own components and its children's (a room's cells): the child's place and the candidate's own
+    // number in one long each, sorted as plain numbers; a component's place on its object is read only where one
+    // object holds several, which a room's cells seldom do
     private void SortByPlace(int n)
     {
         if (_places.Length < n) _places = new long[_items.Length];
+        if (_sorted.Length < n) _sorted = new Component[_items.Length];
         for (int i = 0; i < n; i++)
         {
-            var c = _items[i];
             long place = _keyLength[i] == 0 ? -1 : _keys[_keyStart[i]];
-            _places[i] = (place << 32) | (uint)c.SceneObject._components.IndexOf(c);
+            _places[i] = (place << 32) | (uint)i;
         }
-        Array.Sort(_places, _items, 0, n);
+        _places.AsSpan(0, n).Sort();
+        for (int i = 0; i < n; i++) _sorted[i] = _items[(int)_places[i]];
+        for (int i = 0; i < n;)
+        {
+            int end = i + 1;
+            while (end < n && _places[end] >> 32 == _places[i] >> 32) end++;
+            if (end - i > 1) ByPlaceOnObject(i, end);
+            i = end;
+        }
+        Array.Copy(_sorted, _items, n);
+        Array.Clear(_sorted, 0, n);
+    }
+
+    // the few components of one object, by their place on it
+    private void ByPlaceOnObject(int from, int end)
+    {
+        var comps = _sorted[from].SceneObject._components;
+        for (int i = from + 1; i < end; i++)
+        {
+            var c = _sorted[i];
+            int place = comps.IndexOf(c), j = i;
+            for (; j > from && comps.IndexOf(_sorted[j - 1]) > place; j--) _sorted[j] = _sorted[j - 1];
+            _sorted[j] = c;
+        }
     }
 
     /// <summary>Lets go of the components and scenes, keeping the storage.</summary>
@@ -183,7 +207,7 @@ internal sealed class FileOrder
     private bool Keep(Component c, int from)
     {
         // pushed from the inside out
-        Array.Reverse(_keys, from, _keyCount - from);
+        if (_keyCount - from > 1) Array.Reverse(_keys, from, _keyCount - from);
         if (_count == _items.Length)
         {
             int size = _count * 2;
@@ -241,13 +265,16 @@ internal sealed class FileOrder
 
     private int Compare(int a, int b)
     {
-        var keys = _keys.AsSpan();
-        var ka = keys.Slice(_keyStart[a], _keyLength[a]);
-        var kb = keys.Slice(_keyStart[b], _keyLength[b]);
-        int n = Math.Min(ka.Length, kb.Length);
+        var keys = _keys;
+        int pa = _keyStart[a], pb = _keyStart[b];
+        int la = _keyLength[a], lb = _keyLength[b];
+        int n = Math.Min(la, lb);
         for (int i = 0; i < n; i++)
-            if (ka[i] != kb[i]) return ka[i] < kb[i] ? -1 : 1;
-        if (ka.Length != kb.Length) return ka.Length < kb.Length ? -1 : 1; // a parent's own before its children's
+        {
+            int x = keys[pa + i], y = keys[pb + i];
+            if (x != y) return x < y ? -1 : 1;
+        }
+        if (la != lb) return la < lb ? -1 : 1; // a parent's own before its children's
         var ca = _items[a];
         var comps = ca.SceneObject._components;
         return comps.IndexOf(ca).CompareTo(comps.IndexOf(_items[b]));
