@@ -115,7 +115,12 @@ internal sealed class ComponentCensus
             for (int i = 0; i < loaded.Count; i++)
                 if (loaded[i].IsLoaded) AddScene(order, loaded[i], includeInactive);
         }
-        else order.Begin(skipDestroyed: !includeInactive, skipOff: !includeInactive, firstOnly);
+        else
+        {
+            order.Begin(skipDestroyed: !includeInactive, skipOff: !includeInactive, firstOnly);
+            if (!firstOnly && OnChildren(order, top, buckets)) return order;
+            order.Begin(skipDestroyed: !includeInactive, skipOff: !includeInactive, firstOnly);
+        }
         foreach (var b in buckets)
         {
             var items = b.Items;
@@ -129,6 +134,23 @@ internal sealed class ComponentCensus
         }
         order.Sort();
         return order;
+    }
+
+    // every candidate on top or its children (a room's cells): false, to be ordered again, when one sits deeper
+    private static bool OnChildren(FileOrder order, SceneObject top, Bucket[] buckets)
+    {
+        foreach (var b in buckets)
+        {
+            var items = b.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c._destroyRequested || order.AddOnChild(c, top)) continue;
+                if (order.SitsDeeper) return false;
+            }
+        }
+        order.Sort();
+        return true;
     }
 
     private static void AddScene(FileOrder order, Scenes.Scene scene, bool includeInactive)

@@ -19,7 +19,6 @@ internal sealed class FileOrder
     private int[] _keyLength = new int[64];
     private Component[] _items = new Component[64];
     private int _count;
-    private int _longestKey;
     private int[] _order = new int[64];
     private Component[] _sorted = new Component[64];
     private long[] _places = new long[64];
@@ -28,7 +27,7 @@ internal sealed class FileOrder
     private Scene?[] _scenes = new Scene?[4];
     private int _sceneCount;
     private readonly Dictionary<SceneObject, int> _rootIndex = new(ReferenceEqualityComparer.Instance);
-    private bool _skipDestroyed, _skipOff, _firstOnly;
+    private bool _skipDestroyed, _skipOff, _firstOnly, _byPlace;
 
     public FileOrder() { _compare = Compare; }
 
@@ -110,6 +109,39 @@ internal sealed class FileOrder
         return Keep(c, from);
     }
 
+    /// <summary>
+    /// The common case of a holder of thousands (a room's cells): adds a candidate on <paramref name="top"/> itself or on
+    /// one of its children, by the child's place alone (top's own first), and a component's place on its object is
+    /// read only among those of one object. False when it is left out; <see cref="SitsDeeper"/> when it was for
+    /// sitting deeper, where only <see cref="AddBelow"/> orders it. Not to be mixed with the other adds.
+    /// </summary>
+    public bool AddOnChild(Component c, SceneObject top)
+    {
+        var o = c.SceneObject;
+        var t = o.Transform;
+        long place;
+        if (o == top) place = -1;
+        else if (t.Parent == top.Transform)
+        {
+            if (Skips(o)) return false;
+            place = t.SiblingIndexForOrder();
+        }
+        else
+        {
+            if (t.IsChildOf(top.Transform)) SitsDeeper = true;
+            return false;
+        }
+        if (_count == _items.Length) Grow();
+        if (_count == _places.Length) Array.Resize(ref _places, _items.Length);
+        _places[_count] = (place << 32) | (uint)_count;
+        _items[_count++] = c;
+        _byPlace = true;
+        return true;
+    }
+
+    /// <summary>Whether <see cref="AddOnChild"/> met a candidate deeper than top's children.</summary>
+    public bool SitsDeeper { get; private set; }
+
     /// <summary>Takes back the last component added (a caller's own filter refused it).</summary>
     public void RemoveLast()
     {
@@ -125,14 +157,14 @@ internal sealed class FileOrder
     public void Sort()
     {
         int n = _count;
+        if (_byPlace)
+        {
+            if (!PlacesSorted(n)) SortPlaces(n);
+            return;
+        }
         bool sorted = true;
         for (int i = 1; i < n && sorted; i++) sorted = Compare(i - 1, i) < 0;
         if (sorted) return;
-        if (_longestKey <= 1)
-        {
-            SortByPlace(n);
-            return;
-        }
         if (_order.Length < n)
         {
             _order = new int[_items.Length];
@@ -146,18 +178,26 @@ internal sealed class FileOrder
         Array.Clear(_sorted, 0, n);
     }
 
-    // a holder's own components and its children's (a room's cells): the child's place and the candidate's own
-    // number in one long each, sorted as plain numbers; a component's place on its object is read only where one
-    // object holds several, which a room's cells seldom do
-    private void SortByPlace(int n)
+    private bool PlacesSorted(int n)
     {
-        if (_places.Length < n) _places = new long[_items.Length];
-        if (_sorted.Length < n) _sorted = new Component[_items.Length];
-        for (int i = 0; i < n; i++)
+        for (int i = 1; i < n; i++)
         {
-            long place = _keyLength[i] == 0 ? -1 : _keys[_keyStart[i]];
-            _places[i] = (place << 32) | (uint)i;
+            long a = _places[i - 1] >> 32, b = _places[i] >> 32;
+            if (a > b) return false;
+            if (a == b)
+            {
+                var comps = _items[i].SceneObject._components;
+                if (comps.IndexOf(_items[i - 1]) > comps.IndexOf(_items[i])) return false;
+            }
         }
+        return true;
+    }
+
+    // each candidate's place and its own number in one long, sorted as plain numbers; a component's place on its
+    // object is read only where one object holds several, which a room's cells seldom do
+    private void SortPlaces(int n)
+    {
+        if (_sorted.Length < n) _sorted = new Component[_items.Length];
         _places.AsSpan(0, n).Sort();
         for (int i = 0; i < n; i++) _sorted[i] = _items[(int)_places[i]];
         for (int i = 0; i < n;)
@@ -190,7 +230,8 @@ internal sealed class FileOrder
         Array.Clear(_items, 0, _count);
         _count = 0;
         _keyCount = 0;
-        _longestKey = 0;
+        _byPlace = false;
+        SitsDeeper = false;
         Array.Clear(_scenes, 0, _sceneCount);
         _sceneCount = 0;
         if (_rootIndex.Count > 0) _rootIndex.Clear();
@@ -208,16 +249,9 @@ internal sealed class FileOrder
     {
         // pushed from the inside out
         if (_keyCount - from > 1) Array.Reverse(_keys, from, _keyCount - from);
-        if (_count == _items.Length)
-        {
-            int size = _count * 2;
-            Array.Resize(ref _items, size);
-            Array.Resize(ref _keyStart, size);
-            Array.Resize(ref _keyLength, size);
-        }
+        if (_count == _items.Length) Grow();
         _keyStart[_count] = from;
         _keyLength[_count] = _keyCount - from;
-        if (_keyCount - from > _longestKey) _longestKey = _keyCount - from;
         _items[_count++] = c;
         if (_firstOnly && _count == 2)
         {
@@ -234,6 +268,14 @@ internal sealed class FileOrder
             _keyCount = _keyLength[0];
         }
         return true;
+    }
+
+    private void Grow()
+    {
+        int size = _count * 2;
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keyStart, size);
+        Array.Resize(ref _keyLength, size);
     }
 
     private void Push(int k)
