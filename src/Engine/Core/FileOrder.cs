@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Scenes;
 
 namespace Engine.Core;
