@@ -112,4 +112,19 @@ public class MainSceneTests : InputTest
         Assert.Contains("-- LOADS LAST SAVED SCENE --", LogSink.Messages());
         Assert.Equal(2, Master.current_slot_index);
     }
+    [Fact]
+    public void The_wrap_hints_lie_on_the_floor_toward_the_edge_they_wrap_over_under_whatever_stands_there()
+    {
+        var hints = Tavorine.Grid.ShowLoopingOptions.instance!;
+        var hero = Tavorine.Grid.SlotLine.instance!.mainObj!.SceneObject;
+        int lowestContent = hero.GetComponentsInChildren<Renderer>(includeInactive: true).Min(r => r.SortingLayerIndex);
+        int tiles = SortingLayers.IndexOf(GameTypes.TilesLayer);
+        foreach (var (arrow, way) in new[] { (hints.up, MathX.Up), (hints.down, MathX.Down), (hints.right, MathX.Right), (hints.left, MathX.Left) })
+        {
+            var sprite = arrow!.Transform.GetChild(0);
+            var r = sprite.SceneObject.GetComponent<SpriteRenderer>()!;
+            Assert.InRange(r.SortingLayerIndex, tiles + 1, lowestContent - 1);
+            Assert.True(System.Numerics.Vector3.Dot(sprite.LocalPosition, way) >= 0.3f, $"{arrow.Name} sits at {sprite.LocalPosition}");
+        }
+    }
 }
