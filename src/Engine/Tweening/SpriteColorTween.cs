@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Rendering;
 using Color = Engine.Core.Color;
 
@@ -16,23 +17,23 @@ internal sealed class SpriteColorTween : Tween
     private Color _start, _end;
 
     public SpriteColorTween(TweenSystem system, SpriteRenderer renderer, bool alphaOnly, Color to, float duration)
-        : base(system, renderer)
-    {
-        _renderer = renderer;
-        _alphaOnly = alphaOnly;
-        _to = to;
-        _duration = duration;
-    }
+        : base(system, renderer) => Aim(renderer, alphaOnly, to, duration);
 
     internal SpriteColorTween Reuse(SpriteRenderer renderer, bool alphaOnly, Color to, float duration)
     {
         Restart(renderer);
+        Aim(renderer, alphaOnly, to, duration);
+        _start = _end = default;
+        return this;
+    }
+
+    [MemberNotNull(nameof(_renderer))]
+    private void Aim(SpriteRenderer renderer, bool alphaOnly, Color to, float duration)
+    {
         _renderer = renderer;
         _alphaOnly = alphaOnly;
         _to = to;
         _duration = duration;
-        _start = _end = default;
-        return this;
     }
 
     public override float Duration => _duration;

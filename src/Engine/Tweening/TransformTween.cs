@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 
@@ -14,26 +15,25 @@ internal sealed class TransformTween : Tween
     private Vector3 _start, _end, _final;
 
     public TransformTween(TweenSystem system, Transform transform, TransformChannel channel, Axes axes, Vector3 to, float duration)
-        : base(system, transform)
-    {
-        _transform = transform;
-        _channel = channel;
-        _axes = axes;
-        _to = to;
-        _duration = duration;
-    }
+        : base(system, transform) => Aim(transform, channel, axes, to, duration);
 
     /// <summary>A pooled move used again for another transform.</summary>
     internal TransformTween Reuse(Transform transform, TransformChannel channel, Axes axes, Vector3 to, float duration)
     {
         Restart(transform);
+        Aim(transform, channel, axes, to, duration);
+        _start = _end = _final = default;
+        return this;
+    }
+
+    [MemberNotNull(nameof(_transform))]
+    private void Aim(Transform transform, TransformChannel channel, Axes axes, Vector3 to, float duration)
+    {
         _transform = transform;
         _channel = channel;
         _axes = axes;
         _to = to;
         _duration = duration;
-        _start = _end = _final = default;
-        return this;
     }
 
     public override float Duration => _duration;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 
@@ -17,28 +18,26 @@ internal sealed class VibrationTween : Tween
     private Vector3 _start;
 
     public VibrationTween(TweenSystem system, Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
-        : base(system, transform)
-    {
-        _transform = transform;
-        _channel = channel;
-        _peaks = peaks;
-        _duration = duration;
-        _snap = snap;
-        Ease = Ease.Linear;
-    }
+        : base(system, transform) => Aim(transform, channel, peaks, duration, snap);
 
     /// <summary>A pooled vibration used again for another transform.</summary>
     internal VibrationTween Reuse(Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
     {
         Restart(transform);
+        Aim(transform, channel, peaks, duration, snap);
+        _start = default;
+        return this;
+    }
+
+    [MemberNotNull(nameof(_transform), nameof(_peaks))]
+    private void Aim(Transform transform, TransformChannel channel, Vector3[] peaks, float duration, bool snap)
+    {
         _transform = transform;
         _channel = channel;
         _peaks = peaks;
         _duration = duration;
         _snap = snap;
-        _start = default;
         Ease = Ease.Linear;
-        return this;
     }
 
     public override float Duration => _duration;

@@ -41,6 +41,9 @@ public static class SlotUtils
 
     // ---- position look-ups ----
 
+    /// <summary>The cell a content stands on: the one it is given to, else the one under it.</summary>
+    public static Slot? CellOf(Contenido c) => c.mySlot.IsAlive() ? c.mySlot : GetSlot(c.Transform.Position);
+
     public static Slot? GetSlot(Vector3 checkPos) =>
         SlotOf(PhysicsQuery.OverlapBox(Xy(checkPos), new Vector2(checkSize), 0f, SlotMask, checkPos.Z - step, checkPos.Z + step));
 

@@ -51,20 +51,7 @@ public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
         shown_texture = texture;
         if (close_up_image.IsAlive()) close_up_image.SpriteName = texture?.Name ?? "";
 
-        if (group.IsAlive())
-        {
-            Tweens.Kill(group);
-            UITweens.Fade(group, 1f, GroupFade);
-        }
-        if (close_up_image.IsAlive())
-        {
-            Tweens.Kill(close_up_image);
-            UITweens.Fade(close_up_image, 1f, ImageIn);
-            var rect = UIRect.Of(close_up_image.SceneObject);
-            Tweens.Kill(rect);
-            rect.AnchoredPosition = new Vector2(-Screen.Width, -Screen.Height);
-            UITweens.AnchorMove(rect, Vector2.Zero, ImageIn);
-        }
+        FadeAndSlide(1f, ImageIn, from: new Vector2(-Screen.Width, -Screen.Height), to: Vector2.Zero);
         Invoke(nameof(ShowPrompt), PromptAfter);
 
         is_shown = true;
@@ -89,24 +76,32 @@ public sealed class CloseUpControl : SceneSingleton<CloseUpControl>
         if (!is_shown) return;
         is_shown = false;
         shown_texture = null;
-        if (group.IsAlive())
-        {
-            Tweens.Kill(group);
-            UITweens.Fade(group, 0f, GroupFade);
-        }
-        if (close_up_image.IsAlive())
-        {
-            Tweens.Kill(close_up_image);
-            UITweens.Fade(close_up_image, 0f, ImageFadeOut);
-            var rect = UIRect.Of(close_up_image.SceneObject);
-            Tweens.Kill(rect);
-            UITweens.AnchorMove(rect, new Vector2(Screen.Width, -Screen.Height), ImageIn);
-        }
+        FadeAndSlide(0f, ImageFadeOut, from: null, to: new Vector2(Screen.Width, -Screen.Height));
         if (input_group.IsAlive()) input_group.Alpha = 0f;
         var events = events_to_execute;
         events_to_execute = null;
         events?.Invoke();
         GiveBack(all: false);
+    }
+
+    /// <summary>
+    /// The viewer fades to <paramref name="alpha"/>, the picture with it over <paramref name="imageFade"/>, while the
+    /// picture slides to <paramref name="to"/> (from <paramref name="from"/>, when given); whatever ran before stops.
+    /// </summary>
+    private void FadeAndSlide(float alpha, float imageFade, Vector2? from, Vector2 to)
+    {
+        if (group.IsAlive())
+        {
+            Tweens.Kill(group);
+            UITweens.Fade(group, alpha, GroupFade);
+        }
+        if (!close_up_image.IsAlive()) return;
+        Tweens.Kill(close_up_image);
+        UITweens.Fade(close_up_image, alpha, imageFade);
+        var rect = UIRect.Of(close_up_image.SceneObject);
+        Tweens.Kill(rect);
+        if (from is Vector2 start) rect.AnchoredPosition = start;
+        UITweens.AnchorMove(rect, to, ImageIn);
     }
 
     /// <summary>The show animation with what is set now: a preview for authoring.</summary>

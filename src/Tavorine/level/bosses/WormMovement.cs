@@ -86,26 +86,16 @@ public sealed class WormMovement : Component
     private bool _ending;
     private int _blockers;
 
-    private SlotLine.Movement? _check, _move, _cancel;
-    private SlotLine.MovementEnd? _end;
+    private MoveListeners? _listeners;
 
     /// <summary>The stage the worm is in: 1 to 3, 0 before the presentation has set up the first.</summary>
     public int Stage => hit_count + 1;
 
-    protected override void OnEnable()
-    {
-        SlotLine.OnBeforeMovementStart_1 += _check ??= CheckHead;
-        SlotLine.OnMovementStart += _move ??= Move;
-        SlotLine.OnMovementEnd_EndPass += _end ??= End;
-        SlotLine.OnMovementCancelled += _cancel ??= ResetSlot;
-    }
+    protected override void OnEnable() => (_listeners ??= new(CheckHead, Move, End, ResetSlot)).Add();
 
     protected override void OnDisable()
     {
-        SlotLine.OnBeforeMovementStart_1 -= _check;
-        SlotLine.OnMovementStart -= _move;
-        SlotLine.OnMovementEnd_EndPass -= _end;
-        SlotLine.OnMovementCancelled -= _cancel;
+        _listeners?.Remove();
         // an owner unmarks what it marked: the head's cell must not refuse contents for good
         if (myContenido.IsAlive() && myContenido.mySlot.IsAlive()) myContenido.mySlot.act_like_immovable = false;
     }

@@ -19,27 +19,17 @@ public sealed class FollowOther : Component
     public Transform? dummy;
     public EventList onStopFollow = new();
 
-    private SlotLine.Movement? _before, _start, _cancel;
-    private SlotLine.MovementEnd? _end;
+    private MoveListeners? _listeners;
     // the cell it left in the running move, given back when the move is cancelled
     private Slot? _left;
 
     protected override void OnCreate() => myContenido ??= GetComponent<Contenido>();
 
-    protected override void OnEnable()
-    {
-        SlotLine.OnBeforeMovementStart_1 += _before ??= BeforeMove;
-        SlotLine.OnMovementStart += _start ??= MoveStart;
-        SlotLine.OnMovementEnd_EndPass += _end ??= MoveEnd;
-        SlotLine.OnMovementCancelled += _cancel ??= Cancelled;
-    }
+    protected override void OnEnable() => (_listeners ??= new(BeforeMove, MoveStart, MoveEnd, Cancelled)).Add();
 
     protected override void OnDisable()
     {
-        SlotLine.OnBeforeMovementStart_1 -= _before;
-        SlotLine.OnMovementStart -= _start;
-        SlotLine.OnMovementEnd_EndPass -= _end;
-        SlotLine.OnMovementCancelled -= _cancel;
+        _listeners?.Remove();
         Cancelled(Vector3.Zero);
     }
 
@@ -55,22 +45,13 @@ public sealed class FollowOther : Component
         else myContenido.SetMovimientoSi();
     }
 
-    private Contenido? Target()
-    {
-        if (target.IsAlive()) return target;
-        if (!follow_yorna) return null;
-        var line = SlotLine.instance;
-        if (line.IsAlive() && line.mainObj.IsAlive()) target = line.mainObj;
-        return target;
-    }
-
-    private static Slot? CellOf(Contenido c) => c.mySlot.IsAlive() ? c.mySlot : SlotUtils.GetSlot(c.Transform.Position);
+    private Contenido? Target() => FollowOther2.TargetOrHero(ref target, follow_yorna);
 
     private void BeforeMove(Vector3 dir)
     {
         if (pause_follow || !myContenido.IsAlive()) return;
         var t = Target();
-        var tc = t != null ? CellOf(t) : null;
+        var tc = t != null ? SlotUtils.CellOf(t) : null;
         if (tc == null || !tc.on_movement_list) return;
         var own = myContenido.mySlot;
         if (own.IsAlive() && own.myContenido == myContenido) own.myContenido = null;
@@ -83,7 +64,7 @@ public sealed class FollowOther : Component
     {
         if (pause_follow || !myContenido.IsAlive() || next_pos == null) return;
         var t = Target();
-        var tc = t != null ? CellOf(t) : null;
+        var tc = t != null ? SlotUtils.CellOf(t) : null;
         if (tc == null || !tc.on_movement_list) return;
         Tweens.Kill(myContenido.Transform);
         var line = SlotLine.instance!;

@@ -29,7 +29,18 @@ public sealed class FollowOther2 : Component
 
     public void FollowYornaStop() => follow_yorna = false;
 
-    private static Slot? CellOf(Contenido c) => c.mySlot.IsAlive() ? c.mySlot : SlotUtils.GetSlot(c.Transform.Position);
+    /// <summary>
+    /// What a follower walks after: its <paramref name="target"/> while that stands; else, for a follower of the hero,
+    /// the hero, kept as its target from then on.
+    /// </summary>
+    internal static Contenido? TargetOrHero(ref Contenido? target, bool followHero)
+    {
+        if (target.IsAlive()) return target;
+        if (!followHero) return null;
+        var line = SlotLine.instance;
+        if (line.IsAlive() && line.mainObj.IsAlive()) target = line.mainObj;
+        return target;
+    }
 
     private static Contenido? Hero => SlotLine.instance.IsAlive() ? SlotLine.instance.mainObj : null;
 
@@ -39,14 +50,14 @@ public sealed class FollowOther2 : Component
         if (!myContenido.IsAlive()) return;
         if (!target.IsAlive() && !follow_yorna) return;
         var hero = Hero;
-        var heroCell = hero.IsAlive() ? CellOf(hero) : null;
+        var heroCell = hero.IsAlive() ? SlotUtils.CellOf(hero) : null;
         var heroNext = heroCell?.GetSlotLoop(dir);
         if (heroCell == null || heroNext == heroCell) return;
 
         var ahead = target.IsAlive() ? target.GetComponent<FollowOther2>() : null;
         if (follow_yorna)
         {
-            var tc = target.IsAlive() ? CellOf(target) : null;
+            var tc = target.IsAlive() ? SlotUtils.CellOf(target) : null;
             move_this = tc != null && tc.on_movement_list;
         }
         else move_this = ahead != null && ahead.move_this;

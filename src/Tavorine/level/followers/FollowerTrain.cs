@@ -15,36 +15,18 @@ public sealed class FollowerTrain : Component
 {
     public FollowOther2? first;
 
-    private SlotLine.Movement? _before, _start, _cancel;
-    private SlotLine.MovementEnd? _end;
+    private MoveListeners? _listeners;
     private bool _running;
 
-    protected override void OnEnable()
-    {
-        SlotLine.OnBeforeMovementStart_1 += _before ??= BeforeMove;
-        SlotLine.OnMovementStart += _start ??= MoveStart;
-        SlotLine.OnMovementEnd_EndPass += _end ??= MoveEnd;
-        SlotLine.OnMovementCancelled += _cancel ??= Cancelled;
-    }
+    protected override void OnEnable() => (_listeners ??= new(BeforeMove, MoveStart, MoveEnd, Cancelled)).Add();
 
     protected override void OnDisable()
     {
-        SlotLine.OnBeforeMovementStart_1 -= _before;
-        SlotLine.OnMovementStart -= _start;
-        SlotLine.OnMovementEnd_EndPass -= _end;
-        SlotLine.OnMovementCancelled -= _cancel;
+        _listeners?.Remove();
         if (_running) Cancelled(Vector3.Zero);
     }
 
-    private Contenido? Leader()
-    {
-        if (!first.IsAlive()) return null;
-        if (first.target.IsAlive()) return first.target;
-        if (!first.follow_yorna) return null;
-        var line = SlotLine.instance;
-        if (line.IsAlive() && line.mainObj.IsAlive()) first.target = line.mainObj;
-        return first.target;
-    }
+    private Contenido? Leader() => first.IsAlive() ? FollowOther2.TargetOrHero(ref first.target, first.follow_yorna) : null;
 
     // a train after the hero gives way to her party: both would step into the cell she leaves
     private static bool HeroLeadsParty(Contenido leader)
@@ -59,7 +41,7 @@ public sealed class FollowerTrain : Component
     {
         var leader = Leader();
         if (leader != null && HeroLeadsParty(leader)) return;
-        var cell = leader == null ? null : leader.mySlot.IsAlive() ? leader.mySlot : SlotUtils.GetSlot(leader.Transform.Position);
+        var cell = leader == null ? null : SlotUtils.CellOf(leader);
         if (cell == null || !cell.on_movement_list) return;
         _running = true;
         for (var l = first; l != null; l = l.followed_by) l.ClearSlot();

@@ -19,24 +19,17 @@ public sealed class Remote : Component
 
     // cells already walked by one driven content's way ahead; a ring of full cells must end the walk
     private readonly HashSet<Slot> _walked = new();
-    private SlotLine.Movement? _onBefore, _onStart, _onCancelled;
-    private SlotLine.MovementEnd? _onEnd;
+    private MoveListeners? _listeners;
 
     protected override void OnEnable()
     {
         if (!my_contenido.IsAlive()) my_contenido = GetComponent<Contenido>();
-        SlotLine.OnBeforeMovementStart_1 += _onBefore ??= PuedeMoverse;
-        SlotLine.OnMovementStart += _onStart ??= CheckMovement;
-        SlotLine.OnMovementEnd_EndPass += _onEnd ??= ResetPuedeMoverse;
-        SlotLine.OnMovementCancelled += _onCancelled ??= ResetPuedeMoverse;
+        (_listeners ??= new(PuedeMoverse, CheckMovement, ResetPuedeMoverse, ResetPuedeMoverse)).Add();
     }
 
     protected override void OnDisable()
     {
-        SlotLine.OnBeforeMovementStart_1 -= _onBefore;
-        SlotLine.OnMovementStart -= _onStart;
-        SlotLine.OnMovementEnd_EndPass -= _onEnd;
-        SlotLine.OnMovementCancelled -= _onCancelled;
+        _listeners?.Remove();
         ResetPuedeMoverse();
     }
 

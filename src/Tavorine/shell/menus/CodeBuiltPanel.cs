@@ -11,12 +11,6 @@ namespace Tavorine.Shell.Menus;
 /// </summary>
 internal static class CodeBuiltPanel
 {
-    /// <summary>The warm colour of a box's heading.</summary>
-    public static readonly Color HeadingColor = new(1f, 0.91f, 0.68f, 1f);
-
-    /// <summary>The pale blue of a value the box fills in.</summary>
-    public static readonly Color ValueColor = new(0.78f, 0.86f, 1f, 1f);
-
     /// <summary>Makes <paramref name="o"/> fill its parent with a dark shade of the given opacity.</summary>
     public static void Shade(SceneObject o, float alpha)
     {
@@ -82,4 +76,10 @@ internal static class CodeBuiltPanel
         if (text != null) text.Text = label;
         return button;
     }
+
+    /// <summary>The warm colour of a box's heading.</summary>
+    public static readonly Color HeadingColor = new(1f, 0.91f, 0.68f, 1f);
+
+    /// <summary>The pale blue of a value the box fills in.</summary>
+    public static readonly Color ValueColor = new(0.78f, 0.86f, 1f, 1f);
 }
