@@ -12,8 +12,14 @@ public static class SceneChecks
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Action<SceneWalk>> _byName = new(StringComparer.Ordinal);
     private static Action<SceneWalk>[] _ordered = Array.Empty<Action<SceneWalk>>();
-    // one walk's storage kept for the next load; a second load meanwhile (another host) makes its own
-    private static SceneWalk? _spare;
+    // each host keeps one walk's storage for its next load: a spare shared by the process went to whichever host
+    // loaded next, so a host stepped beside others (tests in parallel) found it gone or sized for another room
+    private static readonly HostLocal<Spare> _spares = new();
+
+    private sealed class Spare
+    {
+        public SceneWalk? Walk;
+    }
 
     public static void Register(string name, Action<SceneWalk> check)
     {
@@ -42,7 +48,10 @@ public static class SceneChecks
         Action<SceneWalk>[] checks;
         lock (Gate) checks = _ordered;
         if (checks.Length == 0) return;
-        var walk = Interlocked.Exchange(ref _spare, null) ?? new SceneWalk();
+        var spare = _spares.Value;
+        // a check that loads a scene of its own meets no spare and makes its own walk
+        var walk = spare.Walk ?? new SceneWalk();
+        spare.Walk = null;
         try
         {
             walk.Begin(host, scene);
@@ -51,7 +60,7 @@ public static class SceneChecks
         finally
         {
             walk.Clear();
-            _spare = walk;
+            spare.Walk = walk;
         }
     }
 
