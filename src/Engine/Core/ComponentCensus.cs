@@ -87,14 +87,40 @@ internal sealed class ComponentCensus
     public static void CollectInOrder<T>(EngineHost host, SceneObject? top, Bucket[] buckets, List<T> results, bool includeInactive, bool firstOnly)
         where T : class
     {
-        if (top != null && !firstOnly && CollectOnChildren(top, buckets, results, includeInactive)) return;
-        // every key in one flat buffer: a find over a room's thousands of cells makes no array per candidate
-        var flat = new List<int>();
-        var keyed = new List<(int Start, int Length, Component C)>();
-        var path = new List<int>(8);
-        Dictionary<SceneObject, int>? rootIndex = null;
-        List<int>? best = null;
-        Component? first = null;
+        var order = Order(host, top, buckets, includeInactive, firstOnly);
+        int n = order.Count;
+        if (results.Capacity < results.Count + n) results.Capacity = results.Count + n;
+        for (int i = 0; i < n; i++) results.Add((T)(object)order[i]);
+        FileOrder.Return(order);
+    }
+
+    /// <summary>The first that <see cref="CollectInOrder{T}(EngineHost, Bucket[], List{T}, bool, bool)"/> would give, with no list for it.</summary>
+    public static Component? FirstInOrder(EngineHost host, Bucket[] buckets, bool includeInactive)
+    {
+        var order = Order(host, null, buckets, includeInactive, firstOnly: true);
+        var first = order.Count > 0 ? order[0] : null;
+        FileOrder.Return(order);
+        return first;
+    }
+
+    // a rented order holding the candidates in file order: give it back when read
+    private static FileOrder Order(EngineHost host, SceneObject? top, Bucket[] buckets, bool includeInactive, bool firstOnly)
+    {
+        var order = FileOrder.Rent();
+        if (top == null)
+        {
+            order.Begin(skipDestroyed: true, skipOff: !includeInactive, firstOnly);
+            AddScene(order, host.KeepAliveScene, includeInactive);
+            var loaded = host.LoadedSceneList;
+            for (int i = 0; i < loaded.Count; i++)
+                if (loaded[i].IsLoaded) AddScene(order, loaded[i], includeInactive);
+        }
+        else
+        {
+            order.Begin(skipDestroyed: !includeInactive, skipOff: !includeInactive, firstOnly);
+            if (!firstOnly && OnChildren(order, top, buckets)) return order;
+            order.Begin(skipDestroyed: !includeInactive, skipOff: !includeInactive, firstOnly);
+        }
         foreach (var b in buckets)
         {
             var items = b.Items;
@@ -102,155 +128,33 @@ internal sealed class ComponentCensus
             {
                 var c = items[i];
                 if (c._destroyRequested) continue;
-                if (top == null ? !OrderKey(host, c, includeInactive, path, ref rootIndex) : !KeyBelow(top, c, includeInactive, path)) continue;
-                if (firstOnly)
-                {
-                    if (best == null || Compare(Span(path), Span(best)) < 0)
-                    {
-                        best ??= new List<int>(path.Count);
-                        best.Clear();
-                        best.AddRange(path);
-                        first = c;
-                    }
-                    continue;
-                }
-                keyed.Add((flat.Count, path.Count, c));
-                flat.AddRange(path);
+                if (top == null) order.Add(c);
+                else order.AddBelow(c, top);
             }
         }
-        if (firstOnly)
-        {
-            if (first != null) results.Add((T)(object)first);
-            return;
-        }
-        // a type's components mostly joined in the order a walk meets them: then there is nothing to sort
-        bool sorted = true;
-        for (int i = 1; i < keyed.Count && sorted; i++) sorted = Compare(Key(flat, keyed[i - 1]), Key(flat, keyed[i])) < 0;
-        if (!sorted) keyed.Sort((a, b) => Compare(Key(flat, a), Key(flat, b)));
-        if (results.Capacity < results.Count + keyed.Count) results.Capacity = results.Count + keyed.Count;
-        foreach (var k in keyed) results.Add((T)(object)k.C);
+        order.Sort();
+        return order;
     }
 
-    /// <summary>
-    /// The common case of a holder of thousands (a room's cells): every candidate below <paramref name="top"/> sits on
-    /// top itself or on one of its children, so a child's place orders them, and a component's place on its object
-    /// only among those of one object. False, with nothing added, when a candidate sits deeper.
-    /// </summary>
-    private static bool CollectOnChildren<T>(SceneObject top, Bucket[] buckets, List<T> results, bool includeInactive) where T : class
+    // every candidate on top or its children (a room's cells): false, to be ordered again, when one sits deeper
+    private static bool OnChildren(FileOrder order, SceneObject top, Bucket[] buckets)
     {
-        var topT = top.Transform;
-        var keyed = new List<(int Place, Component C)>();
         foreach (var b in buckets)
         {
             var items = b.Items;
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i];
-                if (c._destroyRequested) continue;
-                var o = c.SceneObject;
-                var t = o.Transform;
-                if (o == top) keyed.Add((-1, c)); // its own come before its children's
-                else if (t.Parent == topT)
-                {
-                    if (!includeInactive && (!o.ActiveSelf || o._destroyRequested)) continue;
-                    keyed.Add((t.SiblingIndexForOrder(), c));
-                }
-                else if (t.IsChildOf(topT)) return false;
+                if (c._destroyRequested || order.AddOnChild(c, top)) continue;
+                if (order.SitsDeeper) return false;
             }
         }
-        bool sorted = true;
-        for (int i = 1; i < keyed.Count && sorted; i++) sorted = CompareOnChildren(keyed[i - 1], keyed[i]) < 0;
-        if (!sorted) keyed.Sort(static (a, b) => CompareOnChildren(a, b));
-        if (results.Capacity < results.Count + keyed.Count) results.Capacity = results.Count + keyed.Count;
-        foreach (var k in keyed) results.Add((T)(object)k.C);
+        order.Sort();
         return true;
     }
 
-    // one place is one object: only then do the components' places on it count
-    private static int CompareOnChildren((int Place, Component C) a, (int Place, Component C) b)
+    private static void AddScene(FileOrder order, Scenes.Scene scene, bool includeInactive)
     {
-        if (a.Place != b.Place) return a.Place < b.Place ? -1 : 1;
-        var comps = a.C.SceneObject._components;
-        return comps.IndexOf(a.C).CompareTo(comps.IndexOf(b.C));
-    }
-
-    private static ReadOnlySpan<int> Span(List<int> list) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-
-    private static ReadOnlySpan<int> Key(List<int> flat, (int Start, int Length, Component C) k) => Span(flat).Slice(k.Start, k.Length);
-
-    // the place a walk finds the component at, from the outside in: scene, root, each sibling index, then the
-    // component's index below any child index (an object's own components come before its children's)
-    private static bool OrderKey(EngineHost host, Component c, bool includeInactive, List<int> path, ref Dictionary<SceneObject, int>? rootIndex)
-    {
-        path.Clear();
-        var o = c.SceneObject;
-        path.Add(int.MinValue + o._components.IndexOf(c));
-        var t = o.Transform;
-        while (true)
-        {
-            var so = t.SceneObject;
-            if (so._destroyRequested || (!includeInactive && !so.ActiveSelf)) return false;
-            if (t.Parent == null) break;
-            path.Add(t.SiblingIndexForOrder());
-            t = t.Parent;
-        }
-        var root = t.SceneObject;
-        var scene = root._rootScene;
-        if (scene == null || (!includeInactive && !scene.Live)) return false;
-        int order = SceneOrder(host, scene);
-        if (order < 0) return false;
-        path.Add(RootIndex(scene, root, ref rootIndex));
-        path.Add(order);
-        path.Reverse();
-        return true;
-    }
-
-    private static bool KeyBelow(SceneObject top, Component c, bool includeInactive, List<int> path)
-    {
-        path.Clear();
-        var o = c.SceneObject;
-        path.Add(int.MinValue + o._components.IndexOf(c));
-        for (var t = o.Transform; ; t = t.Parent)
-        {
-            if (t == null) return false; // not below the top
-            var so = t.SceneObject;
-            if (so == top) break;
-            if (!includeInactive && (!so.ActiveSelf || so._destroyRequested)) return false;
-            if (t.Parent == null) return false;
-            path.Add(t.SiblingIndexForOrder());
-        }
-        path.Reverse();
-        return true;
-    }
-
-    private static int SceneOrder(EngineHost host, Scenes.Scene scene)
-    {
-        if (scene == host.KeepAliveScene) return 0;
-        var loaded = host.LoadedSceneList;
-        for (int i = 0; i < loaded.Count; i++)
-            if (loaded[i] == scene) return scene.IsLoaded ? i + 1 : -1;
-        return -1;
-    }
-
-    private static int RootIndex(Scenes.Scene scene, SceneObject root, ref Dictionary<SceneObject, int>? index)
-    {
-        var roots = scene.Roots;
-        if (roots.Count <= 32) return roots.IndexOf(root);
-        index ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
-        if (!index.TryGetValue(root, out int i))
-        {
-            // every root of the scene at once: a scene of many roots is read once per find
-            for (int r = 0; r < roots.Count; r++) index[roots[r]] = r;
-            i = index[root];
-        }
-        return i;
-    }
-
-    private static int Compare(ReadOnlySpan<int> a, ReadOnlySpan<int> b)
-    {
-        int n = Math.Min(a.Length, b.Length);
-        for (int i = 0; i < n; i++)
-            if (a[i] != b[i]) return a[i] < b[i] ? -1 : 1;
-        return a.Length.CompareTo(b.Length);
+        if (includeInactive || scene.Live) order.AddScene(scene);
     }
 }

@@ -441,9 +441,7 @@ public sealed class EngineHost : IDisposable
         if (candidates == 0) return null;
         if (!WalkFinds && (long)candidates * ObjectsPerOrderedCandidate <= ObjectCount)
         {
-            var one = new List<T>(1);
-            ComponentCensus.CollectInOrder(this, buckets, one, includeInactive, firstOnly: true);
-            return one.Count > 0 ? one[0] : null;
+            return (T?)(object?)ComponentCensus.FirstInOrder(this, buckets, includeInactive);
         }
         var found = FirstInScene<T>(KeepAliveScene, includeInactive);
         for (int i = 0; found == null && i < _loadedScenes.Count; i++)

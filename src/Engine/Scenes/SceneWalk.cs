@@ -19,15 +19,7 @@ public sealed class SceneWalk
     private int _foundCount;
     private readonly List<ComponentCensus.Bucket> _buckets = new();
 
-    // file-order keys of the stretch being sorted: root index, each sibling index, the component's own index
-    private int[] _keys = new int[256];
-    private int _keyCount;
-    private int[] _keyStart = new int[64];
-    private int[] _keyLength = new int[64];
-    private int[] _order = new int[64];
-    private Component[] _sorted = new Component[64];
-    private readonly KeyOrder _keyOrder;
-    private Dictionary<SceneObject, int>? _rootIndex;
+    private readonly FileOrder _order = new();
 
     private SceneObject[] _objects = new SceneObject[64];
     private int _objectCount = -1;
@@ -35,7 +27,7 @@ public sealed class SceneWalk
     private readonly Dictionary<string, int> _names = new(StringComparer.Ordinal);
     private bool _namesCounted;
 
-    internal SceneWalk() { _keyOrder = new KeyOrder(this); }
+    internal SceneWalk() { }
 
     public Scene Scene { get; private set; } = null!;
 
@@ -102,19 +94,22 @@ public sealed class SceneWalk
 
     private Found<T> Collect<T>(Func<Component, bool>? keep) where T : class
     {
-        int start = _foundCount;
+        _order.Begin(skipDestroyed: false, skipOff: false, firstOnly: false);
+        _order.AddScene(Scene);
         foreach (var b in _buckets)
         {
             var items = b.Items;
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i];
-                if (c._destroyRequested || RootOf(c.SceneObject)._rootScene != Scene || (keep != null && !keep(c))) continue;
-                Append(c);
+                if (c._destroyRequested || !_order.Add(c)) continue;
+                if (keep != null && !keep(c)) _order.RemoveLast();
             }
         }
-        int n = _foundCount - start;
-        if (n > 1) Sort(start, n);
+        _order.Sort();
+        int start = _foundCount, n = _order.Count;
+        for (int i = 0; i < n; i++) Append(_order[i]);
+        _order.Clear();
         return new Found<T>(this, _found, start, n);
     }
 
@@ -139,85 +134,6 @@ public sealed class SceneWalk
     {
         if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
         _found[_foundCount++] = c;
-    }
-
-    private static SceneObject RootOf(SceneObject o)
-    {
-        var t = o.Transform;
-        while (t.Parent != null) t = t.Parent;
-        return t.SceneObject;
-    }
-
-    // the host keeps a kind's components in the order they joined, which is mostly the file's: sorted only if not
-    private void Sort(int start, int n)
-    {
-        if (_keyStart.Length < n)
-        {
-            int size = Math.Max(n, _keyStart.Length * 2);
-            _keyStart = new int[size];
-            _keyLength = new int[size];
-            _order = new int[size];
-            _sorted = new Component[size];
-        }
-        _keyCount = 0;
-        for (int i = 0; i < n; i++) Key(i, _found[start + i]);
-        bool sorted = true;
-        for (int i = 1; i < n && sorted; i++) sorted = _keyOrder.Compare(i - 1, i) < 0;
-        if (sorted) return;
-        for (int i = 0; i < n; i++) _order[i] = i;
-        Array.Sort(_order, 0, n, _keyOrder);
-        for (int i = 0; i < n; i++) _sorted[i] = _found[start + _order[i]];
-        Array.Copy(_sorted, 0, _found, start, n);
-        Array.Clear(_sorted, 0, n);
-    }
-
-    private void Key(int i, Component c)
-    {
-        int from = _keyCount;
-        var o = c.SceneObject;
-        // an object's own components come before its children
-        PushKey(int.MinValue + o._components.IndexOf(c));
-        var t = o.Transform;
-        for (; t.Parent != null; t = t.Parent) PushKey(t.SiblingIndexForOrder());
-        PushKey(RootIndex(t.SceneObject));
-        Array.Reverse(_keys, from, _keyCount - from);
-        _keyStart[i] = from;
-        _keyLength[i] = _keyCount - from;
-    }
-
-    private void PushKey(int k)
-    {
-        if (_keyCount == _keys.Length) Array.Resize(ref _keys, _keys.Length * 2);
-        _keys[_keyCount++] = k;
-    }
-
-    private int RootIndex(SceneObject root)
-    {
-        var roots = Scene.Roots;
-        if (roots.Count <= 32) return roots.IndexOf(root);
-        if (_rootIndex == null || _rootIndex.Count == 0)
-        {
-            _rootIndex ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
-            for (int r = 0; r < roots.Count; r++) _rootIndex[roots[r]] = r;
-        }
-        return _rootIndex[root];
-    }
-
-    private sealed class KeyOrder : IComparer<int>
-    {
-        private readonly SceneWalk _walk;
-        public KeyOrder(SceneWalk walk) { _walk = walk; }
-
-        public int Compare(int a, int b)
-        {
-            var keys = _walk._keys;
-            int pa = _walk._keyStart[a], pb = _walk._keyStart[b];
-            int la = _walk._keyLength[a], lb = _walk._keyLength[b];
-            int n = Math.Min(la, lb);
-            for (int i = 0; i < n; i++)
-                if (keys[pa + i] != keys[pb + i]) return keys[pa + i] < keys[pb + i] ? -1 : 1;
-            return la.CompareTo(lb);
-        }
     }
 
     // every object in file order, for the checks that look at all of them
@@ -257,7 +173,6 @@ public sealed class SceneWalk
         Array.Clear(_found, 0, _foundCount);
         _foundCount = 0;
         _buckets.Clear();
-        _rootIndex?.Clear();
         if (_objectCount > 0) Array.Clear(_objects, 0, _objectCount);
         _objectCount = -1;
         _names.Clear();

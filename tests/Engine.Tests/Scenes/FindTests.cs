@@ -99,6 +99,39 @@ public class FindTests : SceneTest
         Compare("with one deeper");
     }
 
+    // the candidates joined out of order (children moved since), so the ordering sorts them too
+    [Fact]
+    public void A_warm_ordered_find_into_a_kept_list_and_a_first_find_allocate_nothing()
+    {
+        var holder = new SceneObject("holder");
+        for (int i = 0; i < 400; i++)
+        {
+            var o = new SceneObject("c" + i);
+            o.Transform.SetParent(holder.Transform, keepWorld: false);
+            if (i % 5 == 0) o.AddComponent<Mark>();
+        }
+        for (int i = 0; i < 40; i++) holder.Transform.GetChild(i * 7 % 400).SetSiblingIndex(i * 13 % 400);
+        var list = new List<Mark>();
+        Mark? first = null;
+        void Find()
+        {
+            list.Clear();
+            holder.GetComponentsInChildren(list);
+            first = SceneQuery.FindFirst<Mark>();
+        }
+
+        Find();
+        Host.WalkFinds = true;
+        var walked = holder.GetComponentsInChildren<Mark>();
+        Assert.Same(walked[0], SceneQuery.FindFirst<Mark>());
+        Host.WalkFinds = false;
+        Assert.Equal(walked, list);
+
+        Assert.Equal(0, AllocationCount.Of(Find));
+        Assert.Equal(walked, list);
+        Assert.Same(walked[0], first);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -19,9 +19,25 @@ public class SceneWalkTests : SceneTest
           { "id": "C", "name": "A2", "components": [ { "type": "Cell" }, { "type": "Door" } ] } ] }
         """;
 
-    private sealed record Seen(string[] Objects, string[] Doors, string[] Both, string[] DoorsBelowA, string[] CellsBelowA1, int SharedName, int NoName);
+    private sealed record Seen(string[] Objects, string[] Doors, string[] Both, string[] DoorsBelowA, string[] CellsBelowA1, int SharedName, int NoName)
+    {
+        // what a find over the loaded scenes gave meanwhile, put in order from the kinds' components and walked
+        public (Door[] Ordered, Door[] Walked) Finds = ([], []);
+    }
 
     private static string IdOf(Scene scene, SceneObject o) => scene.FileIds!.First(p => p.Value == o).Key;
+
+    // the loaded scenes beside the one being built hold components of its kinds, and enough other objects that a
+    // find orders the candidates of its kind instead of walking them
+    private void LoadNeighbours()
+    {
+        LoadNow("scenes/events");
+        var kept = new SceneObject("Kept");
+        kept.AddComponent<Cell>();
+        kept.AddComponent<Door>();
+        SceneFlow.KeepAlive(kept);
+        for (int i = 0; i < 60; i++) new SceneObject("filler").Transform.SetParent(kept.Transform, keepWorld: false);
+    }
 
     private Seen Walk(string json)
     {
@@ -46,6 +62,10 @@ public class SceneWalkTests : SceneTest
                 List(walk.Of<Cell>().Below(a1), c => IdOf(s, c.SceneObject)),
                 walk.NameCount("A2"),
                 walk.NameCount("nobody"));
+            var ordered = SceneQuery.FindAll<Door>(includeInactive: true);
+            Host.WalkFinds = true;
+            seen.Finds = (ordered, SceneQuery.FindAll<Door>(includeInactive: true));
+            Host.WalkFinds = false;
         });
         try
         {
@@ -65,9 +85,12 @@ public class SceneWalkTests : SceneTest
         return list.ToArray();
     }
 
-    [Fact]
-    public void The_checks_see_every_object_and_component_depth_first_parent_before_children_switched_off_ones_too()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_checks_see_every_object_and_component_depth_first_parent_before_children_switched_off_ones_too(bool besideLoadedScenes)
     {
+        if (besideLoadedScenes) LoadNeighbours();
         var seen = Walk(Tree);
 
         Assert.Equal(new[] { "A", "A1", "A1a", "A2", "B", "B1", "C" }, seen.Objects);
@@ -77,6 +100,9 @@ public class SceneWalkTests : SceneTest
         Assert.Equal(new[] { "A1", "A1a" }, seen.CellsBelowA1);
         Assert.Equal(2, seen.SharedName);
         Assert.Equal(0, seen.NoName);
+        // a find meanwhile sees the loaded scenes' doors, none of the scene still being built
+        Assert.Equal(seen.Finds.Walked, seen.Finds.Ordered);
+        Assert.Equal(besideLoadedScenes ? new[] { "Kept", "Door", "Other", "Lamp" } : [], seen.Finds.Ordered.Select(d => d.SceneObject.Name));
     }
 
     [Fact]
