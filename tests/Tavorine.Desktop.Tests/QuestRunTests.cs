@@ -42,9 +42,16 @@ public class QuestRunTests : IDisposable
     {
         public readonly HashSet<string> Shown = new();
         public readonly HashSet<string> VillagerStates = new();
+        public readonly List<(string What, long Frame)> Changes = new();
+        private bool _open, _paused;
 
         protected override void OnFrame()
         {
+            bool open = SceneQuery.FindFirst<Tavorine.Story.QuestManager>() is { PanelOpen: true };
+            if (open != _open) Changes.Add((open ? "log" : "closed", EngineHost.Current.FrameCount));
+            if (Tavorine.Shell.Menus.MenuController.onPause != _paused) Changes.Add((_paused ? "resumed" : "paused", EngineHost.Current.FrameCount));
+            (_open, _paused) = (open, Tavorine.Shell.Menus.MenuController.onPause);
+
             if (SceneQuery.FindByName("Villager")?.GetComponentInChildren<Engine.Animation.Animator>() is { CurrentStateName: { } state })
                 VillagerStates.Add(state);
             if (SceneQuery.FindFirst<Tavorine.Story.QuestManager>() is not { PanelOpen: true, quest_log_root: { } rows }) return;
@@ -77,6 +84,15 @@ public class QuestRunTests : IDisposable
         story.GetProperty("quests").GetProperty("Bring the crate key") is var q
             ? q.GetProperty("state").GetString() + " " + string.Join(",", q.GetProperty("entries").EnumerateArray().Select(e => e.GetString()))
             : "";
+
+    [Fact]
+    public void Escape_on_the_open_log_closes_it_and_only_the_next_escape_pauses()
+    {
+        Play("escape", $"{Talk},quest,wait:60,pause,wait:30,pause,wait:30");
+        var last = _watch!.Changes.TakeLast(3).ToArray();
+        Assert.Equal(new[] { "log", "closed", "paused" }, last.Select(c => c.What));
+        Assert.True(last[2].Frame - last[1].Frame >= 30, $"paused at frame {last[2].Frame}, on the press that closed the log at {last[1].Frame}");
+    }
 
     [Fact]
     public void The_villagers_errand_is_taken_solved_across_scenes_and_finished_after_a_save_and_quit()

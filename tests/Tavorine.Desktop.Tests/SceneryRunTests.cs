@@ -52,7 +52,9 @@ public class SceneryRunTests : IDisposable
                 lastTunnel = tunnel.current;
                 maxTunnel = MathF.Max(maxTunnel, tunnel.current);
             }
-            if (CameraFollow.instance.IsAlive() && CameraFollow.instance.default_cam?.GetComponent<GroupFraming>() is { } framing)
+            // the framing of the camera that shows (a room may bring its own)
+            var live = Engine.Rendering.Camera.Main?.GetComponent<CameraBrain>()?.ActiveVirtualCamera;
+            if (live.IsAlive() && live.GetComponent<GroupFraming>() is { } framing)
             {
                 lastZoom = framing.CameraDistance;
                 maxZoom = MathF.Max(maxZoom, lastZoom);

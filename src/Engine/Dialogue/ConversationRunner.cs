@@ -32,6 +32,9 @@ public sealed class ConversationRunner
 
     public string LastStartedTitle => LastStarted?.title ?? "";
 
+    /// <summary>Conversations started so far; tells a caller whether one started since it last looked.</summary>
+    public int StartCount { get; private set; }
+
     /// <summary>The line waiting for a press, or null.</summary>
     public LineInfo? CurrentLine { get; private set; }
 
@@ -71,6 +74,7 @@ public sealed class ConversationRunner
         conversant ??= _system.ResolveActor(conversation.conversant_id);
         IsActive = true;
         _generation++;
+        StartCount++;
         LastStarted = conversation;
         CurrentActor = actor;
         CurrentConversant = conversant;

@@ -19,6 +19,8 @@ public sealed class ConfirmWhileShown : Component
     {
         if (MenuController.onPause || !prompt.IsAlive() || prompt.Alpha < 1f || !prompt.SceneObject.ActiveInHierarchy) return;
         var input = MyPlayerInput.instance;
-        if (input.IsAlive() && (input.action_a_up || input.action_a_up_touch)) OnConfirm.Invoke();
+        if (!input.IsAlive() || !(input.action_a_up || input.action_a_up_touch)) return;
+        input.Use(MyPlayerInput.Button.Interact);
+        OnConfirm.Invoke();
     }
 }

@@ -106,7 +106,9 @@ public sealed class ComicCinematic : Component
     {
         if (MenuController.onPause) return;
         var input = MyPlayerInput.instance;
-        if (input.IsAlive() && (input.action_a_up || input.action_a_up_touch)) Execute();
+        if (!input.IsAlive() || !(input.action_a_up || input.action_a_up_touch) || !on_cutscene || is_showing) return;
+        input.Use(MyPlayerInput.Button.Interact);
+        Execute();
     }
 
     public void Execute()

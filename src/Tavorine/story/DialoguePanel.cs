@@ -112,10 +112,19 @@ public sealed class DialoguePanel : Component, IConversationPanel
                 Mark();
             }
             _lastStep = step;
-            if (input.action_a_down) conversations.Choose(Math.Clamp(selected, 0, responses.Count - 1));
+            if (input.action_a_down)
+            {
+                input.Use(MyPlayerInput.Button.Interact);
+                conversations.Choose(Math.Clamp(selected, 0, responses.Count - 1));
+            }
             return;
         }
-        if (input.action_a_down) conversations.Continue();
+        if (input.action_a_down)
+        {
+            // the press that ends the talk must not reach the talk zone and start it again
+            input.Use(MyPlayerInput.Button.Interact);
+            conversations.Continue();
+        }
     }
 
     private void Grow(int options)

@@ -54,6 +54,7 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
     public int tags_on_trigger;
 
     private bool _afterMove;
+    private int _startsAtDelay;
     private SlotLine? _blockedLine;
 
     protected override void OnCreate() => multiple_tag ??= GetComponent<MultipleTagTriggerCheck>();
@@ -62,7 +63,7 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
     {
         // a delayed start cut off by the trigger going gives its blocker back, and does not start later
         ReleaseDelayBlock();
-        CancelInvoke(nameof(Execute));
+        CancelInvoke(nameof(ExecuteAfterDelay));
         if (_afterMove)
         {
             _afterMove = false;
@@ -118,7 +119,23 @@ public sealed class DialogueTrigger : Component, ITriggerReceiver
             _blockedLine.AddMovementBlocker();
             Log.Info($"DialogueTrigger '{SceneObject.Name}': starts in {time} s, moves held.");
         }
-        Invoke(nameof(Execute), time);
+        _startsAtDelay = StoryLayer.System.Conversations.StartCount;
+        Invoke(nameof(ExecuteAfterDelay), time);
+    }
+
+    // the player may have answered the call-out during the delay (pressed to talk to her): that talk is the one
+    // this start was for, so it does not start again, nor complain that it cannot while it runs
+    private void ExecuteAfterDelay()
+    {
+        var conversations = StoryLayer.System.Conversations;
+        if (current_dialogue_type == dialogue_type.conversation && conversations.StartCount != _startsAtDelay
+            && conversations.LastStartedTitle == conversation)
+        {
+            ReleaseDelayBlock();
+            Log.Info($"DialogueTrigger '{SceneObject.Name}': \"{conversation}\" already started during the wait.");
+            return;
+        }
+        Execute();
     }
 
     public void ExecuteAfterNextMove()

@@ -564,21 +564,35 @@ public sealed class QuestManager : Component
         if (!input.IsAlive()) return;
         if (showing_update)
         {
-            if (input.questlog_up) skip_update = true;
+            if (input.questlog_up)
+            {
+                input.Use(MyPlayerInput.Button.QuestLog);
+                skip_update = true;
+            }
             return;
         }
         if (PanelOpen)
         {
             if (StoryLayer.System.Conversations.IsActive || input.action_b_up || input.menu_up)
             {
+                // Escape or Back closes the log only: the pause menu must not open on the same press
+                input.Use(MyPlayerInput.Button.Cancel | MyPlayerInput.Button.Menu);
                 BackButton();
                 ReleaseBlocker();
             }
-            else if (input.questlog_up) QuestLogButton(false);
+            else if (input.questlog_up)
+            {
+                input.Use(MyPlayerInput.Button.QuestLog);
+                QuestLogButton(false);
+            }
             return;
         }
         if (line.IsAlive() && line.isBusy()) return;
-        if (input.questlog_up && !MenuController.onPause) QuestLogButton(false);
+        if (input.questlog_up && !MenuController.onPause)
+        {
+            input.Use(MyPlayerInput.Button.QuestLog);
+            QuestLogButton(false);
+        }
     }
 
     private void SetFills(float fill)

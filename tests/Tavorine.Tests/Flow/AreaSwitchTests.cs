@@ -235,6 +235,29 @@ public class AreaSwitchTests : FlowTest
         Assert.Equal(0.3f, ShaderGlobals.GetGlobalFloat(SetUpEffects.TextureTile)); // the tile size keeps its last value
     }
 
+    // the valley's rooms by day and the dream room by night (its scenery comes last in the scene file)
+    [Theory]
+    [InlineData(null, null, "Meadow", false)]
+    [InlineData(20, -1, "Quarry", false)]
+    [InlineData(40, 0, "Workshop", false)]
+    [InlineData(20, -20, "Burrow", false)]
+    [InlineData(0, -20, "Dunes", false)]
+    [InlineData(-20, 0, "Dream Room", true)]
+    public void A_game_that_starts_in_an_area_shows_that_areas_own_look(int? x, int? y, string area, bool night)
+    {
+        if (x is { } hx && y is { } hy)
+        {
+            StoreGeneral(1, Valley, new Vector3(hx, hy, 0));
+            StoreScene(1, Valley);
+        }
+        NewGame();
+        Assert.Equal(area, Area.active_area!.SceneObject.Name);
+
+        var (light, sky) = night ? (0.4f, new Color(0x14 / 255f, 0x0c / 255f, 0x26 / 255f)) : (1f, new Color(0x1c / 255f, 0x1f / 255f, 0x29 / 255f));
+        Assert.Equal((light, sky), (SetUpEffects.MainLight()!.Intensity, Camera.Main!.BackgroundColor));
+        Assert.Same(Area.active_area, SetUpEffects.current!.GetComponentInParent<Area>());
+    }
+
     [Fact]
     public void Refreshing_areas_hides_every_shown_area_but_the_active_one()
     {

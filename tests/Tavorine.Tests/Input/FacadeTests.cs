@@ -46,6 +46,64 @@ public class FacadeTests : InputTest
         }, seen);
     }
 
+    /// <summary>A reader after the screens: it sees what a screen left of the frame's presses.</summary>
+    [ExecutionOrder(200)]
+    private sealed class LateReader : Component
+    {
+        public Action? Run;
+        protected override void OnFrame() => Run?.Invoke();
+    }
+
+    private static MyPlayerInput.Button ButtonOf(string button) => button switch
+    {
+        "a" => MyPlayerInput.Button.Interact,
+        "b" => MyPlayerInput.Button.Cancel,
+        "menu" => MyPlayerInput.Button.Menu,
+        _ => MyPlayerInput.Button.QuestLog,
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void A_press_a_screen_used_is_gone_for_every_later_reader_down_to_its_release_and_the_next_press_is_whole(Key key, string button)
+    {
+        var (facade, _) = MakeFacade();
+        var early = new List<(bool, bool, bool)>();
+        var late = new List<(bool, bool, bool)>();
+        int frame = 0;
+        // a screen acts on the first press as it goes down; the second press it leaves alone
+        facade.SceneObject.AddComponent<FrameHook>().Run = () =>
+        {
+            early.Add(Flags(facade, button));
+            if (frame++ == 0) facade.Use(ButtonOf(button));
+        };
+        facade.SceneObject.AddComponent<LateReader>().Run = () => late.Add(Flags(facade, button));
+        Script.Hold(key, 2).Wait(3).Hold(key, 1);
+        Frames(6);
+
+        bool h = button is "a" or "b";
+        var none = (false, false, false);
+        // the screen saw the press go down; after that nobody saw it, not even its release
+        Assert.Equal(new[] { (true, h, false), none, none, (true, h, false), (false, false, true), none }, early);
+        Assert.Equal(new[] { none, none, none, (true, h, false), (false, false, true), none }, late);
+    }
+
+    [Fact]
+    public void A_release_used_is_gone_for_later_readers_and_a_press_right_after_it_counts()
+    {
+        var (facade, _) = MakeFacade();
+        var late = new List<(bool, bool, bool)>();
+        facade.SceneObject.AddComponent<FrameHook>().Run = () =>
+        {
+            if (facade.action_a_up) facade.Use(MyPlayerInput.Button.Interact);
+        };
+        facade.SceneObject.AddComponent<LateReader>().Run = () => late.Add(Flags(facade, "a"));
+        Script.Press(Key.Space).Wait(2).Press(Key.Space);
+        Frames(4);
+
+        Assert.Equal(new[] { (true, true, false), (false, false, false), (true, true, false), (false, false, false) }, late);
+        Assert.False(facade.IsUsed(MyPlayerInput.Button.Interact));
+    }
+
     [Fact]
     public void Arrows_and_keys_give_the_direction_and_the_menu_press_is_gone_once_the_frame_is_over()
     {

@@ -3,6 +3,7 @@ using Engine.Dialogue;
 using Engine.Input;
 using Engine.UI;
 using Tavorine.Shell.Flow;
+using Tavorine.Shell.Input;
 using Tavorine.Story;
 
 namespace Tavorine.Tests.Quests;
@@ -160,6 +161,38 @@ public sealed class QuestLogTests : QuestLogTest
         Tap(Key.Q);
         Assert.False(Panel.ActiveSelf);
         Assert.Equal(0, G.Line.movement_block_count);
+    }
+
+    /// <summary>Reads the buttons after every screen, as the pause menu does.</summary>
+    [ExecutionOrder(200)]
+    private sealed class PauseReader : Component
+    {
+        public int Seen;
+        protected override void OnFrame()
+        {
+            var f = MyPlayerInput.instance!;
+            if (f.menu_up || f.action_b_up) Seen++;
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Backspace)]
+    public void The_press_that_closes_the_panel_reaches_nothing_after_it(Key key)
+    {
+        Build();
+        Book.SetState("Bring", QuestState.Grantable);
+        Seconds(1f);
+        RunAnnouncement();
+        Tap(Key.Q);
+        Assert.True(Panel.ActiveSelf);
+        var pause = new SceneObject("Pause").AddComponent<PauseReader>();
+
+        Tap(key);
+        Assert.False(Panel.ActiveSelf);
+        Assert.Equal(0, pause.Seen); // the pause menu would have opened on it
+        Tap(key);
+        Assert.True(pause.Seen > 0); // the next press is the pause menu's
     }
 
     [Theory]

@@ -85,6 +85,26 @@ public sealed class TriggerTests : StoryTest
         Assert.Equal(!speakerAway, System.Conversations.IsActive);
     }
 
+    [Theory]
+    [InlineData("Talk", false, 0)] // she is asked during the wait and still talks: no second start over it
+    [InlineData("Talk", true, 0)] // asked and done within the wait: the press that ended it does not bring it back
+    [InlineData("Ask", true, 1)] // another talk came and went: her call-out still comes
+    public void A_delayed_call_out_the_player_answered_during_the_wait_does_not_start_again(string asked, bool ended, int callOuts)
+    {
+        Build("H.V");
+        var t = Trigger();
+        t.ExecuteDelayed(0.5f);
+        Seconds(0.1f);
+        Assert.True(System.Conversations.Start(asked, Hero.Transform, Villager.Transform));
+        if (ended) System.Conversations.Stop();
+        int starts = System.Conversations.StartCount;
+        Seconds(0.6f);
+
+        Assert.Equal(starts + callOuts, System.Conversations.StartCount);
+        Assert.DoesNotContain(LogSink.Messages(LogLevel.Warning), m => m.Contains("cannot start") || m.Contains("nothing to say"));
+        Assert.Equal(0, G.Line.movement_block_count);
+    }
+
     [Fact]
     public void A_delayed_start_cut_off_by_its_zone_switching_off_gives_the_blocker_back()
     {

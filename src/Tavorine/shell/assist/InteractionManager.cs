@@ -181,6 +181,7 @@ public sealed class InteractionManager : SceneSingleton<InteractionManager>
         if (released)
         {
             wait_frame = true;
+            input!.Use(MyPlayerInput.Button.Interact);
             PlayInteractionSound();
             current.Interact();
         }

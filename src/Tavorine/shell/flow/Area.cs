@@ -143,7 +143,12 @@ public sealed class Area : Component
 
             area_is_hidden = false;
             camera_events?.SceneObject.SetActive(true);
+            bool scenery_was_on = scenery != null && scenery.SceneObject.ActiveInHierarchy;
             scenery?.SceneObject.SetActive(true);
+            // a scene loads with every area's scenery on, so each room's look ran then, the last one in the file
+            // winning; switching on scenery that is already on runs nothing, so this room's own look is put
+            // back in force here
+            if (scenery_was_on) ReapplyLooks();
             other?.SceneObject.SetActive(true);
             if (ambience_particles.IsAlive()) ambience_particles.SceneObject.SetActive(true);
             foreach (var fx in SceneObject.GetComponents<Presentation.AreaEffect>()) fx.StartEffects();
@@ -197,6 +202,12 @@ public sealed class Area : Component
                 LiftOwnCover(1f);
             }
         }
+    }
+
+    private void ReapplyLooks()
+    {
+        foreach (var look in scenery!.SceneObject.GetComponentsInChildren<Presentation.SetUpEffects>())
+            if (look.IsActiveAndEnabled) look.SetUp();
     }
 
     private void LiftOwnCover(float duration)

@@ -57,6 +57,20 @@ public sealed class MyPlayerInput : SceneSingleton<MyPlayerInput>
     public SceneObject? confirm_popup;
     public UISelectable? confirm_default;
 
+    /// <summary>The facade's buttons, for <see cref="Use"/>.</summary>
+    [Flags]
+    public enum Button
+    {
+        None = 0,
+        Interact = 1,
+        Cancel = 2,
+        Menu = 4,
+        QuestLog = 8,
+    }
+
+    // presses a screen acted on: every later reader sees them as not there, down to their release
+    private Button _used;
+
     // The gesture routine runs after the frame's updates, so what it writes would be overwritten by the next
     // refresh before the grid reads it; the refresh uses it instead of the stick while a swipe holds one.
     private Vector2 _gestureDirection;
@@ -150,7 +164,51 @@ public sealed class MyPlayerInput : SceneSingleton<MyPlayerInput>
         action_b = Held(cancelAction);
         action_b_up = Released(cancelAction);
 
+        if (_used != Button.None) HideUsed();
         UpdateGamepadFlag();
+    }
+
+    /// <summary>
+    /// The screen that acted on a press uses it up: nothing read after this (in this frame, or while the button
+    /// stays down, or in the frame it is let go) sees the press, so one press never acts on two screens, such as
+    /// Escape closing the quest log and opening the pause menu, or the press that ends a talk starting it again.
+    /// </summary>
+    public void Use(Button buttons)
+    {
+        _used |= buttons;
+        HideUsed();
+    }
+
+    /// <summary>A press of <paramref name="button"/> is used up and not yet let go.</summary>
+    public bool IsUsed(Button button) => (_used & button) != 0;
+
+    private void HideUsed()
+    {
+        if ((_used & Button.Interact) != 0)
+        {
+            bool over = !Held(interactionAction) && !action_a_touch;
+            action_a_down = action_a = action_a_up = false;
+            action_a_down_touch = action_a_touch = action_a_up_touch = false;
+            if (over) _used &= ~Button.Interact;
+        }
+        if ((_used & Button.Cancel) != 0)
+        {
+            bool over = !Held(cancelAction);
+            action_b_down = action_b = action_b_up = false;
+            if (over) _used &= ~Button.Cancel;
+        }
+        if ((_used & Button.Menu) != 0)
+        {
+            bool over = !Held(pauseAction);
+            menu_down = menu_up = false;
+            if (over) _used &= ~Button.Menu;
+        }
+        if ((_used & Button.QuestLog) != 0)
+        {
+            bool over = !Held(questAction);
+            questlog_down = questlog_up = false;
+            if (over) _used &= ~Button.QuestLog;
+        }
     }
 
     private void UpdateGamepadFlag()

@@ -18,6 +18,9 @@ namespace Tavorine.Shell.Menus;
 /// menu and cancel buttons run the current page's Back; the menu button opens the pause page while the grid is
 /// idle. Its pause flag holds grid input, the interaction prompt, the clocks and the quest log.
 /// </summary>
+// late in the frame: a screen over the game (the quest log, a talk) uses its press first, so the same Escape
+// does not also open the pause menu
+[ExecutionOrder(100)]
 public sealed class MenuController : SceneSingleton<MenuController>
 {
     public const string PauseFilterParameter = "pause_filter";
