@@ -42,6 +42,31 @@ public sealed class CinematicBars : SceneSingleton<CinematicBars>
         Invoke(nameof(SwitchOff), duration);
     }
 
+    /// <summary>
+    /// While the bars are in: the screen height (pixels from the bottom) the top bar comes down to and the bottom
+    /// bar comes up to once they rest, so what must stay clear of them need not follow their slide.
+    /// </summary>
+    public bool TryGetCover(out float top, out float bottom)
+    {
+        top = float.PositiveInfinity;
+        bottom = float.NegativeInfinity;
+        if (!is_on) return false;
+        if (RestingRect(top_bar, top_on_position_ref) is { } t) top = t.YMin;
+        if (RestingRect(bottom_bar, bottom_on_position_ref) is { } b) bottom = b.YMax;
+        return true;
+    }
+
+    // the bar's screen rectangle moved from where it is now to where its reference rests
+    private static Engine.Rendering.Rect? RestingRect(Transform? bar, Transform? at)
+    {
+        if (!bar.IsAlive() || !at.IsAlive()) return null;
+        if (bar.SceneObject.GetComponent<UIRect>() is not { } rect || at.SceneObject.GetComponent<UIRect>() is not { } rest) return null;
+        var r = rect.ScreenRect;
+        float scale = rect.Height > 0f ? r.Height / rect.Height : 1f;
+        float dy = (rest.AnchoredPosition.Y - rect.AnchoredPosition.Y) * scale;
+        return new Engine.Rendering.Rect(r.X, r.Y + dy, r.Width, r.Height);
+    }
+
     /// <summary>Both bars off, once they have slid out.</summary>
     public void SwitchOff()
     {

@@ -39,16 +39,21 @@ public class AndroidSaveTests : SaveManagerTest
         while (routine.MoveNext()) Assert.True(++guard < 1000, "the routine did not end");
     }
 
-    [Fact]
-    public void The_pause_page_version_line_names_the_Java_layer_s_version()
+    [Theory]
+    [InlineData("4.5.6-test", "Platform SDK 4.5.6-test")]
+    // a Java layer that names no version leaves the line empty rather than showing "unversioned" to the player
+    [InlineData(null, "")]
+    [InlineData("unversioned", "")]
+    public void The_pause_page_version_line_names_the_Java_layer_s_version(string? reported, string shown)
     {
-        _java.SdkVersion = "4.5.6-test";
+        _java.SdkVersion = reported!;
         var o = new Engine.Core.SceneObject("Version");
         o.SetActive(false);
         var text = o.AddComponent<Engine.UI.UIText>();
+        text.Text = "stale";
         o.AddComponent<Tavorine.Platform.PlatformVersionLine>();
         o.SetActive(true);
-        Assert.Equal("Platform SDK 4.5.6-test", text.Text);
+        Assert.Equal(shown, text.Text);
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Tavorine.Persistence;
 using Tavorine.Presentation;
 using Tavorine.Shell.Flow;
@@ -41,6 +43,34 @@ public class CreditsTests : MenuTest
         Assert.Equal(Credits.init_y + 1.25f * step, Credits.all_images[0].end_y, 3);
         Assert.True(Credits.default_button!.Transform.Parent!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_roll_shows_only_above_the_Back_button_wherever_it_is()
+    {
+        OpenCredits();
+        var roll = Credits.text!.Transform;
+        var back = Credits.default_button!.Transform;
+        int seen = 0;
+        for (float y = Credits.init_y; y <= Credits.final_y; y += 40f)
+        {
+            SetY(y);
+            var drawn = new List<UIDrawCommand>();
+            UIRenderer.Collect(drawn);
+            var button = drawn.First(c => c.Source.Transform == back || c.Source.Transform.IsChildOf(back)).Rect;
+            foreach (var c in drawn.Where(c => c.Source.Transform.IsChildOf(roll)))
+            {
+                Assert.True(c.Clipped, $"'{c.Source.SceneObject.Name}' is drawn without its viewport's clip");
+                var shown = Intersect(c.Rect, c.Clip);
+                if (shown.IsEmpty) continue;
+                seen++;
+                Assert.False(Intersect(shown, button) is { IsEmpty: false }, $"'{c.Source.SceneObject.Name}' at y {y} shows over the Back button: {shown} and {button}");
+            }
+        }
+        Assert.True(seen > 0, "the roll never showed");
+    }
+
+    private static Rect Intersect(Rect a, Rect b) =>
+        Rect.FromMinMax(Vector2.Max(a.Min, b.Min), Vector2.Min(a.Max, b.Max));
 
     [Fact]
     public void From_the_title_up_scrolls_four_times_as_fast_and_wraps_and_down_goes_back_and_wraps()

@@ -31,7 +31,7 @@ public abstract class MenuTest : InputTest
     /// <summary>The interface sprites of content/sprites/ui.json, as placeholders.</summary>
     public static readonly string[] UiSprites =
     {
-        "ui-panel", "ui-button", "ui-checkbox", "ui-check", "ui-menu-button", "ui-arrow-right", "ui-arrow-left", "ui-bar", "ui-knob",
+        "ui-panel", "ui-panel-solid", "ui-button", "ui-checkbox", "ui-check", "ui-menu-button", "ui-arrow-right", "ui-arrow-left", "ui-bar", "ui-knob",
     };
 
     protected MenuTest()

@@ -27,6 +27,13 @@ public class DesktopPlatformTests : PlatformTestBase
     }
 
     [Fact]
+    public void The_desktop_s_pause_page_names_no_platform_SDK()
+    {
+        DesktopSdk.Install(_root);
+        Assert.Equal("", PlatformVersionLine.Line(OrbaluxGamesSdk.Instance.SdkVersion));
+    }
+
+    [Fact]
     public void The_installed_desktop_keeps_save_blobs_in_the_data_folder_and_refuses_other_names()
     {
         DesktopSdk.Install(_root);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Dialogue;
+using Engine.Rendering;
 using Engine.UI;
 using Tavorine.Presentation;
 using Tavorine.Story;
@@ -23,6 +24,62 @@ public sealed class BubblePlacementTests : StoryTest
     {
         var p = BubblePlacement.Clamp(new Vector3(x, y, 3), w, h, 1920, 1080);
         Assert.Equal(new Vector3(ex, ey, 3), p);
+    }
+
+    [Theory]
+    // a speaker at the top of the screen, at its bottom, and a bubble taller than the room the bars leave
+    [InlineData(0.98f, false, 120f)]
+    [InlineData(0.98f, true, 120f)]
+    [InlineData(0.02f, true, 120f)]
+    [InlineData(0.5f, true, 700f)]
+    public void The_whole_bubble_with_its_name_tab_stays_on_screen_and_clear_of_the_bars(float speakerAt, bool bars, float height)
+    {
+        Build();
+        Speech.SizeDelta = new Vector2(400, height);
+        var tab = Child(Speech.SceneObject, "Name Tab", 260, 52);
+        var tabRect = UIRect.Of(tab);
+        tabRect.AnchorMin = tabRect.AnchorMax = new Vector2(0, 1);
+        tabRect.Pivot = new Vector2(0, 0.5f);
+        tab.AddComponent<UIImage>();
+        (float Top, float Bottom)? cover = bars ? Bars() : null;
+
+        Villager.Transform.Position = Cam.ScreenToWorldPoint(new Vector3(Screen.Width / 2f, speakerAt * Screen.Height, 0)) with { Z = 0 };
+        Bubble.UpdatePosition(Villager.Transform);
+
+        float top = Screen.Height - BubblePlacement.Margin, bottom = BubblePlacement.Margin;
+        if (cover is var (coverTop, coverBottom))
+        {
+            top = coverTop - BubblePlacement.BarGap;
+            bottom = coverBottom + BubblePlacement.BarGap;
+        }
+        var box = Speech.ScreenRect;
+        if (top - bottom >= height + 26f)
+            Assert.True(tabRect.ScreenRect.YMax <= top + 0.5f, $"the name tab reaches {tabRect.ScreenRect.YMax}, above {top}");
+        Assert.True(box.YMin >= bottom - 0.5f, $"the box starts at {box.YMin}, below {bottom}");
+    }
+
+    // the conversation's bars, slid in over the fixture's canvas: they rest 125 units deep at top and bottom
+    private (float Top, float Bottom) Bars()
+    {
+        var canvas = Bubble.Transform.Parent!.SceneObject;
+        var root = Child(canvas, "Cinematic Bars", 0, 0);
+        UIRect.Of(root).SetAnchors(Vector2.Zero, Vector2.One);
+        SceneObject Bar(string name, float anchorY, float y)
+        {
+            var o = Child(root, name, 0, 130);
+            var r = UIRect.Of(o);
+            r.AnchorMin = new Vector2(0, anchorY);
+            r.AnchorMax = new Vector2(1, anchorY);
+            r.AnchoredPosition = new Vector2(0, y);
+            return o;
+        }
+        var bars = root.AddComponent<CinematicBars>();
+        bars.top_bar = Bar("Top", 1, 70).Transform;
+        bars.top_on_position_ref = Bar("Top On", 1, -60).Transform;
+        bars.bottom_bar = Bar("Bottom", 0, -70).Transform;
+        bars.bottom_on_position_ref = Bar("Bottom On", 0, 60).Transform;
+        bars.ON();
+        return (Screen.Height - 125f, 125f);
     }
 
     [Theory]

@@ -45,7 +45,10 @@ public class PlatformSdk : IPlatformSdk
         catch (Exception ex) { Log.Exception(ex, nameof(PlatformSdk)); }
     }
 
-    public virtual string GetNativeSdkVersion() => "unversioned";
+    /// <summary>What a platform without a native SDK (or one that could not say) reports as its version.</summary>
+    public const string Unversioned = "unversioned";
+
+    public virtual string GetNativeSdkVersion() => Unversioned;
 
     public virtual void PublishToEventSink(string name, string data) => QzLog.Log("PublishToEventSink");
 

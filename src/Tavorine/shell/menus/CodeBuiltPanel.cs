@@ -18,8 +18,11 @@ internal static class CodeBuiltPanel
         o.AddComponent<UIImage>().Color = new Color(0.02f, 0.02f, 0.04f, alpha);
     }
 
+    /// <summary>The opaque panel sprite: these boxes open over another page, whose entries must not show through.</summary>
+    public const string PanelSprite = "ui-panel-solid";
+
     /// <summary>
-    /// The panel itself, named "Box", under <paramref name="parent"/>: the sliced "ui-panel" sprite, its children
+    /// The panel itself, named "Box", under <paramref name="parent"/>: the sliced opaque panel sprite, its children
     /// stacked top to bottom and the panel grown to fit them.
     /// </summary>
     public static Transform Box(Transform parent, Vector2 size, float spacing, float paddingSides, float paddingEnds)
@@ -28,7 +31,7 @@ internal static class CodeBuiltPanel
         box.Transform.SetParent(parent, keepWorld: false);
         box.AddComponent<UIRect>().SizeDelta = size;
         var image = box.AddComponent<UIImage>();
-        image.SpriteName = "ui-panel";
+        image.SpriteName = PanelSprite;
         image.ImageType = UIImageType.Sliced;
         var stack = box.AddComponent<UIStackLayout>();
         stack.Direction = UIStackDirection.Vertical;

@@ -79,11 +79,11 @@ public sealed class AndroidSdk : PlatformSdk
 
     public override string GetNativeSdkVersion()
     {
-        try { return qzgSdk.Call<string?>("getQzgSdkVersion") ?? "unversioned"; }
+        try { return qzgSdk.Call<string?>("getQzgSdkVersion") ?? Unversioned; }
         catch (Exception ex)
         {
             Log.Warning("AndroidSdk: the SDK version could not be read: " + ex.Message);
-            return "unversioned";
+            return Unversioned;
         }
     }
 
