@@ -175,10 +175,8 @@ public sealed class QuestLogTests : QuestLogTest
         }
     }
 
-    [Theory]
-    [InlineData(Key.Escape)]
-    [InlineData(Key.Backspace)]
-    public void The_press_that_closes_the_panel_reaches_nothing_after_it(Key key)
+    /// <summary>One granted quest, its announcement over, and the log opened on it with Q.</summary>
+    private void OpenLogOnOneQuest()
     {
         Build();
         Book.SetState("Bring", QuestState.Grantable);
@@ -186,6 +184,14 @@ public sealed class QuestLogTests : QuestLogTest
         RunAnnouncement();
         Tap(Key.Q);
         Assert.True(Panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Backspace)]
+    public void The_press_that_closes_the_panel_reaches_nothing_after_it(Key key)
+    {
+        OpenLogOnOneQuest();
         var pause = new SceneObject("Pause").AddComponent<PauseReader>();
 
         Tap(key);
@@ -202,12 +208,7 @@ public sealed class QuestLogTests : QuestLogTest
     [InlineData("unavailable")]
     public void The_open_panel_closes_on_cancel_menu_a_conversation_or_where_the_log_is_unavailable(string how)
     {
-        Build();
-        Book.SetState("Bring", QuestState.Grantable);
-        Seconds(1f);
-        RunAnnouncement();
-        Tap(Key.Q);
-        Assert.True(Panel.ActiveSelf);
+        OpenLogOnOneQuest();
 
         switch (how)
         {
